@@ -1,0 +1,93 @@
+namespace Deadwave.Engine;
+
+public enum AudioEventKind
+{
+    Play,
+    OneShot,
+    Stop,
+    Pause,
+    Resume,
+}
+
+/// <summary>One thing that happened to a sound (recorded for tests).</summary>
+public readonly record struct AudioEvent(long Frame, AudioEventKind Kind, string Clip, string Source, float Volume);
+
+/// <summary>What plays the sounds: the desktop's audio device, or nothing.</summary>
+public interface IAudioOutput
+{
+    void Play(AudioSource source, AudioClip clip, bool oneShot, float volume);
+    void Change(AudioSource source, AudioEventKind kind);
+
+    /// <summary>Once per frame: follow volumes, pitches and positions of the live sources.</summary>
+    void Update(IReadOnlyList<AudioSource> sources, AudioListener? listener);
+
+    void Release(AudioSource source);
+}
+
+/// <summary>Plays nothing (headless runs, machines without a sound device).</summary>
+public sealed class NullAudioOutput : IAudioOutput
+{
+    public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume) { }
+    public void Change(AudioSource source, AudioEventKind kind) { }
+    public void Update(IReadOnlyList<AudioSource> sources, AudioListener? listener) { }
+    public void Release(AudioSource source) { }
+}
+
+/// <summary>The audio model: live sources, the output, a master volume and an optional record of events.</summary>
+public static class Audio
+{
+    private static readonly List<AudioSource> Sources = [];
+    private static readonly List<AudioEvent> History = [];
+
+    public static IAudioOutput Output { get; set; } = new NullAudioOutput();
+
+    /// <summary>Every sound volume is multiplied by this.</summary>
+    public static float MasterVolume { get; set; } = 1f;
+
+    /// <summary>When set, every play, one-shot, stop and pause is kept in <see cref="Events"/>.</summary>
+    public static bool Record { get; set; }
+
+    public static IReadOnlyList<AudioEvent> Events => History;
+    public static IReadOnlyList<AudioSource> LiveSources => Sources;
+
+    internal static void Reset()
+    {
+        foreach (AudioSource s in Sources) Output.Release(s);
+        Sources.Clear();
+        History.Clear();
+        MasterVolume = 1f;
+        Record = false;
+        Output = new NullAudioOutput();
+    }
+
+    public static void ClearEvents() => History.Clear();
+
+    internal static void Register(AudioSource source)
+    {
+        if (!Sources.Contains(source)) Sources.Add(source);
+    }
+
+    internal static void Unregister(AudioSource source)
+    {
+        if (Sources.Remove(source)) Output.Release(source);
+    }
+
+    internal static void Played(AudioSource source, AudioClip clip, AudioEventKind kind, float volume)
+    {
+        if (Record) History.Add(new AudioEvent(Time.FrameCount, kind, clip.Name, source.SceneObject.Path, volume));
+        Output.Play(source, clip, kind == AudioEventKind.OneShot, volume);
+    }
+
+    internal static void Changed(AudioSource source, AudioEventKind kind)
+    {
+        if (Record) History.Add(new AudioEvent(Time.FrameCount, kind, source.Clip?.Name ?? "", source.SceneObject.Path, source.Volume));
+        Output.Change(source, kind);
+    }
+
+    /// <summary>Once per frame, after the GUI pass.</summary>
+    internal static void Update(float realSeconds)
+    {
+        foreach (AudioSource s in Sources) s.Advance(realSeconds);
+        Output.Update(Sources, AudioListener.Current);
+    }
+}

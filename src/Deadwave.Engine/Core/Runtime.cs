@@ -1,0 +1,134 @@
+namespace Deadwave.Engine;
+
+/// <summary>
+/// The engine's frame loop and its shared state. Hosts (the window, the headless runner, the test
+/// fixture) call <see cref="Reset"/> once, load a scene and then call <see cref="RunFrame"/> per frame.
+/// Everything runs on the calling thread.
+/// </summary>
+public static class Runtime
+{
+    private static Scene activeScene = new("Untitled", -1);
+
+    /// <summary>The scene new objects join and lookups search.</summary>
+    public static Scene ActiveScene
+    {
+        get => activeScene;
+        internal set => activeScene = value;
+    }
+
+    /// <summary>Engine services that live per scene (physics, navigation) hook the scene's opening and closing.</summary>
+    internal static event Action<Scene>? SceneOpened;
+    internal static event Action<Scene>? SceneClosed;
+
+    /// <summary>Runs once per physics step, after FixedUpdate: the simulation and trigger moments.</summary>
+    internal static event Action<float>? PhysicsStep;
+
+    /// <summary>Runs once per frame just before the GUI pass (the GUI recorder starts its frame).</summary>
+    internal static event Action? GuiPassStarting;
+
+    /// <summary>Runs at the start of every frame, after the input poll.</summary>
+    internal static event Action? FrameStarted;
+
+    /// <summary>Clears every engine service and starts an empty scene. Log sinks, preferences and the audio output are the host's.</summary>
+    public static void Reset()
+    {
+        CloseScene(activeScene);
+        Lifecycle.Reset();
+        Scheduler.Reset();
+        Time.Reset();
+        Input.Reset();
+        IAudioOutput output = Audio.Output;
+        Audio.Reset();
+        Audio.Output = output;
+        AudioListener.Reset();
+        App.Reset();
+        SceneManager.Reset();
+        activeScene = new Scene("Untitled", -1);
+        SafeInvoke(SceneOpened, activeScene);
+    }
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds, in the engine's fixed order.</summary>
+    public static void RunFrame(float frameSeconds)
+    {
+        Time.BeginFrame(frameSeconds);
+        Input.Poll(frameSeconds);
+        Lifecycle.RunFocusIfPending();
+        RunHook(FrameStarted);
+
+        int steps = Time.TakeFixedSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Time.BeginFixedStep();
+            try
+            {
+                Lifecycle.RunPass(Moment.FixedUpdate);
+                SafeInvoke(PhysicsStep, Time.FixedDeltaTime);
+            }
+            finally
+            {
+                Time.EndFixedStep();
+            }
+        }
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunPass(Moment.Update);
+        Scheduler.RunDue();
+        Lifecycle.RunPass(Moment.LateUpdate);
+        RunHook(GuiPassStarting);
+        Lifecycle.RunPass(Moment.OnGUI);
+        Audio.Update(frameSeconds);
+        Lifecycle.RunDestroys();
+        SceneManager.ApplyPending();
+    }
+
+    /// <summary>The window gained or lost focus; behaviours hear it at the start of the next frame.</summary>
+    public static void NotifyFocus(bool hasFocus) => Lifecycle.QueueFocus(hasFocus);
+
+    internal static void CloseScene(Scene scene)
+    {
+        Lifecycle.DestroyScene(scene);
+        SafeInvoke(SceneClosed, scene);
+    }
+
+    internal static void OpenScene(Scene scene, List<SceneObject> roots)
+    {
+        SafeInvoke(SceneOpened, scene);
+        Time.MarkLevelLoaded();
+        foreach (SceneObject root in roots)
+            if (!root.IsDestroyed) Lifecycle.Release(root);
+        foreach (SceneObject root in scene.RootObjects.ToArray())
+            if (root.HoldActivation) Lifecycle.Release(root);
+    }
+
+    private static void RunHook(Action? hook)
+    {
+        if (hook == null) return;
+        foreach (Action a in hook.GetInvocationList().Cast<Action>())
+        {
+            try
+            {
+                a();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Engine service failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+
+    private static void SafeInvoke<T>(Action<T>? hook, T arg)
+    {
+        if (hook == null) return;
+        foreach (Action<T> a in hook.GetInvocationList().Cast<Action<T>>())
+        {
+            try
+            {
+                a(arg);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Engine service failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Collections;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// A running step routine: an iterator that yields waits. Yield <c>null</c> (next frame),
+/// <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
+/// another <see cref="Routine"/> (resume when it has ended) or an iterator (run it as a routine and wait
+/// for it). Every wait lasts at least until the next frame.
+/// </summary>
+public sealed class Routine
+{
+    internal enum WaitKind
+    {
+        NextFrame,
+        GameTime,
+        RealTime,
+        Other,
+        Until,
+    }
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+        Name = NameOf(body);
+    }
+
+    /// <summary>The iterator method's name, by which the routine can be stopped.</summary>
+    public string Name { get; }
+
+    public Behaviour Owner { get; }
+
+    /// <summary>False once the routine has run to its end or was stopped.</summary>
+    public bool IsRunning => !Finished;
+
+    internal IEnumerator Body;
+    internal bool Finished;
+    internal bool Running;
+    internal WaitKind Kind;
+    internal double Due;
+    internal long NotBeforeFrame;
+    internal Routine? WaitingOn;
+    internal Func<bool>? Until;
+
+    /// <summary>The method name of a compiler-built iterator ("&lt;SpawnNPC&gt;d__12" gives "SpawnNPC").</summary>
+    internal static string NameOf(IEnumerator body)
+    {
+        string typeName = body.GetType().Name;
+        int open = typeName.IndexOf('<');
+        int close = typeName.IndexOf('>');
+        if (open == 0 && close > 1) return typeName[1..close];
+        return typeName;
+    }
+
+    public override string ToString() => $"{Name} on {Owner}";
+}

@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Step routines and delayed calls. Both are resumed in one pass per frame, after Update. A routine's
+/// first segment runs inside <see cref="Behaviour.StartRoutine"/>; a yielded wait lasts at least until
+/// the next frame, and times are compared with a small tolerance so that, at 60 frames per second,
+/// a 2 s wait takes exactly 120 frames.
+/// </summary>
+internal static class Scheduler
+{
+    private static readonly List<Routine> Routines = [];
+    private static readonly List<DelayedCall> Calls = [];
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
+
+    private sealed class DelayedCall(Behaviour owner, string method, double due, long notBefore)
+    {
+        public readonly Behaviour Owner = owner;
+        public readonly string Method = method;
+        public readonly double Due = due;
+        public readonly long NotBeforeFrame = notBefore;
+        public bool Cancelled;
+    }
+
+    public static void Reset()
+    {
+        Routines.Clear();
+        Calls.Clear();
+    }
+
+    public static int ActiveCount => Routines.Count;
+
+    public static Routine Start(Behaviour owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(owner, body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine {routine.Name} cannot start: {owner.SceneObject.Path} is inactive or destroyed.", owner);
+            routine.Finished = true;
+            return routine;
+        }
+        (owner.Routines ??= []).Add(routine);
+        Routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    public static void Stop(Routine routine)
+    {
+        if (routine.Finished) return;
+        routine.Finished = true;
+        routine.Owner.Routines?.Remove(routine);
+    }
+
+    public static void StopByName(Behaviour owner, string name)
+    {
+        if (owner.Routines == null) return;
+        foreach (Routine r in owner.Routines.ToArray())
+            if (r.Name == name) Stop(r);
+    }
+
+    public static void StopAll(Behaviour owner)
+    {
+        if (owner.Routines == null || owner.Routines.Count == 0) return;
+        foreach (Routine r in owner.Routines.ToArray()) Stop(r);
+    }
+
+    public static void Invoke(Behaviour owner, string method, float delay)
+    {
+        if (FindMethod(owner.GetType(), method) == null)
+        {
+            Log.Error($"Invoke: {owner.GetType().Name} has no method {method} without parameters.", owner);
+            return;
+        }
+        Calls.Add(new DelayedCall(owner, method, Time.TimeDouble + Math.Max(0f, delay), Time.FrameCount + 1));
+    }
+
+    public static void CancelInvoke(Behaviour owner, string? method)
+    {
+        foreach (DelayedCall call in Calls)
+            if (call.Owner == owner && (method == null || call.Method == method)) call.Cancelled = true;
+    }
+
+    public static bool IsInvoking(Behaviour owner, string method)
+    {
+        foreach (DelayedCall call in Calls)
+            if (!call.Cancelled && call.Owner == owner && call.Method == method) return true;
+        return false;
+    }
+
+    /// <summary>Resumes every routine and runs every delayed call that is due this frame.</summary>
+    public static void RunDue()
+    {
+        long frame = Time.FrameCount;
+        double now = Time.TimeDouble + Time.Tolerance;
+        double realNow = Time.UnscaledTimeDouble + Time.Tolerance;
+        int count = Routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Routine r = Routines[i];
+            if (r.Finished || r.NotBeforeFrame > frame) continue;
+            bool ready = r.Kind switch
+            {
+                Routine.WaitKind.NextFrame => true,
+                Routine.WaitKind.GameTime => r.Due <= now,
+                Routine.WaitKind.RealTime => r.Due <= realNow,
+                Routine.WaitKind.Other => r.WaitingOn!.Finished,
+                Routine.WaitKind.Until => PollCondition(r),
+                _ => true,
+            };
+            if (ready) Advance(r);
+        }
+        Routines.RemoveAll(static r => r.Finished);
+
+        int callCount = Calls.Count;
+        for (int i = 0; i < callCount; i++)
+        {
+            DelayedCall call = Calls[i];
+            if (call.Cancelled || call.NotBeforeFrame > frame || call.Due > now) continue;
+            call.Cancelled = true;
+            if (call.Owner.IsDestroyed) continue;
+            MethodInfo? method = FindMethod(call.Owner.GetType(), call.Method);
+            try
+            {
+                method?.Invoke(call.Owner, null);
+            }
+            catch (Exception e)
+            {
+                Lifecycle.LogException(call.Owner, call.Method, e);
+            }
+        }
+        Calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    private static bool PollCondition(Routine routine)
+    {
+        try
+        {
+            return routine.Until!();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.LogException(routine.Owner, routine.Name, e);
+            Stop(routine);
+            return false;
+        }
+    }
+
+    /// <summary>Runs one segment of a routine and records what it waits for next.</summary>
+    private static void Advance(Routine routine)
+    {
+        if (routine.Running) return;
+        routine.Running = true;
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.LogException(routine.Owner, routine.Name, e);
+            more = false;
+        }
+        finally
+        {
+            routine.Running = false;
+        }
+
+        if (routine.Finished) return; // stopped from inside its own segment
+        if (!more)
+        {
+            Stop(routine);
+            return;
+        }
+
+        routine.NotBeforeFrame = Time.FrameCount + 1;
+        routine.WaitingOn = null;
+        routine.Until = null;
+        switch (routine.Body.Current)
+        {
+            case null:
+                routine.Kind = Routine.WaitKind.NextFrame;
+                break;
+            case WaitForSeconds w:
+                routine.Kind = Routine.WaitKind.GameTime;
+                routine.Due = Time.TimeDouble + w.Seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                routine.Kind = Routine.WaitKind.RealTime;
+                routine.Due = Time.UnscaledTimeDouble + w.Seconds;
+                break;
+            case Routine other:
+                routine.Kind = Routine.WaitKind.Other;
+                routine.WaitingOn = other;
+                break;
+            case IEnumerator nested:
+                routine.Kind = Routine.WaitKind.Other;
+                routine.WaitingOn = Start(routine.Owner, nested);
+                break;
+            case WaitUntil until:
+                routine.Kind = Routine.WaitKind.Until;
+                routine.Until = until.Condition;
+                break;
+            default:
+                routine.Kind = Routine.WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    internal static MethodInfo? FindMethod(Type type, string name)
+    {
+        if (MethodCache.TryGetValue((type, name), out MethodInfo? cached)) return cached;
+        MethodInfo? found = null;
+        for (Type? t = type; t != null && found == null; t = t.BaseType)
+            found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                Type.EmptyTypes);
+        MethodCache[(type, name)] = found;
+        return found;
+    }
+}
