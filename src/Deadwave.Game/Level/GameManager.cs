@@ -14,7 +14,7 @@ namespace Deadwave.Game;
 /// comes first runs its sequence; later kills still count, update the texts and play their sounds, but
 /// neither a second success nor a failure after the win (or a success after the death) starts. The coins
 /// are paid exactly once. While a result panel is shown the level stays frozen behind it: the per-frame
-/// resume leaves the time scale at 0 until a result button sets it back.
+/// resume holds the time scale at 0 until a result button sets it back.
 /// </para>
 /// </summary>
 public sealed class GameManager : Behaviour
@@ -188,7 +188,8 @@ public sealed class GameManager : Behaviour
 
     public void Resume()
     {
-        if (!ResultPanelShown) Time.TimeScale = 1f;
+        // Behind a result panel the level stays frozen until a result button sets the time scale back.
+        Time.TimeScale = ResultPanelShown ? 0f : 1f;
         Show(Ref(3), false);
         Show(Ref(0), false);
         Show(playerAvatar?.crosshair, true);
