@@ -62,6 +62,36 @@ public sealed class KitTests : GameTest
         Assert.Equal((1, 1), (presses, releases));
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, false)]
+    public void ThePointerPressesATouchButtonOnAnImageOrAButtonWhileTheCursorIsFree(bool withButton, bool cursorLocked, bool pressed)
+    {
+        Create<EventSystem>("EventSystem");
+        var canvas = Create<Canvas>("Canvas");
+        var rect = Create<RectTransform>("Fire", canvas.Transform);
+        rect.AnchoredPosition = new Vector2(-400f, -200f);
+        rect.SceneObject.AddComponent<Image>();
+        if (withButton) rect.SceneObject.AddComponent<Button>();
+        var touch = rect.SceneObject.AddComponent<TouchButton>();
+        touch.pressBinding.button = "Shoot";
+        App.CursorLocked = cursorLocked;
+        Step();
+
+        Keys.MousePosition = new Vector2(240f, 160f); // the button's centre on the 1280 x 720 window
+        Keys.Hold(KeyCode.Mouse0);
+        Step();
+        Assert.Equal(pressed, TouchInput.GetButtonDown("Shoot"));
+        Step();
+        Assert.Equal(pressed, TouchInput.GetButton("Shoot"));
+        Keys.Release(KeyCode.Mouse0);
+        Step();
+        Assert.Equal(pressed, TouchInput.GetButtonUp("Shoot"));
+        Assert.False(TouchInput.GetButton("Shoot"));
+    }
+
     [Fact]
     public void TheSoundPlayerPlaysByNameAtTheEffectVolumeAndHonoursItsGuards()
     {
