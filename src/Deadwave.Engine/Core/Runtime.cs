@@ -43,6 +43,8 @@ public static class Runtime
         AudioListener.Reset();
         App.Reset();
         SceneManager.Reset();
+        Templates.Reset();
+        Resources.Reset();
         activeScene = new Scene("Untitled", -1);
         SafeInvoke(SceneOpened, activeScene);
     }
