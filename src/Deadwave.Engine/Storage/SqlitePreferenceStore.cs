@@ -11,9 +11,10 @@ namespace Deadwave.Engine;
 /// does not touch the disk.
 /// <para>
 /// A database that cannot be read is moved aside as <c>progress.db.corrupt-&lt;time&gt;</c> (with its
-/// -wal and -shm files), the problem is logged as an error and a fresh store is started. When even that
-/// fails, the store keeps the values in memory for the run and says so in the log; it never throws at
-/// the game.
+/// -wal and -shm files), the problem is logged as an error and a fresh store is started. A database that
+/// is locked or out of reach (another run, no permission) is left where it is; then, as when a fresh
+/// store cannot be made, the store keeps the values in memory for the run and says so in the log. It
+/// never throws at the game.
 /// </para>
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
@@ -55,9 +56,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Connect();
             return;
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (IsUnreadable(e))
         {
-            Disconnect();
             try
             {
                 string aside = MoveAside();
@@ -65,12 +65,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             catch (Exception move) when (move is IOException or UnauthorizedAccessException)
             {
+                Disconnect();
                 Log.Error($"The progress store {Path} cannot be read ({e.Message}) nor moved aside ({move.Message}); progress is kept in memory for this run only.");
                 return;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
+            // Locked by another run, no permission, a full disk: the file may be fine, so it stays where it is.
             Disconnect();
             Log.Error($"The progress store {Path} cannot be opened ({e.Message}); progress is kept in memory for this run only.");
             return;
@@ -87,6 +89,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>The file is not a database, or a damaged one (as opposed to locked or out of reach).</summary>
+    private static bool IsUnreadable(Exception e) =>
+        e is InvalidDataException || e is SqliteException { SqliteErrorCode: SqliteNotADatabase or SqliteCorrupt };
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     /// <summary>Opens the database, checks it and reads every value; throws when the file is not a sound database.</summary>
     private void Connect()
     {
@@ -102,7 +111,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
         string mode = Scalar("PRAGMA journal_mode=WAL;");
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            throw new InvalidDataException($"the write-ahead journal cannot be used (journal mode {mode})");
+            Log.Warning($"The progress store {Path}: the write-ahead journal cannot be used here; using journal mode {mode}.");
         // With a write-ahead log, NORMAL makes each commit durable against a crash of the process (the
         // log is written before the call returns); only losing power may drop the last commits.
         Execute("PRAGMA synchronous=NORMAL;");
@@ -167,15 +176,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         connection = null;
     }
 
-    /// <summary>Renames the database and its -wal and -shm files to progress.db.corrupt-&lt;time&gt;...; returns the new name.</summary>
+    /// <summary>
+    /// Moves the database aside as progress.db.corrupt-&lt;time&gt;, with copies of its -wal and -shm files
+    /// (taken while the connection is still open: closing it removes them), and returns the new name.
+    /// </summary>
     private string MoveAside()
     {
         string stamp = App.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{Path}.corrupt-{stamp}";
         for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = $"{Path}.corrupt-{stamp}-{n}";
+        string[] companions = ["-wal", "-shm"];
+        foreach (string suffix in companions)
+            if (File.Exists(Path + suffix)) File.Copy(Path + suffix, aside + suffix);
+        Disconnect();
         if (File.Exists(Path)) File.Move(Path, aside);
-        foreach (string suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(Path + suffix)) File.Move(Path + suffix, aside + suffix);
+        // Whatever the closed connection left behind must not be read into the fresh database.
+        foreach (string suffix in companions)
+            if (File.Exists(Path + suffix)) File.Delete(Path + suffix);
         return aside;
     }
 
