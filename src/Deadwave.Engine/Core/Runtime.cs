@@ -41,6 +41,18 @@ public static class Runtime
         Audio.Reset();
         Audio.Output = output;
         AudioListener.Reset();
+        Renderer.Reset();
+        Camera.Reset();
+        Light.Reset();
+        TextMesh.Reset();
+        ParticleEmitter.Reset();
+        Canvas.Reset();
+        Graphic.Reset();
+        EventSystem.Reset();
+        UiInput.Reset();
+        Gui.BeginFrame();
+        Screen.Reset();
+        RenderSettings.Reset();
         App.Reset();
         SceneManager.Reset();
         Templates.Reset();
@@ -55,6 +67,7 @@ public static class Runtime
         Time.BeginFrame(frameSeconds);
         Input.Poll(frameSeconds);
         Lifecycle.RunFocusIfPending();
+        UiInput.Process();
         RunHook(FrameStarted);
 
         int steps = Time.TakeFixedSteps();
@@ -76,6 +89,7 @@ public static class Runtime
         Lifecycle.RunPass(Moment.Update);
         Scheduler.RunDue();
         Lifecycle.RunPass(Moment.LateUpdate);
+        Gui.BeginFrame();
         RunHook(GuiPassStarting);
         Lifecycle.RunPass(Moment.OnGUI);
         Audio.Update(frameSeconds);
@@ -89,6 +103,7 @@ public static class Runtime
     internal static void CloseScene(Scene scene)
     {
         Lifecycle.DestroyScene(scene);
+        RenderSettings.Reset();
         SafeInvoke(SceneClosed, scene);
     }
 
