@@ -66,10 +66,10 @@ public sealed class AssetAndResourceTests : EngineTest
             """);
         File.WriteAllText(Path.Combine(content, "localisation", "English.xml"), "<strings><s key=\"Play\">Play</s></strings>");
 
-        Settings settings = Resources.Load<Settings>("GameSettings")!;
+        SoundSettings settings = Resources.Load<SoundSettings>("GameSettings")!;
         Assert.Equal((0.5f, 60, true), (settings.timeScale, settings.framerate, settings.showFPSCounter));
         Assert.Equal(["music", "sfx"], settings.names);
-        Assert.Same(settings, Resources.Load<Settings>("GameSettings"));
+        Assert.Same(settings, Resources.Load<SoundSettings>("GameSettings"));
 
         TextAsset text = Resources.Load<TextAsset>("Localisation/English")!;
         Assert.Equal(("Localisation/English", "<strings><s key=\"Play\">Play</s></strings>"), (text.Name, text.Text));
@@ -83,18 +83,18 @@ public sealed class AssetAndResourceTests : EngineTest
         File.WriteAllText(Path.Combine(content, "settings", "Bad.json"), """{ "framerate": "fast" }""");
         File.WriteAllText(Path.Combine(content, "settings", "Odd.json"), """{ "timeScale": 1, "colour": 2 }""");
 
-        Assert.Null(Resources.Load<Settings>("Ad_Ids"));
+        Assert.Null(Resources.Load<SoundSettings>("Ad_Ids"));
         Assert.Null(Resources.Load<TextAsset>("Localisation/Klingon"));
-        Assert.Null(Resources.Load<Settings>("Bad"));
-        Assert.Null(Resources.Load<Settings>("Odd"));
-        Assert.Null(Resources.Load<Settings>("../secrets"));
+        Assert.Null(Resources.Load<SoundSettings>("Bad"));
+        Assert.Null(Resources.Load<SoundSettings>("Odd"));
+        Assert.Null(Resources.Load<SoundSettings>("../secrets"));
 
         Assert.Equal(
             [
                 "Resources.Load: no settings resource \"Ad_Ids\" (content/settings/Ad_Ids.json does not exist).",
                 "Resources.Load: no text resource \"Localisation/Klingon\" (content/localisation/Klingon.xml does not exist).",
                 "content/settings/Bad.json: framerate: expected a whole number (Int32), got \"fast\"",
-                "content/settings/Odd.json: colour: unknown field (Settings has no setting of that name)",
+                "content/settings/Odd.json: colour: unknown field (SoundSettings has no setting of that name)",
                 "Resources.Load: \"../secrets\" is not a resource name.",
             ],
             LoggedErrors.Select(e => e.Text));

@@ -17,6 +17,14 @@ public static class Assets
     private static readonly Dictionary<(string Kind, string Name), Asset> Made = [];
     private static readonly Lock Gate = new();
 
+    static Assets()
+    {
+        // The engine's own primitives, so that any scene file can name them ("mesh:Cube", "texture:White").
+        foreach (string name in new[] { "Cube", "Sphere", "Cylinder", "Capsule", "Plane", "Quad" })
+            Factories[("mesh", name)] = () => Mesh.Primitive(name)!;
+        Factories[("texture", "White")] = () => Texture.White;
+    }
+
     /// <summary>Registers the factory of one named asset.</summary>
     public static void Register(string kind, string name, Func<Asset> factory)
     {

@@ -49,7 +49,7 @@ public static class DataFolders
                 string library = Path.Combine(Home(environment), "Library");
                 return new Folders(Path.Combine(library, "Application Support", AppFolder), Path.Combine(library, "Preferences", AppFolder));
             default:
-                // The base directory spec only counts absolute paths; relative ones are ignored.
+                // XDG base folders count only when absolute; relative values are ignored.
                 string? xdgData = Absolute(environment("XDG_DATA_HOME"));
                 string? xdgConfig = Absolute(environment("XDG_CONFIG_HOME"));
                 return new Folders(

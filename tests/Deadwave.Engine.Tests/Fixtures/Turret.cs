@@ -6,9 +6,9 @@ public sealed class Turret : Behaviour
     public float range = 10f;
     public Transform? muzzle;
     public SceneObject? target;
-    public Counter? counter;
+    public CallCounter? counter;
     public SceneObject? shell;
-    public Counter? shellCounter;
+    public CallCounter? shellCounter;
     public TestShape? model;
     public List<Waypoint> route = [];
     public Transform[] guards = [];

@@ -1,7 +1,7 @@
 namespace Deadwave.Engine.Tests;
 
 /// <summary>A component with a setting of each plain value kind a scene file can hold.</summary>
-public sealed class Probe : Component
+public sealed class ValueProbe : Component
 {
     public float speed = 1f;
     public double precise;

@@ -1,7 +1,7 @@
 namespace Deadwave.Engine.Tests;
 
 /// <summary>A settings resource class, read from content/settings.</summary>
-public sealed class Settings
+public sealed class SoundSettings
 {
     public float timeScale = 1f;
     public int framerate = 60;

@@ -1,7 +1,7 @@
 namespace Deadwave.Engine.Tests;
 
 /// <summary>Counts calls; event bindings in test scenes target it.</summary>
-public sealed class Counter : Behaviour
+public sealed class CallCounter : Behaviour
 {
     public int count;
 
