@@ -134,7 +134,7 @@ public sealed class SceneFileTests : EngineTest
                 "levels": [1, 2, 3], "weights": [0.5, 1.5], "prices": { "Rail": 300, "Beam": 500 },
                 "spot": { "name": "Gate", "wait": 2, "point": "/Marker" } } ] },
               { "name": "Marker", "components": [ { "type": "MeshRenderer", "Mesh": "mesh:Cube" } ] },
-              { "name": "T", "components": [ { "type": "Turret", "model": "shape:Triangle", "guards": ["/Marker", "/T"],
+              { "name": "T", "components": [ { "type": "Turret", "@type": "Auto", "model": "shape:Triangle", "guards": ["/Marker", "/T"],
                 "cell": { "x": 2, "y": 3, "marker": "/Marker" },
                 "route": [ { "name": "a", "point": "/T" }, { "name": "b", "wait": 1.5, "point": "/Marker" } ] },
                 { "type": "ValueProbe", "tint": [0.1, 0.2, 0.3], "mask": 5, "limit": null } ] } ]
@@ -157,7 +157,7 @@ public sealed class SceneFileTests : EngineTest
         Assert.Same(Mesh.Cube, marker.GetComponent<MeshRenderer>()!.Mesh);
 
         Turret t = SceneObject.Find("T")!.GetComponent<Turret>()!;
-        Assert.Equal(3, t.model!.Corners);
+        Assert.Equal((FireMode.Auto, 3), (t.type, t.model!.Corners));
         Assert.Same(t.model, Assets.Find("shape", "Triangle"));
         Assert.Equal([marker, t.Transform], t.guards);
         Assert.Equal((2, 3), (t.cell.x, t.cell.y));

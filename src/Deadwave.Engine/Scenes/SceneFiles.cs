@@ -13,7 +13,8 @@ namespace Deadwave.Engine;
 /// (Euler degrees), <c>scale</c>, <c>components</c> and <c>children</c>; an object with
 /// <c>"template": "Name"</c> is a copy of that template, whose name, flags and transform the entry may
 /// override, whose components of the listed types get the listed values (other types are added), and to
-/// which the listed children are added. A component is <c>{ "type": "ClassName", "setting": value, ... }</c>.
+/// which the listed children are added. A component is <c>{ "type": "ClassName", "setting": value, ... }</c>;
+/// a setting that is itself called <c>type</c> is written <c>"@type"</c> (any setting may take the '@').
 /// </para>
 /// <para>
 /// Values follow the setting's type: numbers, texts, true/false, enum names, <c>[x, y, z]</c> vectors,

@@ -51,6 +51,8 @@ internal sealed class ValueReader(string file)
     /// Sets the members of <paramref name="target"/> named in a JSON object (settings as
     /// <see cref="SettingMember"/> defines them). <paramref name="prefix"/> starts each field's name in
     /// errors ("AI."); <paramref name="skip"/> is a key that is not a member (a component's "type").
+    /// A key may start with '@' ("@type"): that names the setting without it, for settings whose name
+    /// is the entry's own key.
     /// </summary>
     public void ReadMembers(object target, JsonElement obj, SceneObject? owner, string prefix, string? skip = null)
     {
@@ -59,10 +61,11 @@ internal sealed class ValueReader(string file)
         foreach (JsonProperty property in obj.EnumerateObject())
         {
             if (property.Name == skip) continue;
-            string field = prefix + property.Name;
-            if (!seen.Add(property.Name)) throw Fail(owner, field, "given twice");
-            SettingMember? member = SettingMember.Find(type, property.Name);
-            if (member == null) throw Fail(owner, field, UnknownField(type, property.Name));
+            string name = property.Name.StartsWith('@') ? property.Name[1..] : property.Name;
+            string field = prefix + name;
+            if (!seen.Add(name)) throw Fail(owner, field, "given twice");
+            SettingMember? member = SettingMember.Find(type, name);
+            if (member == null) throw Fail(owner, field, UnknownField(type, name));
             Read(property.Value, member.Type, owner, field, value =>
             {
                 try

@@ -4,6 +4,7 @@ namespace Deadwave.Engine.Tests;
 public sealed class Turret : Behaviour
 {
     public float range = 10f;
+    public FireMode type;
     public Transform? muzzle;
     public SceneObject? target;
     public CallCounter? counter;
