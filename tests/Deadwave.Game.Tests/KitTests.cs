@@ -188,53 +188,38 @@ public sealed class KitTests : GameTest
     [Fact]
     public void ServiceDataOutlivesTheRunAndAProgressReset()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "deadwave-tests", "service-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            App.DataDirectory = folder;
-            ServiceDatabase.Reset();
-            GameService.Authenticate(null);
-            GameService.ReportProgress(GPGSIds.achievement_zombie_killer, 100.0, null);
-            Analytics.CustomEvent("Play");
-            ProgressStore.DeleteAll();
+        string folder = NewTempDirectory();
+        App.DataDirectory = folder;
+        ServiceDatabase.Reset();
+        GameService.Authenticate(null);
+        GameService.ReportProgress(GPGSIds.achievement_zombie_killer, 100.0, null);
+        Analytics.CustomEvent("Play");
+        ProgressStore.DeleteAll();
 
-            ServiceDatabase.Close();
-            GameService.Reset();
+        ServiceDatabase.Close();
+        GameService.Reset();
 
-            Assert.True(File.Exists(Path.Combine(folder, ServiceDatabase.FileName)));
-            Assert.True(GameService.IsSignedIn);
-            Assert.True(GameService.Achievements().Single().Unlocked);
-            Assert.Equal([new AnalyticsEventRecord("2026-06-01T12:00:00", "Play")], Analytics.Events());
-        }
-        finally
-        {
-            ServiceDatabase.Close();
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+        Assert.True(File.Exists(Path.Combine(folder, ServiceDatabase.FileName)));
+        Assert.True(GameService.IsSignedIn);
+        Assert.True(GameService.Achievements().Single().Unlocked);
+        Assert.Equal([new AnalyticsEventRecord("2026-06-01T12:00:00", "Play")], Analytics.Events());
+        ServiceDatabase.Close();
     }
 
     [Fact]
     public void AnUnreadableServiceDatabaseIsMovedAsideAndAFreshOneStarted()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "deadwave-tests", "service-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(Path.Combine(folder, ServiceDatabase.FileName), "this is not a database, it is a shopping list");
-            App.DataDirectory = folder;
-            ServiceDatabase.Reset();
+        string folder = NewTempDirectory();
+        File.WriteAllText(Path.Combine(folder, ServiceDatabase.FileName), "this is not a database, it is a shopping list");
+        App.DataDirectory = folder;
+        ServiceDatabase.Reset();
 
-            Analytics.CustomEvent("Shop");
+        Analytics.CustomEvent("Shop");
 
-            Assert.Single(Analytics.Events());
-            Assert.Single(Directory.GetFiles(folder, ServiceDatabase.FileName + ".corrupt-*"));
-            Assert.Single(LoggedErrors, e => e.Text.Contains("could not be read"));
-        }
-        finally
-        {
-            ServiceDatabase.Close();
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+        Assert.Single(Analytics.Events());
+        Assert.Single(Directory.GetFiles(folder, ServiceDatabase.FileName + ".corrupt-*"));
+        Assert.Single(LoggedErrors, e => e.Text.Contains("could not be read"));
+        ServiceDatabase.Close();
     }
 
     [Fact]

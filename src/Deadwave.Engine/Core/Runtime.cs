@@ -56,6 +56,8 @@ public static class Runtime
         RenderSettings.Reset();
         App.Reset();
         SceneManager.Reset();
+        Templates.Reset();
+        Resources.Reset();
         foreach (Action reset in StaticResets.ToArray()) RunHook(reset);
         activeScene = new Scene("Untitled", -1);
         SafeInvoke(SceneOpened, activeScene);

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Deadwave.Game;
 
 /// <summary>
@@ -16,37 +14,15 @@ public sealed class GameSettings
     public float MusicVolume = 0.7f;
     public float SFXVolume = 0.9f;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
-
-    /// <summary>The settings file's path under the content folder.</summary>
-    public static string ResourcePath => Path.Combine(App.ContentDirectory, "settings", ResourceName + ".json");
-
     /// <summary>
-    /// Reads the resource. A missing or unreadable file is logged as an error naming the file and the
-    /// fault, and the values above are used so that the game still plays with sound.
+    /// The resource. When it is missing or broken (the resource loader logs the file and the fault) the
+    /// values above are used, so the game still plays with sound.
     /// </summary>
     public static GameSettings Load()
     {
-        string path = ResourcePath;
-        if (!File.Exists(path))
-        {
-            Log.Error($"Settings resource \"{ResourceName}\" not found ({path}); using the built-in volumes.");
-            return new GameSettings();
-        }
-        try
-        {
-            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Options) ?? new GameSettings();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{path}: settings resource \"{ResourceName}\" cannot be read: {e.Message}; using the built-in volumes.");
-            return new GameSettings();
-        }
+        GameSettings? loaded = Resources.Load<GameSettings>(ResourceName);
+        if (loaded != null) return loaded;
+        Log.Warning($"Settings resource \"{ResourceName}\" is not available; the built-in volumes are used.");
+        return new GameSettings();
     }
 }
