@@ -34,17 +34,17 @@ public static class Easing
     /// Moves a widget's anchored position to <paramref name="to"/> over <paramref name="seconds"/>, as a step
     /// routine of <paramref name="owner"/> (it stops with the owner). Game time unless <paramref name="realTime"/>.
     /// </summary>
-    public static Routine MoveAnchored(Behaviour owner, RectTransform target, System.Numerics.Vector2 to, float seconds,
+    public static Routine MoveAnchored(Behaviour owner, RectTransform target, Vector2 to, float seconds,
         EaseType? ease = null, bool realTime = false) =>
         owner.StartRoutine(TweenAnchored(target, to, seconds, ease ?? Default, realTime));
 
-    private static IEnumerator TweenAnchored(RectTransform target, System.Numerics.Vector2 to, float seconds, EaseType ease, bool realTime)
+    private static IEnumerator TweenAnchored(RectTransform target, Vector2 to, float seconds, EaseType ease, bool realTime)
     {
-        System.Numerics.Vector2 from = target.AnchoredPosition;
+        Vector2 from = target.AnchoredPosition;
         float elapsed = 0f;
         while (elapsed < seconds && target.Exists())
         {
-            target.AnchoredPosition = System.Numerics.Vector2.Lerp(from, to, Evaluate(ease, elapsed / seconds));
+            target.AnchoredPosition = Vector2.Lerp(from, to, Evaluate(ease, elapsed / seconds));
             yield return null;
             elapsed += realTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Deadwave.Game;
 
 /// <summary>
@@ -93,8 +95,8 @@ public sealed class NamedSoundPlayer : Behaviour
     public void StopMusic() => musicSource?.Stop();
 
     /// <summary>Finds the item, applies its repeat guard and picks a clip; false when nothing should play.</summary>
-    private bool TryTake(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AudioItem? item,
-        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AudioClip? clip)
+    private bool TryTake(string name, [NotNullWhen(true)] out AudioItem? item,
+        [NotNullWhen(true)] out AudioClip? clip)
     {
         item = null;
         clip = null;
