@@ -27,6 +27,7 @@ public sealed class CharacterController : Collider
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly List<IDynamicTreeProxy> overlaps = [];
     private CapsuleShape? probeShape;
+    private CapsuleShape? skinShape;
     private float probeRadius;
     private float probeHalfLength;
 
@@ -132,6 +133,7 @@ public sealed class CharacterController : Collider
 
         UpdateProbe();
         Vector3 start = WorldCentre();
+        standLimit = start.Y - probeHalfLength - probeRadius + MathF.Max(StepOffset, 0f) + Skin;
         Vector3 pos = start;
         Depenetrate(ref pos);
         CollisionFlags flags = CollisionFlags.None;
@@ -177,6 +179,9 @@ public sealed class CharacterController : Collider
     }
 
     private float fallSpeed;
+
+    /// <summary>Highest surface the current move may come to stand on through an edge contact.</summary>
+    private float standLimit;
 
     private static bool StepGainedNothing(Vector3 before, Vector3 after, Vector3 wanted)
     {
@@ -249,7 +254,7 @@ public sealed class CharacterController : Collider
         Vector3 from = contact + inward + new Vector3(0f, 0.05f, 0f);
         if (!World!.Jitter.DynamicTree.RayCast(from.ToJ(), new JVector(0f, -1f, 0f), 0.1f, rayPre, null, out _, out JVector n, out float lambda))
             return false;
-        return lambda > 0f && n.Y >= cosSlope;
+        return lambda > 0f && n.Y >= cosSlope && from.Y - lambda <= standLimit;
     }
 
     private bool Sweep(ref Vector3 pos, Vector3 dir, float maxDistance, out float t, out Vector3 normal, out Vector3 contact)
@@ -299,12 +304,12 @@ public sealed class CharacterController : Collider
                 if (proxy is not ColliderShape shape || !Blocks(shape) || shape.RigidBody is not { } body) continue;
                 JQuaternion oa = JQuaternion.Identity, ob = body.Orientation;
                 JVector pa = pos.ToJ(), pb = body.Position;
-                if (!NarrowPhase.MprEpa(probeShape!, shape, oa, ob, pa, pb, out _, out _, out JVector n, out float depth, 0.01f)) continue;
-                if (depth <= 0f) continue;
-                // The normal points from the other shape toward the capsule's deepest point: push the capsule along it.
-                Vector3 push = n.ToV();
-                if (push.LengthSquared() < 1e-10f) continue;
-                pos += Vector3.Normalize(push) * (depth + skin * 0.5f);
+                // The capsule grown by the skin: anything closer than the skin counts as overlap, so pushing out restores the gap.
+                if (!NarrowPhase.MprEpa(skinShape!, shape, oa, ob, pa, pb, out _, out _, out JVector n, out float depth, 0.01f)) continue;
+                // The normal points from the capsule into the other shape: push the capsule the other way.
+                Vector3 push = -n.ToV();
+                if (push.LengthSquared() < 1e-10f || depth <= 1e-5f) continue;
+                pos += Vector3.Normalize(push) * (depth + 1e-4f);
                 pushed = true;
             }
             overlaps.Clear();
@@ -345,9 +350,10 @@ public sealed class CharacterController : Collider
         float r = MathF.Max(MathF.Abs(radius) * MathF.Max(s.X, s.Z), 1e-3f);
         float h = MathF.Abs(height) * s.Y;
         float half = MathF.Max(0f, h * 0.5f - r);
-        if (probeShape != null && r == probeRadius && half == probeHalfLength) return;
+        if (probeShape != null && r == probeRadius && half == probeHalfLength && skinShape?.Radius == r + Skin) return;
         probeRadius = r;
         probeHalfLength = half;
         probeShape = new CapsuleShape(r, half * 2f);
+        skinShape = new CapsuleShape(r + Skin, half * 2f);
     }
 }
