@@ -25,6 +25,11 @@ public sealed class PhysicsBodyTests : EngineTest
         StepSeconds(3f);
         Assert.Equal(0.5f, ball.Transform.Position.Y, 0.03f);
         Assert.True(ball.Velocity.Length() < 0.05f, $"velocity {ball.Velocity}");
+        Assert.True(ball.IsSleeping, "a body at rest goes to sleep");
+        ball.AddForce(Vector3.UnitX, ForceMode.VelocityChange);
+        StepSeconds(0.1f);
+        Assert.False(ball.IsSleeping);
+        Assert.True(ball.Velocity.X > 0.5f);
     }
 
     [Theory]

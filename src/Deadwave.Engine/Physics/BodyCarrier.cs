@@ -58,6 +58,22 @@ internal sealed class BodyCarrier
         Body.SetActivationState(true);
     }
 
+    private (float Linear, float Angular) damping = (-1f, -1f);
+
+    /// <summary>
+    /// Drag as Jitter's per-sub-step damping: velocity is divided by (1 + drag · dt) over a step. Set only when
+    /// it changes, since writing a body's velocity every step would keep it from ever falling asleep.
+    /// </summary>
+    public void ApplyDamping(float substep)
+    {
+        if (Owner == null) return;
+        float linear = 1f - 1f / (1f + Owner.Drag * substep);
+        float angular = 1f - 1f / (1f + Owner.AngularDrag * substep);
+        if (damping == (linear, angular)) return;
+        damping = (linear, angular);
+        Body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
+    }
+
     /// <summary>Changes the angular velocity by an angular impulse (world axes) through the body's inertia.</summary>
     public void ApplyAngularImpulse(Vector3 impulse)
     {
