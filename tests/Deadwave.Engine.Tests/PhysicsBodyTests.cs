@@ -64,6 +64,21 @@ public sealed class PhysicsBodyTests : EngineTest
     }
 
     [Fact]
+    public void CopiesOfABodyGetBodiesOfTheirOwn()
+    {
+        Ground();
+        Rigidbody original = Ball(new Vector3(0, 5, 0), mass: 3f);
+        original.IsKinematic = true;
+        Rigidbody copy = SceneObject.Instantiate(original, new Vector3(3, 5, 0), Quaternion.Identity);
+        Assert.Equal(3f, copy.Mass);
+        copy.IsKinematic = false;
+        StepSeconds(2f);
+        Assert.Equal(5f, original.Transform.Position.Y, 3);
+        Assert.Equal(0.5f, copy.Transform.Position.Y, 0.03f);
+        Assert.Equal(3f, copy.Transform.Position.X, 0.05f);
+    }
+
+    [Fact]
     public void PushedBodySlidesAlongTheGround()
     {
         Ground();

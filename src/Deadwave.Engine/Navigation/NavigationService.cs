@@ -8,7 +8,6 @@ namespace Deadwave.Engine;
 internal sealed class NavigationService
 {
     private readonly List<NavMeshAgent> agents = [];
-    private readonly List<NavMeshAgent> waiting = [];
 
     public NavGrid? Grid { get; private set; }
 
@@ -40,20 +39,18 @@ internal sealed class NavigationService
     {
         Grid = NavGrid.Bake(Runtime.ActiveScene.FindService<PhysicsWorld>(), settings);
         foreach (NavMeshAgent agent in agents.ToArray()) agent.PlaceAfterBake();
-        waiting.Clear();
         Hash.Rebuild(agents);
     }
 
     public void Register(NavMeshAgent agent)
     {
         if (!agents.Contains(agent)) agents.Add(agent);
-        if (Grid == null) waiting.Add(agent);
-        else agent.PlaceAfterBake();
+        // Before the scene's bake the agent waits; the bake places it.
+        if (Grid != null) agent.PlaceAfterBake();
     }
 
     public void Unregister(NavMeshAgent agent)
     {
         agents.Remove(agent);
-        waiting.Remove(agent);
     }
 }

@@ -26,7 +26,6 @@ public sealed class CharacterController : Collider
     private readonly DynamicTree.SweepCastFilterPost acceptAll;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly List<IDynamicTreeProxy> overlaps = [];
-    private CapsuleShape? probeShape;
     private CapsuleShape? skinShape;
     private float probeRadius;
     private float probeHalfLength;
@@ -350,10 +349,9 @@ public sealed class CharacterController : Collider
         float r = MathF.Max(MathF.Abs(radius) * MathF.Max(s.X, s.Z), 1e-3f);
         float h = MathF.Abs(height) * s.Y;
         float half = MathF.Max(0f, h * 0.5f - r);
-        if (probeShape != null && r == probeRadius && half == probeHalfLength && skinShape?.Radius == r + Skin) return;
+        if (skinShape != null && r == probeRadius && half == probeHalfLength && skinShape.Radius == r + Skin) return;
         probeRadius = r;
         probeHalfLength = half;
-        probeShape = new CapsuleShape(r, half * 2f);
         skinShape = new CapsuleShape(r + Skin, half * 2f);
     }
 }

@@ -67,9 +67,6 @@ public abstract class Collider : Behaviour
     /// <summary>The size settings; a change rebuilds the shape.</summary>
     internal abstract ShapeKey CurrentKey { get; }
 
-    /// <summary>Non-trigger, enabled colliders block motion and rays.</summary>
-    internal bool IsSolid => !IsTrigger;
-
     /// <summary>Size settings changed: rebuild the shape at once so queries see the new size.</summary>
     protected void ShapeChanged() => World?.Refresh(this);
 
