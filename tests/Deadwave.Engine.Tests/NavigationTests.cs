@@ -125,4 +125,33 @@ public sealed class NavigationTests : EngineTest
         StepSeconds(1f);
         Assert.True(runner.Transform.Position.Z > stoppedAt.Z + 2f);
     }
+
+    [Fact]
+    public void ASceneFileWithLevelBodiesAndAgentsIsBakedAfterItWakes()
+    {
+        LoadSceneFromString("""
+            [
+              { "name": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [30, 1, 30] } ] },
+              { "name": "Wall", "position": [0, 1, 0], "scale": [0.4, 2, 10], "components": [ { "type": "BoxCollider" } ] },
+              { "name": "Crate", "layer": 0, "position": [6, 3, 6], "components": [ { "type": "BoxCollider" }, { "type": "Rigidbody", "Mass": 20 } ] },
+              { "name": "Zombie", "layer": 13, "position": [-5, 0.3, 0], "components": [
+                  { "type": "NavMeshAgent", "Speed": 4, "Radius": 0.4 }, { "type": "CapsuleCollider", "Center": [0, 1, 0] }, { "type": "Animator" } ] },
+            ]
+            """, "Yard");
+        var zombie = SceneObject.Find("Zombie")!.GetComponent<NavMeshAgent>()!;
+        var crate = SceneObject.Find("Crate")!.GetComponent<Rigidbody>()!;
+        Assert.False(zombie.IsOnNavMesh); // waits for the bake at the start of the first frame
+        Step();
+        Assert.True(zombie.IsOnNavMesh);
+        Assert.Equal(0f, zombie.Transform.Position.Y, 0.01f);
+        Assert.Equal(20f, crate.Mass);
+        Assert.True(zombie.SetDestination(new Vector3(5, 0, 0)));
+        StepUntil(() => !zombie.HasPath, 15f);
+        StepSeconds(1f);
+        Assert.Equal(5f, zombie.Transform.Position.X, 0.1f);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.05f); // a body is not part of the baked level
+        Assert.True(NavMesh.SamplePosition(new Vector3(6, 0, 6), out _, 0.3f));
+        Assert.True(Physics.Raycast(new Vector3(5, 1, -5), Vector3.UnitZ, out RaycastHit hit, 10f, 1 << 13));
+        Assert.Equal("Zombie", hit.Collider.SceneObject.Name); // its collider came along
+    }
 }

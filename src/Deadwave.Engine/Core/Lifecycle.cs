@@ -169,7 +169,10 @@ internal static class Lifecycle
                 case Moment.FixedUpdate: Call(b, "FixedUpdate", static x => x.RunFixedUpdate()); break;
                 case Moment.Update: Call(b, "Update", static x => x.RunUpdate()); break;
                 case Moment.LateUpdate: Call(b, "LateUpdate", static x => x.RunLateUpdate()); break;
-                case Moment.OnGUI: Call(b, "OnGUI", static x => x.RunOnGUI()); break;
+                case Moment.OnGUI:
+                    Gui.ResetState();
+                    Call(b, "OnGUI", static x => x.RunOnGUI());
+                    break;
                 case Moment.OnApplicationFocus:
                     try
                     {

@@ -44,8 +44,22 @@ public static class Runtime
         Audio.Reset();
         Audio.Output = output;
         AudioListener.Reset();
+        Renderer.Reset();
+        Camera.Reset();
+        Light.Reset();
+        TextMesh.Reset();
+        ParticleEmitter.Reset();
+        Canvas.Reset();
+        Graphic.Reset();
+        EventSystem.Reset();
+        UiInput.Reset();
+        Gui.BeginFrame();
+        Screen.Reset();
+        RenderSettings.Reset();
         App.Reset();
         SceneManager.Reset();
+        Templates.Reset();
+        Resources.Reset();
         activeScene = new Scene("Untitled", -1);
         SafeInvoke(SceneOpened, activeScene);
     }
@@ -56,6 +70,7 @@ public static class Runtime
         Time.BeginFrame(frameSeconds);
         Input.Poll(frameSeconds);
         Lifecycle.RunFocusIfPending();
+        UiInput.Process();
         RunHook(FrameStarted);
 
         int steps = Time.TakeFixedSteps();
@@ -77,6 +92,7 @@ public static class Runtime
         Lifecycle.RunPass(Moment.Update);
         Scheduler.RunDue();
         Lifecycle.RunPass(Moment.LateUpdate);
+        Gui.BeginFrame();
         RunHook(GuiPassStarting);
         Lifecycle.RunPass(Moment.OnGUI);
         Audio.Update(frameSeconds);
@@ -90,6 +106,7 @@ public static class Runtime
     internal static void CloseScene(Scene scene)
     {
         Lifecycle.DestroyScene(scene);
+        RenderSettings.Reset();
         SafeInvoke(SceneClosed, scene);
     }
 

@@ -43,7 +43,7 @@ public sealed class InputBindings
             Positive = [KeyCode.W, KeyCode.UpArrow], Negative = [KeyCode.S, KeyCode.DownArrow], Gamepad = GamepadAxis.LeftY, Invert = false,
         };
         b.Axes["Mouse X"] = new AxisBinding { Mouse = "X", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightX };
-        b.Axes["Mouse Y"] = new AxisBinding { Mouse = "Y", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightY, Invert = true };
+        b.Axes["Mouse Y"] = new AxisBinding { Mouse = "Y", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightY };
         b.Axes["Mouse ScrollWheel"] = new AxisBinding { Mouse = "Scroll", Sensitivity = 0.1f };
         b.Buttons["Fire1"] = [KeyCode.Mouse0, KeyCode.GamepadRightTrigger];
         b.Buttons["Fire2"] = [KeyCode.LeftShift, KeyCode.GamepadLeftStick];

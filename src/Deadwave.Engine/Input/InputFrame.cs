@@ -7,10 +7,10 @@ public sealed class InputFrame
 {
     public readonly HashSet<KeyCode> Held = [];
 
-    /// <summary>Pointer position in window pixels, origin top left, y down.</summary>
+    /// <summary>Pointer position in window pixels, origin bottom left, y up (like screen points of cameras).</summary>
     public Vector2 MousePosition;
 
-    /// <summary>Pointer motion since the last frame, in pixels (y down).</summary>
+    /// <summary>Pointer motion since the last frame, in pixels (y up).</summary>
     public Vector2 MouseDelta;
 
     /// <summary>Wheel motion since the last frame (positive away from the player).</summary>

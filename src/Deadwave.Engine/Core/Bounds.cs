@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Deadwave.Engine;
 
-/// <summary>An axis-aligned box in world space.</summary>
+/// <summary>An axis-aligned box in world (or local) space.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 {
     public Vector3 Extents => Size * 0.5f;
@@ -18,8 +18,18 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
         Min.X <= other.Max.X && Max.X >= other.Min.X && Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&
         Min.Z <= other.Max.Z && Max.Z >= other.Min.Z;
 
-    /// <summary>The smallest box holding this one and the point.</summary>
     public Bounds Encapsulate(Vector3 point) => FromMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
-
     public Bounds Encapsulate(Bounds other) => FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+
+    /// <summary>The world box around this local box after a transform matrix.</summary>
+    public Bounds Transformed(Matrix4x4 matrix)
+    {
+        Vector3 center = Vector3.Transform(Center, matrix);
+        Vector3 e = Extents;
+        Vector3 worldExtents = new(
+            MathF.Abs(matrix.M11) * e.X + MathF.Abs(matrix.M21) * e.Y + MathF.Abs(matrix.M31) * e.Z,
+            MathF.Abs(matrix.M12) * e.X + MathF.Abs(matrix.M22) * e.Y + MathF.Abs(matrix.M32) * e.Z,
+            MathF.Abs(matrix.M13) * e.X + MathF.Abs(matrix.M23) * e.Y + MathF.Abs(matrix.M33) * e.Z);
+        return new Bounds(center, worldExtents * 2f);
+    }
 }

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Deadwave.Engine;
+
+/// <summary>One rigid piece of a skinned body: a mesh that follows a bone, with an offset.</summary>
+public sealed class SkinPart
+{
+    public Transform? Bone;
+    public Mesh? Mesh;
+    public Vector3 Offset;
+    public Vector3 Scale = Vector3.One;
+    public Vector3 Rotation;
+
+    public Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateFromQuaternion(Quaternion.Euler(Rotation)) *
+                                    Matrix4x4.CreateTranslation(Offset);
+}
+
+/// <summary>
+/// A body drawn as rigid parts that follow bones (the procedural zombies): one material for the whole
+/// body, so dissolving or tinting it affects every part.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    public List<SkinPart> Parts = [];
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            Bounds? box = null;
+            foreach (SkinPart part in Parts)
+            {
+                if (part.Mesh == null || !part.Bone.Exists()) continue;
+                Bounds b = part.Mesh.Bounds.Transformed(part.LocalMatrix * part.Bone.LocalToWorldMatrix);
+                box = box?.Encapsulate(b) ?? b;
+            }
+            return box ?? new Bounds(Transform.Position, default);
+        }
+    }
+}

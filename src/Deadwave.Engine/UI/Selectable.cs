@@ -1,0 +1,46 @@
+namespace Deadwave.Engine;
+
+/// <summary>A widget the pointer can press: it tints its graphic by state and may be switched off.</summary>
+public abstract class Selectable : Behaviour
+{
+    public bool Interactable = true;
+
+    /// <summary>The graphic that shows the state; the first graphic on the object when not set.</summary>
+    public Graphic? TargetGraphic;
+
+    public Color NormalColor = Color.White;
+    public Color HighlightedColor = new(0.85f, 0.85f, 0.85f);
+    public Color PressedColor = new(0.65f, 0.65f, 0.65f);
+    public Color DisabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
+
+    [Transient] public bool IsHovered { get; internal set; }
+    [Transient] public bool IsPressed { get; internal set; }
+
+    /// <summary>Interactable here and in every canvas group above.</summary>
+    [Transient]
+    public bool IsInteractable
+    {
+        get
+        {
+            if (!Interactable) return false;
+            for (Transform? t = Transform; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<CanvasGroup>() is { Enabled: true, Interactable: false }) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The tint the target graphic is drawn with now.</summary>
+    [Transient]
+    public Color StateTint => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+
+    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+
+    /// <summary>The pointer went down on this widget at a screen point (pixels, origin bottom left).</summary>
+    internal virtual void PointerDown(System.Numerics.Vector2 point) { }
+
+    /// <summary>The pointer moved while held after going down on this widget.</summary>
+    internal virtual void PointerDrag(System.Numerics.Vector2 point) { }
+
+    /// <summary>The pointer was released over the widget it went down on.</summary>
+    internal virtual void PointerClick() { }
+}
