@@ -16,6 +16,45 @@ internal static class PhysicsBench
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>NPC-like objects, each with ten body-part colliders under it, all moved every frame.</summary>
+    private static void MovingParts(BenchReport report, int count)
+    {
+        BenchEngine.Fresh();
+        BenchEngine.Box(new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        var random = new Random(9);
+        var roots = new List<Transform>();
+        for (int i = 0; i < count; i++)
+        {
+            var root = new SceneObject("Npc") { Layer = 13 };
+            root.Transform.Position = new Vector3(random.NextSingle() * 180f - 90f, 0f, random.NextSingle() * 180f - 90f);
+            for (int k = 0; k < 10; k++)
+            {
+                var part = new SceneObject("Part");
+                part.Transform.SetParent(root.Transform, false);
+                part.Transform.LocalPosition = new Vector3(0, 0.2f * k, 0);
+                part.AddComponent<SphereCollider>().Radius = 0.15f;
+            }
+            roots.Add(root.Transform);
+        }
+        int frame = 0;
+        void Frame()
+        {
+            frame++;
+            foreach (Transform t in roots) t.Position += new Vector3(MathF.Sin(frame * 0.05f) * 0.05f, 0, 0.05f);
+            Runtime.RunFrame(0.02f);
+        }
+        Frame();
+        double ms = BenchReport.MedianMs(5, () =>
+        {
+            for (int f = 0; f < 20; f++) Frame();
+        }) / 20.0;
+        report.Figure($"frame with a physics step, {count:N0} moving objects × 10 part colliders", ms, "ms");
+        PhysicsWorld world = PhysicsWorld.Active!;
+        foreach (Transform t in roots) t.Position += new Vector3(0, 0, 0.05f);
+        report.Figure("  of which transform sync", BenchReport.MedianMs(1, () => world.Synchronise(0.02f, false)), "ms");
+        report.Figure("  of which Jitter step", BenchReport.MedianMs(3, () => world.Jitter.Step(0.02f, false)), "ms");
+    }
+
     public static void Run(BenchReport report)
     {
         var nearest = new Dictionary<int, double>();
@@ -91,5 +130,7 @@ internal static class PhysicsBench
         }) / 50.0;
         report.Figure("physics step, 200 dynamic bodies after 30 s (settled)", settled, "ms");
         report.Figure("  bodies asleep after 30 s", SceneObject.FindObjectsOfType<Rigidbody>().Count(b => b.IsSleeping), "of 200");
+        MovingParts(report, 200);
+        MovingParts(report, 1_000);
     }
 }

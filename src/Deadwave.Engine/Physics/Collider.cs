@@ -37,6 +37,8 @@ public abstract class Collider : Behaviour
 
     internal ShapeKey PlacedKey;
 
+    internal Vector3 PlacedScale;
+
     /// <summary>Set once a static collider has been moved by its transform: from then on it has a moving body of its own.</summary>
     internal bool HasMoved;
 

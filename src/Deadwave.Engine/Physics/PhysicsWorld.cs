@@ -127,6 +127,7 @@ internal sealed class PhysicsWorld : IDisposable
         Matrix4x4 relative = world * frameInverse;
         collider.Carrier = carrier;
         collider.PlacedMatrix = relative;
+        collider.PlacedScale = collider.Transform.LossyScale;
         collider.PlacedKey = collider.CurrentKey;
         collider.Shape = BuildShape(collider, relative);
         carrier.Colliders.Add(collider);
@@ -375,6 +376,8 @@ internal sealed class PhysicsWorld : IDisposable
 
     private static bool SamePlacement(Collider c, BodyCarrier carrier)
     {
+        // On its own transform's body only the scale can change the placement.
+        if (c.Transform == carrier.Frame) return c.Transform.LossyScale == c.PlacedScale;
         Matrix4x4 world = c.Transform.LocalToWorldMatrix;
         Matrix4x4.Invert(PhysicsMath.Pose(carrier.Frame.Position, carrier.Frame.Rotation), out Matrix4x4 frameInverse);
         return PhysicsMath.NearlyEqual(world * frameInverse, c.PlacedMatrix, 1e-4f);
