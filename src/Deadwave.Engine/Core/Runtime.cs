@@ -34,6 +34,9 @@ public static class Runtime
     public static void Reset()
     {
         CloseScene(activeScene);
+        Physics.Reset();
+        Physics2D.Reset();
+        NavMesh.Reset();
         Lifecycle.Reset();
         Scheduler.Reset();
         Time.Reset();
