@@ -16,6 +16,7 @@ public static class GameStatics
         IndicatorDamage.GlobalRefrence = null;
         HeadShot.instance = null;
         Weapon.GlobalRefrence = null;
+        ImpactFx.GlobalRefrence = null;
         NamedSoundPlayer.GlobalRefrence = null;
         NamedSoundPlayer.Reset();
         FlameWeaponHub.GlobalRefrence = null;
