@@ -49,7 +49,7 @@ public sealed class PlayerMotor : Behaviour
 
     /// <summary>Capsule heights while crouching and lying prone (standing: the capsule's own height).</summary>
     public float crouchHeight = 1.2f;
-    public float proneHeight = 0.6f;
+    public float proneHeight = 0.7f;
 
     /// <summary>How fast the view moves to a new posture's height (m/s).</summary>
     public float postureSpeed = 4f;
@@ -222,8 +222,10 @@ public sealed class PlayerMotor : Behaviour
     /// <summary>Changes posture when there is head room for it; returns whether it changed.</summary>
     private bool TryPosture(bool crouch, bool lie)
     {
-        float height = lie ? proneHeight : crouch ? crouchHeight : standingHeight;
-        if (!capsule.Exists() || (height > capsule.Height + 1e-4f && !HeadRoom(height))) return false;
+        if (!capsule.Exists()) return false;
+        // A capsule is never shorter than its width.
+        float height = Math.Max(lie ? proneHeight : crouch ? crouchHeight : standingHeight, 2f * capsule.Radius);
+        if (height > capsule.Height + 1e-4f && !HeadRoom(height)) return false;
         crouched = crouch && !lie;
         prone = lie;
         capsule.Height = height;
