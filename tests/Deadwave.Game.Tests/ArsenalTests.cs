@@ -121,7 +121,7 @@ public sealed class ArsenalTests : GameTest
         CharacterDamage zombie = KitRig.Zombie("Walker", new Vector3(0, 0.5f, 1.2f));
         ArsenalWeapon knife = kit.Weapon("Knife");
         Step();
-        Keys.Tap(KeyCode.Alpha1);
+        Keys.Tap(KeyCode.Alpha2);
         Step();
         Assert.Same(knife, kit.Arsenal.currentWeapon);
 
@@ -140,7 +140,7 @@ public sealed class ArsenalTests : GameTest
         Keys.Tap(KeyCode.Mouse0);
         Step();
         Assert.True(knife.meleeActive);
-        Keys.Tap(KeyCode.Alpha3);
+        Keys.Tap(KeyCode.Alpha1);
         Step();
         Assert.Equal("MP5", kit.Arsenal.currentWeapon!.SceneObject.Name);
         Assert.False(knife.meleeActive);
@@ -195,25 +195,25 @@ public sealed class ArsenalTests : GameTest
         Step();
         string Current() => kit.Arsenal.currentWeapon!.SceneObject.Name;
 
-        // In slot order: Knife 1, Shotgun 3, MP5 4, AK47 5, M4 6, ScarL 15, Crossbow 20.
-        Keys.Tap(KeyCode.Alpha1);
+        // Carried, in slot order: AK47 5, Knife 30, Crossbow 31.
+        Keys.Tap(KeyCode.Alpha2);
         Step();
         Assert.Equal("Knife", Current());
-        Keys.Tap(KeyCode.Alpha2); // the shotgun is not carried
+        Keys.Tap(KeyCode.Alpha4); // nothing there
         Step();
         Assert.Equal("Knife", Current());
+        Keys.ScrollWheel(1f);
+        Step();
+        Assert.Equal("Crossbow", Current());
         Keys.ScrollWheel(1f);
         Step();
         Assert.Equal("AK47", Current());
-        Keys.ScrollWheel(1f);
-        Step();
-        Assert.Equal("Crossbow", Current());
-        Keys.ScrollWheel(1f);
-        Step();
-        Assert.Equal("Knife", Current());
         Keys.ScrollWheel(-1f);
         Step();
         Assert.Equal("Crossbow", Current());
+        Keys.Tap(KeyCode.Alpha1);
+        Step();
+        Assert.Equal("AK47", Current());
         Assert.Single(kit.Arsenal.weapons, w => w.SceneObject.ActiveSelf);
     }
 
@@ -229,10 +229,10 @@ public sealed class ArsenalTests : GameTest
         Keys.Tap(KeyCode.Mouse0);
         Step();
         Assert.Equal("29", kit.Arsenal.magazineText.Content);
-        Keys.Tap(KeyCode.Alpha1);
+        Keys.Tap(KeyCode.Alpha2);
         Step();
         Assert.Equal(("", ""), (kit.Arsenal.ammoText.Content, kit.Arsenal.magazineText.Content));
-        Keys.Tap(KeyCode.Alpha7);
+        Keys.Tap(KeyCode.Alpha3);
         Step();
         Assert.Equal(("5", "1"), (kit.Arsenal.ammoText.Content, kit.Arsenal.magazineText.Content));
     }
@@ -265,12 +265,28 @@ public sealed class ArsenalTests : GameTest
     }
 
     [Fact]
+    public void UseCommandsTheNpcInFrontRatherThanTakingAPickup()
+    {
+        KitRig.Build();
+        CharacterDamage ally = KitRig.Zombie("Ally", new Vector3(0, 0.5f, 2f));
+        var journal = ally.SceneObject.AddComponent<CommandJournal>();
+        var pickup = new SceneObject("Pickup").AddComponent<DroppedWeapon>();
+        pickup.Transform.Position = new Vector3(0.5f, 0, 0.5f);
+        Step();
+
+        Keys.Tap(KeyCode.E);
+        Step();
+        Assert.Equal(1, journal.commands);
+        Assert.True(pickup.Exists());
+    }
+
+    [Fact]
     public void ABoltSticksInWhatItHitsHurtsItAndCanBeTakenBackFromTheLevel()
     {
         KitRig kit = KitRig.Build();
         CharacterDamage zombie = KitRig.Zombie("Walker", new Vector3(0, 0.6f, 12));
         Step();
-        Keys.Tap(KeyCode.Alpha7);
+        Keys.Tap(KeyCode.Alpha3);
         Step();
         ArsenalWeapon bow = kit.Weapon("Crossbow");
 
@@ -305,4 +321,12 @@ public sealed class ArsenalTests : GameTest
         StepSeconds(1.5f);
         Assert.Equal(4, bow.ammo); // 5, one loaded after each shot, one taken back
     }
+}
+
+/// <summary>Counts the use commands its NPC received.</summary>
+public sealed class CommandJournal : Behaviour
+{
+    public int commands;
+
+    public void CommandNPC() => commands++;
 }

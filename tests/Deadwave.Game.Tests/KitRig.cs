@@ -4,7 +4,8 @@ namespace Deadwave.Game.Tests;
 /// The player kit as a level carries it, built in code: a floor, the player body (layer 11, capsule,
 /// avatar, motor) with its lean object (layer 20) and the camera rig, whose weapon object holds the
 /// inventory — the five shop guns at slots 3, 4, 5, 6 and 15 (the MP5 without spread, so tests aim
-/// exactly), the knife and the crossbow — and the impact-effects service with named effect templates.
+/// exactly), the knife (slot 30) and the crossbow (slot 31) — and the impact-effects service with named
+/// effect templates.
 /// The player stands at the origin looking along +Z; the view is 1.65 m above the feet.
 /// </summary>
 public sealed class KitRig
@@ -78,14 +79,14 @@ public sealed class KitRig
 
         SceneObject knife = Child("Knife", weapons, Vector3.Zero);
         var knifeRecord = knife.AddComponent<ArsenalWeapon>();
-        knifeRecord.weaponNumber = 1;
+        knifeRecord.weaponNumber = 30;
         knifeRecord.meleeSwingDelay = 0.25f;
         knifeRecord.silentShots = true;
         knife.AddComponent<KnifeWeapon>();
 
         SceneObject crossbow = Child("Crossbow", weapons, Vector3.Zero);
         var bowRecord = crossbow.AddComponent<ArsenalWeapon>();
-        bowRecord.weaponNumber = 20;
+        bowRecord.weaponNumber = 31;
         bowRecord.ammo = 5;
         bowRecord.silentShots = true;
         Templates.RegisterText("Bolt", """

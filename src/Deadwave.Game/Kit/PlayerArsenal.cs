@@ -7,7 +7,7 @@ namespace Deadwave.Game;
 /// aside, which are thrown with their own button), one of them in hand. At level start it takes the slot
 /// stored in "Weapon" when "Weapons" is "Assault" (3 shotgun, 4 MP5, 5 AK47, 6 M4, 15 ScarL), otherwise the
 /// MP5; of the shop's guns only that one is carried, the other weapons (knife, crossbow) as the scene has
-/// them. Keys 1–8 take the weapon at that place in slot order, the wheel the next or previous one carried.
+/// them. Keys 1–8 take the carried weapon at that place in slot order, the wheel the next or previous one.
 /// "Use" (E) commands the NPC in front of the player, or else picks up the nearest pickup in reach. The
 /// ammunition and magazine read-outs show the weapon in hand.
 /// </summary>
@@ -80,7 +80,8 @@ public sealed class PlayerArsenal : Behaviour
         for (int i = 1; i <= 8; i++)
         {
             if (!TouchInput.GetButtonDown("Weapon" + i.ToString(CultureInfo.InvariantCulture))) continue;
-            if (i <= weapons.Count && weapons[i - 1].owned) Select(weapons[i - 1].weaponNumber);
+            ArsenalWeapon? chosen = weapons.Where(w => w.owned && w.Exists()).ElementAtOrDefault(i - 1);
+            if (chosen != null) Select(chosen.weaponNumber);
         }
         float wheel = Input.GetAxis("Mouse ScrollWheel");
         if (wheel > 0f) Cycle(1);
