@@ -60,7 +60,8 @@ public static class MaterialLibrary
             ["Wood"] = () => Surface("wood", 1f),
             ["Door"] = () => Surface("wood", 1f, new Color(0.55f, 0.32f, 0.25f)),
             ["Metal"] = () => Surface("metal", 1f),
-            ["Barrel"] = () => Surface("barrel", 1f),
+            // The drum texture wraps once around a barrel of radius 0.3 m and covers its 0.9 m height.
+            ["Barrel"] = () => new Material { MainTexture = TextureLibrary.Require("barrel"), TextureScale = new Vector2(1f / (MathF.Tau * 0.3f), 1f / 0.9f) },
             ["ContainerRed"] = () => Surface("container", 0.4f, new Color(0.62f, 0.2f, 0.14f)),
             ["ContainerBlue"] = () => Surface("container", 0.4f, new Color(0.18f, 0.32f, 0.55f)),
             ["ContainerGreen"] = () => Surface("container", 0.4f, new Color(0.2f, 0.42f, 0.25f)),
