@@ -1,0 +1,29 @@
+using Deadwave.Bench;
+
+// Runs named benchmarks: `dotnet run -c Release --project bench/Deadwave.Bench -- physics navigation`.
+// No name (or "all") runs every benchmark. Each prints its figures and the ratios between them.
+var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["physics"] = PhysicsBench.Run,
+    ["navigation"] = NavigationBench.Run,
+};
+
+string[] names = args.Length == 0 || args.Contains("all", StringComparer.OrdinalIgnoreCase) ? [.. benchmarks.Keys] : args;
+foreach (string name in names)
+{
+    if (!benchmarks.ContainsKey(name))
+    {
+        Console.Error.WriteLine($"Unknown benchmark \"{name}\". Known: {string.Join(", ", benchmarks.Keys)}, all.");
+        return 2;
+    }
+}
+#if DEBUG
+Console.WriteLine("Note: a Debug build; run with -c Release for figures that mean something.");
+#endif
+foreach (string name in names)
+{
+    var report = new BenchReport(name);
+    benchmarks[name](report);
+    report.Print();
+}
+return 0;
