@@ -7,8 +7,9 @@ namespace Deadwave.Game;
 /// <see cref="BlendSeconds"/>. The walk and run cycles advance with the distance the body actually
 /// covers (one cycle per stride), so feet do not slide; standing in place they play at their own pace.
 /// <para>
-/// The body is made on creation when the object has no "Hips" bone below it yet (a copy of a built body
-/// keeps its own). The animator is the one on this object or its nearest parent. Poses run after the
+/// The body is made on creation (when the object first wakes) if the object has no "Hips" bone below it
+/// yet; a copy of a built body keeps its own. Set <see cref="Look"/> before the object wakes: scene files
+/// and templates do; code adds the rig to an inactive object and then activates it. The animator is the one on this object or its nearest parent. Poses run after the
 /// frame's movement (late update).
 /// </para>
 /// </summary>
