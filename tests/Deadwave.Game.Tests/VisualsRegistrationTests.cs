@@ -75,9 +75,14 @@ public sealed class VisualsRegistrationTests : EngineTest
     [InlineData(EffectLook.Explosion)]
     public void One_shot_effects_play_and_remove_themselves(EffectLook look)
     {
-        SceneObject fx = EffectBuilder.Build(look);
+        var place = new Vector3(5f, 1f, -3f);
+        SceneObject fx = EffectBuilder.Build(look, place, Quaternion.Identity);
         Step();
-        Assert.True(fx.GetComponentsInChildren<ParticleEmitter>().Sum(e => e.ParticleCount) > 0);
+        ParticleEmitter[] emitters = fx.GetComponentsInChildren<ParticleEmitter>();
+        Assert.True(emitters.Sum(e => e.ParticleCount) > 0);
+        // The first burst leaves from where the effect was placed, not from where it was made.
+        foreach (ParticleEmitter e in emitters)
+            foreach (Particle p in e.Particles.ToArray()) Assert.True(Vector3.Distance(p.Position, place) < 1.5f, $"{e.SceneObject.Path} particle at {p.Position}");
         StepUntil(() => !fx.Exists(), 8f);
     }
 

@@ -8,15 +8,25 @@ namespace Deadwave.Game;
 /// </summary>
 public static class EffectBuilder
 {
-    /// <summary>Creates the effect as an object named after it, with a <see cref="ProceduralEffect"/> that removes it when done.</summary>
-    public static SceneObject Build(EffectLook look, Transform? parent = null)
+    /// <summary>
+    /// Creates the effect as an object named after it at a place (in the parent's space when given), with a
+    /// <see cref="ProceduralEffect"/> that removes it when done. It starts playing once placed, so the first
+    /// burst leaves from where the effect is.
+    /// </summary>
+    public static SceneObject Build(EffectLook look, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var root = new SceneObject(look.ToString());
+        root.SetActive(false);
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = rotation;
         Fill(root, look);
         root.AddComponent<ProceduralEffect>().Effect = look;
+        root.SetActive(true);
         return root;
     }
+
+    public static SceneObject Build(EffectLook look, Transform? parent = null) => Build(look, Vector3.Zero, Quaternion.Identity, parent);
 
     /// <summary>Adds the effect's emitters and lights to an object, as children (so one finishing never removes another).</summary>
     internal static void Fill(SceneObject root, EffectLook look)
@@ -77,8 +87,8 @@ public static class EffectBuilder
                 Emitter(Child(root, "Particles"), e =>
                 {
                     e.Shape = EmitterShape.Sphere; e.Burst = 40; e.Lifetime = 0.55f; e.LifetimeRandom = 0.2f; e.Speed = 5f; e.SpeedRandom = 2f;
-                    e.Radius = 0.3f; e.StartSize = 0.6f; e.EndSize = 1.4f; e.StartColor = new Color(1f, 0.85f, 0.45f);
-                    e.EndColor = new Color(0.8f, 0.2f, 0.02f, 0f); e.Additive = true; e.Acceleration = new Vector3(0f, 2f, 0f); e.Damping = 0.05f;
+                    e.Radius = 0.3f; e.StartSize = 0.5f; e.EndSize = 1.3f; e.StartColor = new Color(0.85f, 0.5f, 0.16f);
+                    e.EndColor = new Color(0.5f, 0.12f, 0.01f, 0f); e.Additive = true; e.Acceleration = new Vector3(0f, 2f, 0f); e.Damping = 0.05f;
                     e.MaxParticles = 60;
                 });
                 Emitter(Child(root, "Smoke"), e =>

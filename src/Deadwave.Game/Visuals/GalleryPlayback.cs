@@ -37,9 +37,7 @@ public sealed class GalleryPlayback : Behaviour
     {
         foreach ((EffectLook look, Vector3 position) in Effects)
         {
-            SceneObject fx = EffectBuilder.Build(look);
-            fx.Transform.Position = position;
-            fx.Transform.Rotation = Quaternion.Euler(-70f, 0f, 0f);
+            EffectBuilder.Build(look, position, Quaternion.Euler(-70f, 0f, 0f));
         }
         foreach (WeaponSway gun in Guns) if (gun.Exists()) gun.Fired();
     }

@@ -7,11 +7,16 @@ internal static class SurfaceTextures
     {
         float n = TextureNoise.Fbm(u, v, 4, 6, 11);
         float fine = TextureNoise.Fbm(u, v, 32, 2, 12);
-        (float d, float id) = TextureNoise.Cells(u, v, 24, 13);
-        var baseColor = TextureNoise.Mix(new Color(0.22f, 0.17f, 0.12f), new Color(0.36f, 0.29f, 0.2f), n);
-        float pebble = TextureNoise.SmoothStep(0.32f, 0.22f, d) * (id > 0.6f ? 1f : 0f);
-        Color c = TextureNoise.Mix(baseColor, new Color(0.45f, 0.42f, 0.38f), pebble * 0.8f);
-        return TextureNoise.Shade(c, 0.8f + 0.4f * fine - pebble * (d * 0.8f));
+        float damp = TextureNoise.SmoothStep(0.55f, 0.75f, TextureNoise.Fbm(u, v, 3, 4, 14));
+        (float d, float id) = TextureNoise.Cells(u, v, 20, 13);
+        // Scattered stones of different sizes: only some cells hold one, and each its own size and tone.
+        float size = 0.12f + 0.2f * TextureNoise.Hash((int)(id * 1000f), 1, 15);
+        float pebble = id > 0.78f ? TextureNoise.SmoothStep(size, size * 0.6f, d) : 0f;
+        var baseColor = TextureNoise.Mix(new Color(0.2f, 0.16f, 0.11f), new Color(0.34f, 0.27f, 0.19f), n);
+        baseColor = TextureNoise.Mix(baseColor, new Color(0.13f, 0.1f, 0.08f), damp * 0.6f);
+        Color stone = TextureNoise.Shade(new Color(0.3f, 0.27f, 0.24f), 0.7f + 0.4f * id);
+        Color c = TextureNoise.Mix(baseColor, stone, pebble * 0.6f);
+        return TextureNoise.Shade(c, 0.85f + 0.3f * fine);
     });
 
     private static Color AsphaltAt(float u, float v)
@@ -189,8 +194,9 @@ internal static class SurfaceTextures
     {
         float n = TextureNoise.Fbm(u, v, 6, 4, 101);
         float rust = TextureNoise.SmoothStep(0.55f, 0.65f, TextureNoise.Fbm(u, v, 8, 5, 102));
-        var paint = TextureNoise.Shade(new Color(0.55f, 0.57f, 0.6f), 0.85f + 0.25f * n);
-        return TextureNoise.Mix(paint, TextureNoise.Shade(new Color(0.38f, 0.19f, 0.08f), 0.7f + 0.5f * n), rust);
+        float grime = TextureNoise.Fbm(u, v, 3, 3, 103);
+        var paint = TextureNoise.Shade(new Color(0.2f, 0.27f, 0.34f), 0.8f + 0.3f * n - 0.25f * grime);
+        return TextureNoise.Mix(paint, TextureNoise.Shade(new Color(0.32f, 0.16f, 0.07f), 0.7f + 0.5f * n), rust * 0.85f);
     });
 
     /// <summary>Tyre rubber with a tread pattern along u.</summary>

@@ -124,8 +124,6 @@ public static class VisualsGallery
         // Effects fired over and over at markers on the left.
         EffectLook[] effects = [EffectLook.BloodSpurt, EffectLook.DustPuff, EffectLook.Sparks, EffectLook.MuzzleFlash, EffectLook.Explosion];
         for (int i = 0; i < effects.Length; i++) playback.Effects.Add((effects[i], new Vector3(-9.5f, 0.6f + (i == 4 ? 0.4f : 0f), -3.5f + i * 1.8f)));
-        SceneObject flame = EffectBuilder.Build(EffectLook.FlameStream);
-        flame.Transform.Position = new Vector3(-8f, 1.2f, 7.5f);
-        flame.Transform.Rotation = Quaternion.Euler(-10f, 90f, 0f);
+        EffectBuilder.Build(EffectLook.FlameStream, new Vector3(-8f, 1.2f, 7.5f), Quaternion.Euler(-10f, 90f, 0f));
     }
 }
