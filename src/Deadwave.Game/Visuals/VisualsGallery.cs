@@ -44,8 +44,8 @@ public static class VisualsGallery
         moonLight.Color = new Color(0.55f, 0.63f, 0.85f);
         moonLight.Intensity = 0.55f;
 
-        SceneObject eye = Place("Camera", new Vector3(0f, 3.4f, -10.5f));
-        eye.Transform.LookAt(new Vector3(0f, 0.9f, 4f));
+        SceneObject eye = Place("Camera", new Vector3(0f, 2.9f, -9.6f));
+        eye.Transform.LookAt(new Vector3(0f, 1.1f, 5f));
         var camera = eye.AddComponent<Camera>();
         camera.BackgroundColor = lighting.FogColor;
         camera.FarClipPlane = 120f;
