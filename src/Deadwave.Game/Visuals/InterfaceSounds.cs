@@ -11,7 +11,7 @@ internal static class InterfaceSounds
         ReadOnlySpan<float> pitches = [150f, 132f, 168f];
         ReadOnlySpan<(float, float, float)> vowels = [(700f, 1150f, 2500f), (600f, 1000f, 2400f), (550f, 1600f, 2500f)];
         float p = pitches[variant % pitches.Length];
-        var v = new VoiceSpec
+        var v = new VoiceShape
         {
             Length = 0.32f + 0.06f * variant,
             PitchFrom = p * 1.2f,

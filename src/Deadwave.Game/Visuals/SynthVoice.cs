@@ -7,7 +7,7 @@ namespace Deadwave.Game;
 /// </summary>
 internal static class SynthVoice
 {
-    public static void Add(float[] buf, ref SynthNoise noise, float start, float gain, VoiceSpec v)
+    public static void Add(float[] buf, ref SynthNoise noise, float start, float gain, VoiceShape v)
     {
         var f1 = new SynthFilter();
         var f2 = new SynthFilter();

@@ -3,37 +3,37 @@ namespace Deadwave.Game;
 /// <summary>Shots, charge, beam and flame loops, reloads, dry fire, knife and grenade handling.</summary>
 internal static class WeaponSounds
 {
-    public static readonly ShotSpec Mp5 = new()
+    public static readonly ShotProfile Mp5 = new()
     {
         Length = 0.55f, Crack = 0.5f, BodyCutoff = 3800f, BodyDecay = 0.045f, ThumpHz = 150f, ThumpDecay = 0.04f, Thump = 0.6f,
         TailDecay = 0.16f, Tail = 0.2f, Mechanism = 0.035f, Reverb = 0.2f,
     };
 
-    public static readonly ShotSpec Ak47 = new()
+    public static readonly ShotProfile Ak47 = new()
     {
         Length = 0.9f, Crack = 0.7f, BodyCutoff = 2600f, BodyDecay = 0.075f, ThumpHz = 95f, ThumpDecay = 0.07f, Thump = 1f,
         TailDecay = 0.3f, Tail = 0.3f, Mechanism = 0.05f, Reverb = 0.3f, Drive = 2f,
     };
 
-    public static readonly ShotSpec M4 = new()
+    public static readonly ShotProfile M4 = new()
     {
         Length = 0.75f, Crack = 0.8f, BodyCutoff = 4200f, BodyDecay = 0.055f, ThumpHz = 120f, ThumpDecay = 0.05f, Thump = 0.8f,
         TailDecay = 0.24f, Tail = 0.25f, Mechanism = 0.04f, Reverb = 0.25f,
     };
 
-    public static readonly ShotSpec ScarL = new()
+    public static readonly ShotProfile ScarL = new()
     {
         Length = 1.0f, Crack = 0.9f, BodyCutoff = 2300f, BodyDecay = 0.09f, ThumpHz = 80f, ThumpDecay = 0.08f, Thump = 1.1f,
         TailDecay = 0.36f, Tail = 0.35f, Mechanism = 0.06f, Reverb = 0.32f, Drive = 2.2f,
     };
 
-    public static readonly ShotSpec Shotgun = new()
+    public static readonly ShotProfile Shotgun = new()
     {
         Length = 1.3f, Crack = 0.6f, BodyCutoff = 1700f, BodyDecay = 0.14f, ThumpHz = 62f, ThumpDecay = 0.12f, Thump = 1.3f,
         TailDecay = 0.45f, Tail = 0.45f, Mechanism = 0f, Reverb = 0.4f, Drive = 2.4f,
     };
 
-    public static float[] Shot(ShotSpec s, string name, bool pump = false)
+    public static float[] Shot(ShotProfile s, string name, bool pump = false)
     {
         var noise = new SynthNoise(SynthNoise.SeedOf(name));
         float[] b = Synth.Buffer(s.Length + (pump ? 0.55f : 0f));

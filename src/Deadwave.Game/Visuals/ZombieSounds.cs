@@ -8,15 +8,15 @@ namespace Deadwave.Game;
 internal static class ZombieSounds
 {
     /// <summary>The voice each kind starts from; the actions bend it.</summary>
-    public static VoiceSpec Base(ZombieLook look) => look switch
+    public static VoiceShape Base(ZombieLook look) => look switch
     {
-        ZombieLook.Runner => new VoiceSpec { PitchFrom = 135f, PitchTo = 115f, Breath = 0.55f, Growl = 0.6f, Jitter = 0.07f },
-        ZombieLook.Brute => new VoiceSpec { PitchFrom = 62f, PitchTo = 50f, Breath = 0.25f, Growl = 0.7f, Jitter = 0.05f,
+        ZombieLook.Runner => new VoiceShape { PitchFrom = 135f, PitchTo = 115f, Breath = 0.55f, Growl = 0.6f, Jitter = 0.07f },
+        ZombieLook.Brute => new VoiceShape { PitchFrom = 62f, PitchTo = 50f, Breath = 0.25f, Growl = 0.7f, Jitter = 0.05f,
             VowelFrom = (450f, 800f, 2200f), VowelTo = (420f, 760f, 2100f) },
-        ZombieLook.Spitter => new VoiceSpec { PitchFrom = 95f, PitchTo = 80f, Breath = 0.35f, Growl = 0.4f, Gurgle = 0.8f, GurgleHz = 22f },
-        ZombieLook.Hunter => new VoiceSpec { PitchFrom = 190f, PitchTo = 160f, Breath = 0.6f, Growl = 0.5f, Jitter = 0.09f,
+        ZombieLook.Spitter => new VoiceShape { PitchFrom = 95f, PitchTo = 80f, Breath = 0.35f, Growl = 0.4f, Gurgle = 0.8f, GurgleHz = 22f },
+        ZombieLook.Hunter => new VoiceShape { PitchFrom = 190f, PitchTo = 160f, Breath = 0.6f, Growl = 0.5f, Jitter = 0.09f,
             VowelFrom = (750f, 1300f, 2700f), VowelTo = (700f, 1200f, 2600f) },
-        _ => new VoiceSpec { PitchFrom = 92f, PitchTo = 75f, Breath = 0.35f, Growl = 0.55f },
+        _ => new VoiceShape { PitchFrom = 92f, PitchTo = 75f, Breath = 0.35f, Growl = 0.55f },
     };
 
     private static readonly (float, float, float)[] Vowels =
@@ -31,7 +31,7 @@ internal static class ZombieSounds
     {
         string name = $"zombie_{look}_groan_{variant}";
         var noise = new SynthNoise(SynthNoise.SeedOf(name));
-        VoiceSpec v = Base(look) with
+        VoiceShape v = Base(look) with
         {
             Length = 1.3f + 0.35f * variant,
             VowelFrom = Vowels[variant % Vowels.Length],
@@ -50,8 +50,8 @@ internal static class ZombieSounds
     public static float[] Attack(ZombieLook look, int variant)
     {
         var noise = new SynthNoise(SynthNoise.SeedOf($"zombie_{look}_attack_{variant}"));
-        VoiceSpec basis = Base(look);
-        VoiceSpec v = basis with
+        VoiceShape basis = Base(look);
+        VoiceShape v = basis with
         {
             Length = 0.7f + 0.1f * variant,
             PitchFrom = basis.PitchFrom * 1.5f,
@@ -74,8 +74,8 @@ internal static class ZombieSounds
     public static float[] Hit(ZombieLook look, int variant)
     {
         var noise = new SynthNoise(SynthNoise.SeedOf($"zombie_{look}_hit_{variant}"));
-        VoiceSpec basis = Base(look);
-        VoiceSpec v = basis with
+        VoiceShape basis = Base(look);
+        VoiceShape v = basis with
         {
             Length = 0.28f + 0.05f * variant,
             PitchFrom = basis.PitchFrom * (1.35f + 0.1f * variant),
@@ -94,8 +94,8 @@ internal static class ZombieSounds
     public static float[] Death(ZombieLook look, int variant)
     {
         var noise = new SynthNoise(SynthNoise.SeedOf($"zombie_{look}_death_{variant}"));
-        VoiceSpec basis = Base(look);
-        VoiceSpec v = basis with
+        VoiceShape basis = Base(look);
+        VoiceShape v = basis with
         {
             Length = 1.6f + 0.3f * variant,
             PitchFrom = basis.PitchFrom * 1.3f,

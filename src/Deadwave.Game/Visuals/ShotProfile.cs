@@ -1,7 +1,7 @@
 namespace Deadwave.Game;
 
 /// <summary>The character of one firearm's report: crack, body, low thump, mechanism and echo.</summary>
-internal sealed record ShotSpec
+internal sealed record ShotProfile
 {
     public float Length = 0.8f;
     public float Crack = 0.6f;

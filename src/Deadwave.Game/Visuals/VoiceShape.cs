@@ -5,7 +5,7 @@ namespace Deadwave.Game;
 /// roughness that makes it a zombie rather than a singer — period jitter, growl (every other glottal pulse
 /// weakened, which halves the perceived pitch into a rattle), breath noise and a wet gurgle.
 /// </summary>
-internal sealed record VoiceSpec
+internal sealed record VoiceShape
 {
     public float Length = 1f;
     public float PitchFrom = 100f;
