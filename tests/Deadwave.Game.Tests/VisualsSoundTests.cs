@@ -10,7 +10,8 @@ public sealed class VisualsSoundTests
     {
         AudioClip clip = SoundBank.Get(name)!;
         Assert.Equal(44100, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.05f, 4f);
+        // One-shots are short; the music and ambience loops run longer.
+        Assert.InRange(clip.Length, 0.05f, SoundBank.IsLoop(name) ? 10f : 4f);
         float peak = 0f;
         double energy = 0;
         foreach (float s in clip.Samples)

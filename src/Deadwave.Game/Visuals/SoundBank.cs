@@ -126,6 +126,8 @@ public static class SoundBank
         One("headshot", InterfaceSounds.HeadshotDing, 0.75f);
         One("coin", InterfaceSounds.Coin, 0.5f);
         One("ui_click", InterfaceSounds.Click, 0.5f);
+        Looped("music_menu", AmbientSounds.MenuMusic, 0.6f);
+        Looped("ambience_night", AmbientSounds.NightAmbience, 0.5f);
         return r;
     }
 }

@@ -90,7 +90,7 @@ internal static class ZombieSkins
             Color c = TextureNoise.Shade(p.Trousers, 0.75f + 0.4f * n);
             if (cell == BodyAtlas.TrousersSide && MathF.Abs(s - 0.5f) < 0.02f) c = TextureNoise.Shade(c, 0.7f); // seam
             float rip = TextureNoise.Fbm(u, v, 8, 4, seed + 31);
-            if (rip > 0.72f && t > 0.5f) return skin;
+            if (rip > 0.8f && t > 0.55f) return skin;
             float dirt = TextureNoise.SmoothStep(0.4f, 1f, t) * TextureNoise.Fbm(u, v, 6, 3, seed + 32);
             return BloodOver(TextureNoise.Mix(c, new Color(0.2f, 0.15f, 0.1f), dirt * 0.6f), u, v, p.Blood * 0.5f, seed + 1);
         }
