@@ -11,7 +11,7 @@ public sealed class VisualsPoseTests : EngineTest
     private static Vector3 At(Dictionary<ZombieBone, Transform> bones, ZombieBone bone) => bones[bone].Position;
 
     [Fact]
-    public void Builder_makes_the_named_hierarchy_and_one_part_per_bone()
+    public void Builder_makes_the_named_hierarchy_and_parts_on_its_bones()
     {
         var root = new SceneObject("Zombie");
         Dictionary<ZombieBone, Transform> bones = HumanoidBuilder.Build(root.Transform, ZombieLook.Spitter);
@@ -26,7 +26,9 @@ public sealed class VisualsPoseTests : EngineTest
         Assert.Equal("Hips/Spine/Chest/LeftShoulder/LeftUpperArm/LeftForearm/LeftHand", Path(ZombieBone.LeftHand));
         Assert.Equal("Hips/RightThigh/RightShin/RightFoot", Path(ZombieBone.RightFoot));
         var renderer = root.GetComponent<SkinnedMeshRenderer>()!;
-        Assert.Equal(ZombiePose.BoneCount, renderer.Parts.Count);
+        Assert.Equal(14, renderer.Parts.Count);
+        Assert.All(renderer.Parts, p => Assert.Contains(p.Bone!, bones.Values));
+        Assert.Equal(renderer.Parts.Count, renderer.Parts.Select(p => p.Bone).Distinct().Count());
         Assert.Same(MaterialLibrary.ZombieSkin(ZombieLook.Spitter), renderer.SharedMaterial);
     }
 

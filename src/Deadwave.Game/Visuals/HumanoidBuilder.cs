@@ -4,8 +4,9 @@ namespace Deadwave.Game;
 /// Builds a zombie's body: the bone hierarchy (Hips → Spine → Chest → Neck → Head; Chest → shoulders →
 /// upper arms → forearms → hands; Hips → thighs → shins → feet) under a given parent, in the kind's
 /// proportions, and a <see cref="SkinnedMeshRenderer"/> whose rigid parts (boxes textured from the
-/// kind's body atlas) follow those bones. The model stands on its parent's origin facing +Z. Bones
-/// start unrotated; <see cref="ZombieRig"/> poses them.
+/// kind's body atlas) follow those bones: fourteen parts (the neck rides on the head, the shoulders on the
+/// chest, the hands on the forearms), so a body costs fourteen draws. The model stands on its parent's
+/// origin facing +Z. Bones start unrotated; <see cref="ZombieRig"/> poses them.
 /// </summary>
 public static class HumanoidBuilder
 {
@@ -130,28 +131,34 @@ public static class HumanoidBuilder
             abdomen.Ellipsoid(V(0f, s.Spine * 0.45f, s.TorsoDepth * 0.3f + s.Belly * 0.3f), V(s.TorsoWidth * 0.5f, s.Spine * 0.75f, s.Belly + s.TorsoDepth * 0.3f),
                 null, 8, 12, Slice(BodyAtlas.Belly, 0.1f, 0.9f));
         Part(ZombieBone.Spine, abdomen);
-        Part(ZombieBone.Chest, new MeshBuilder().TaperedBox(V(0f, s.Chest * 0.5f, 0f), V(s.TorsoWidth * 0.92f, s.Chest, s.TorsoDepth + s.Belly * 0.3f),
+        var chest = new MeshBuilder().TaperedBox(V(0f, s.Chest * 0.5f, 0f), V(s.TorsoWidth * 0.92f, s.Chest, s.TorsoDepth + s.Belly * 0.3f),
             new Vector2(s.TorsoWidth, s.TorsoDepth * 0.9f) * k, null,
-            Faces(BodyAtlas.ShirtFront, BodyAtlas.ShirtBack, BodyAtlas.ShirtSide, null, 0f, 0.6f)));
-        Part(ZombieBone.Neck, new MeshBuilder().Box(V(0f, 0.04f, 0f), V(0.1f, 0.1f, 0.1f), null, skin));
-        Part(ZombieBone.Head, new MeshBuilder().TaperedBox(V(0f, s.Head * 0.55f, 0.01f), V(s.Head * 0.85f, s.Head * 1.1f, s.Head),
-            new Vector2(s.Head * 0.95f, s.Head * 1.05f) * k, null, Faces(BodyAtlas.Face, BodyAtlas.HeadSide, BodyAtlas.HeadSide, BodyAtlas.HeadTop)));
+            Faces(BodyAtlas.ShirtFront, BodyAtlas.ShirtBack, BodyAtlas.ShirtSide, null, 0f, 0.6f));
+        // The head carries the neck as a stub below it: one part fewer to draw per body.
+        var head = new MeshBuilder().TaperedBox(V(0f, s.Head * 0.55f, 0.01f), V(s.Head * 0.85f, s.Head * 1.1f, s.Head),
+            new Vector2(s.Head * 0.95f, s.Head * 1.05f) * k, null, Faces(BodyAtlas.Face, BodyAtlas.HeadSide, BodyAtlas.HeadSide, BodyAtlas.HeadTop));
+        head.Box(V(0f, -0.035f, 0f), V(0.1f, 0.1f, 0.1f), null, skin);
+        Part(ZombieBone.Head, head);
 
         var sleeve = Faces(BodyAtlas.Sleeve, BodyAtlas.Sleeve, BodyAtlas.Sleeve);
-        foreach ((float side, ZombieBone shoulder, ZombieBone upper, ZombieBone fore, ZombieBone hand) in Arms)
+        foreach ((float side, ZombieBone _, ZombieBone upper, ZombieBone fore, ZombieBone _) in Arms)
         {
-            Part(shoulder, new MeshBuilder().Box(V(side * -s.Limb * 0.1f, -0.01f, 0f), V(s.Limb * 1.3f, s.Limb * 0.9f, s.Limb * 1.2f), null,
-                s.Sleeves > 0 ? sleeve : Faces(BodyAtlas.ShirtSide, BodyAtlas.ShirtSide, BodyAtlas.ShirtSide)));
+            // Shoulders hardly move on their own: they are part of the chest's mesh.
+            chest.Box(V(side * (s.ShoulderWidth - s.Limb * 0.6f), s.Chest - 0.06f, 0f), V(s.Limb * 1.3f, s.Limb * 0.9f, s.Limb * 1.2f), null,
+                s.Sleeves > 0 ? sleeve : Faces(BodyAtlas.ShirtSide, BodyAtlas.ShirtSide, BodyAtlas.ShirtSide));
             Part(upper, new MeshBuilder().TaperedBox(V(0f, -s.UpperArm * 0.5f, 0f), V(s.Limb * 0.85f, s.UpperArm, s.Limb * 0.85f),
                 new Vector2(s.Limb, s.Limb) * k, null, s.Sleeves >= 1 ? sleeve : skin));
-            Part(fore, new MeshBuilder().TaperedBox(V(0f, -s.Forearm * 0.5f, 0f), V(s.Limb * 0.7f, s.Forearm, s.Limb * 0.7f),
-                new Vector2(s.Limb * 0.85f, s.Limb * 0.85f) * k, null, s.Sleeves >= 2 ? sleeve : skin));
+            var forearm = new MeshBuilder().TaperedBox(V(0f, -s.Forearm * 0.5f, 0f), V(s.Limb * 0.7f, s.Forearm, s.Limb * 0.7f),
+                new Vector2(s.Limb * 0.85f, s.Limb * 0.85f) * k, null, s.Sleeves >= 2 ? sleeve : skin);
+            // The hand rides on the forearm's mesh, bent a little at the wrist, fingers curled into claws.
             var hands = Faces(BodyAtlas.Hand, BodyAtlas.Hand, BodyAtlas.Hand);
-            var h = new MeshBuilder().Box(V(0f, -0.06f, 0.005f), V(s.Limb * 0.75f, 0.12f, s.Limb * 0.4f), null, hands);
-            // Fingers curled into claws.
-            h.Box(V(0f, -0.14f, 0.02f), V(s.Limb * 0.7f, 0.05f, s.Limb * 0.3f), Quaternion.Euler(-30f, 0f, 0f), hands);
-            Part(hand, h);
+            Quaternion wrist = Quaternion.Euler(-10f, 0f, 0f);
+            forearm.Box(V(0f, -s.Forearm, 0f) + Vector3.Transform(V(0f, -0.06f, 0.005f), wrist), V(s.Limb * 0.75f, 0.12f, s.Limb * 0.4f), wrist, hands);
+            forearm.Box(V(0f, -s.Forearm, 0f) + Vector3.Transform(V(0f, -0.14f, 0.02f), wrist), V(s.Limb * 0.7f, 0.05f, s.Limb * 0.3f),
+                wrist * Quaternion.Euler(-30f, 0f, 0f), hands);
+            Part(fore, forearm);
         }
+        Part(ZombieBone.Chest, chest);
         foreach ((float _, ZombieBone thigh, ZombieBone shin, ZombieBone foot) in Legs)
         {
             Part(thigh, new MeshBuilder().TaperedBox(V(0f, -s.Thigh * 0.5f, 0f), V(s.Limb * 1.15f, s.Thigh, s.Limb * 1.2f),
