@@ -297,6 +297,7 @@ public sealed class SceneRenderer : IDisposable
             Color tint = m.Color * (m.HasProperty("_TintColor") ? m.GetColor("_TintColor") : Color.White);
             Vector3[] points = line.WorldPositions.ToArray();
             Raylib.BeginBlendMode(m.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetTexture(GpuTextures.White.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i + 1 < points.Length; i++)
             {

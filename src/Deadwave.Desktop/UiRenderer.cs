@@ -192,8 +192,10 @@ public sealed class UiRenderer
     private void DrawPolygon(List<Vector2> points, bool fan, Rect area, WidgetBox box, Texture2D texture, Rect uv, Color color)
     {
         Raylib_cs.Color c = LitShader.ToRaylib(color);
+        // Everything goes as quads: rlgl resets the texture when the drawing mode changes, so
+        // triangles are sent as quads with a repeated corner.
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(fan ? DrawMode.Triangles : DrawMode.Quads);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         void Emit(Vector2 local)
         {
@@ -207,6 +209,7 @@ public sealed class UiRenderer
             {
                 Emit(points[0]);
                 Emit(points[i]);
+                Emit(points[i + 1]);
                 Emit(points[i + 1]);
             }
         }

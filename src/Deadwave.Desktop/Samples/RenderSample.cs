@@ -219,6 +219,11 @@ public static class RenderSample
 
         RectTransform gauge = Widget("Gauge", panel.Transform, new Vector2(1f, 1f), new Vector2(-24f, -66f), new Vector2(64f, 64f), pivot: new Vector2(1f, 1f));
         Image ring = gauge.SceneObject.AddComponent<Image>();
+        ring.Sprite = new Sprite(Texture.Generate("Ring", 64, 64, (u, v) =>
+        {
+            float d = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f));
+            return d is > 0.3f and < 0.48f ? Color.White : Color.Clear;
+        }));
         ring.Color = new Color(0.3f, 0.9f, 0.5f);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
