@@ -20,8 +20,12 @@ public abstract class EngineTest : IDisposable
     /// <summary>Real seconds per stepped frame.</summary>
     protected float FrameTime { get; set; } = DefaultFrameTime;
 
+    private readonly List<string> tempDirectories = [];
+
     protected EngineTest()
     {
+        // Test components (top-level classes of the test assembly) can be named in scene text.
+        ComponentTypes.Register(GetType().Assembly);
         Log.Configure(LogSink);
         Preferences.Store = Prefs;
         Audio.Output = new NullAudioOutput();
@@ -75,6 +79,30 @@ public abstract class EngineTest : IDisposable
         throw new TimeoutException($"Condition not reached within {maxSeconds} s of frames.");
     }
 
+    /// <summary>
+    /// Builds scene-file text and opens it as the active scene, exactly as a load of a scene file does:
+    /// every object is built first, then the scene wakes. Load errors throw <see cref="SceneLoadException"/>.
+    /// </summary>
+    protected static Scene LoadSceneFromString(string json, string name = "Test")
+    {
+        var scene = new Scene(name, SceneManager.BuildIndexOf(name));
+        List<SceneObject> roots = SceneFiles.LoadSceneText(json, name + ".scene.json", scene);
+        SceneManager.Open(scene, roots);
+        return scene;
+    }
+
+    /// <summary>Makes a template available by name without a file (cleared between tests).</summary>
+    protected static void RegisterTemplate(string name, string json) => Templates.RegisterText(name, json);
+
+    /// <summary>A fresh empty folder, deleted when the test ends.</summary>
+    protected string NewTempDirectory()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "deadwave-tests", $"{GetType().Name}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(path);
+        tempDirectories.Add(path);
+        return path;
+    }
+
     /// <summary>Errors written to the log so far.</summary>
     protected IReadOnlyList<LogEntry> LoggedErrors => LogSink.Errors.ToList();
 
@@ -83,6 +111,17 @@ public abstract class EngineTest : IDisposable
         Runtime.Reset();
         Input.Source = null;
         Log.Configure();
+        foreach (string dir in tempDirectories)
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A child process may still hold a file; the folder is in the temp area anyway.
+            }
+        }
         GC.SuppressFinalize(this);
     }
 }

@@ -55,6 +55,8 @@ public static class Runtime
         RenderSettings.Reset();
         App.Reset();
         SceneManager.Reset();
+        Templates.Reset();
+        Resources.Reset();
         activeScene = new Scene("Untitled", -1);
         SafeInvoke(SceneOpened, activeScene);
     }

@@ -6,7 +6,7 @@ namespace Deadwave.Engine;
 public static class ComponentTypes
 {
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Ambiguous = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Type>> Ambiguous = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Registered = [];
 
     static ComponentTypes() => Register(typeof(Component).Assembly);
@@ -20,7 +20,11 @@ public static class ComponentTypes
             foreach (Type t in assembly.GetTypes())
             {
                 if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.IsNested) continue;
-                if (ByName.TryGetValue(t.Name, out Type? existing) && existing != t) Ambiguous.Add(t.Name);
+                if (ByName.TryGetValue(t.Name, out Type? existing) && existing != t)
+                {
+                    if (!Ambiguous.TryGetValue(t.Name, out List<Type>? all)) Ambiguous[t.Name] = all = [existing];
+                    all.Add(t);
+                }
                 else ByName[t.Name] = t;
             }
         }
@@ -31,13 +35,19 @@ public static class ComponentTypes
     {
         lock (ByName)
         {
-            if (Ambiguous.Contains(name)) return null;
+            if (Ambiguous.ContainsKey(name)) return null;
             return ByName.GetValueOrDefault(name);
         }
     }
 
     public static bool IsAmbiguous(string name)
     {
-        lock (ByName) return Ambiguous.Contains(name);
+        lock (ByName) return Ambiguous.ContainsKey(name);
+    }
+
+    /// <summary>The classes that share an ambiguous name (empty for a name that is not ambiguous).</summary>
+    public static IReadOnlyList<Type> Candidates(string name)
+    {
+        lock (ByName) return Ambiguous.TryGetValue(name, out List<Type>? all) ? all.ToArray() : [];
     }
 }

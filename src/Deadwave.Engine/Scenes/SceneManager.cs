@@ -113,13 +113,16 @@ public static class SceneManager
     {
         int index = BuildIndexOf(name);
         var scene = new Scene(name, index);
-        List<SceneObject> roots = Build(scene);
+        Open(scene, Build(scene));
+        return scene;
+    }
 
-        Scene old = Runtime.ActiveScene;
-        Runtime.CloseScene(old);
+    /// <summary>Closes the active scene and opens a built one in its place, waking its held roots.</summary>
+    internal static void Open(Scene scene, List<SceneObject> roots)
+    {
+        Runtime.CloseScene(Runtime.ActiveScene);
         Runtime.ActiveScene = scene;
         Runtime.OpenScene(scene, roots);
-        return scene;
     }
 
     private static List<SceneObject> Build(Scene scene)

@@ -1,0 +1,219 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Builds the object tree of one scene or template file. First every object is made (template
+/// placements copied in, components added and their plain values set), then the references between
+/// objects are resolved, then the new components are told they are attached. Scene roots come back
+/// held: nothing wakes until the scene opens.
+/// </summary>
+internal sealed class ObjectTreeReader
+{
+    private static readonly HashSet<string> ObjectFields =
+        ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "template"];
+
+    private readonly ValueReader values;
+    private readonly Scene? scene;
+    private readonly List<Component> added = [];
+
+    /// <summary>A reader for a scene file (objects join <paramref name="scene"/>) or, with no scene, a template file.</summary>
+    public ObjectTreeReader(string file, Scene? scene)
+    {
+        values = new ValueReader(file);
+        this.scene = scene;
+    }
+
+    private bool BuildingTemplate => scene == null;
+
+    /// <summary>A scene file: a list of root objects, or an object whose "objects" holds that list.</summary>
+    public List<SceneObject> ReadScene(JsonElement top)
+    {
+        JsonElement list = top;
+        if (top.ValueKind == JsonValueKind.Object)
+        {
+            foreach (JsonProperty p in top.EnumerateObject())
+                if (p.Name != "objects") throw values.Fail(null, p.Name, "unknown field (a scene file holds \"objects\")");
+            if (!top.TryGetProperty("objects", out list)) throw values.Fail(null, "objects", "missing");
+        }
+        if (list.ValueKind != JsonValueKind.Array)
+            throw values.Fail(null, "", $"expected a list of objects (or {{ \"objects\": [...] }}), got {ValueReader.Shown(list)}");
+        int i = 0;
+        foreach (JsonElement entry in list.EnumerateArray())
+        {
+            // Roots join the top list as they are made, so later references can find earlier roots and back.
+            ReadObject(entry, null, $"[{i++}]");
+        }
+        Finish();
+        return values.Tops.ToList();
+    }
+
+    /// <summary>
+    /// A template file: one object, the template's root (named after the template unless it says
+    /// otherwise). <paramref name="built"/> sees the root before references are resolved, so the
+    /// template can refer to itself.
+    /// </summary>
+    public SceneObject ReadTemplate(JsonElement top, string templateName, Action<SceneObject> built)
+    {
+        if (top.ValueKind != JsonValueKind.Object) throw values.Fail(null, "", $"expected one object (the template's root), got {ValueReader.Shown(top)}");
+        SceneObject root = ReadObject(top, null, "", templateName);
+        built(root);
+        Finish();
+        return root;
+    }
+
+    private void Finish()
+    {
+        values.ResolveReferences();
+        foreach (Component c in added) c.OnAttached();
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    private SceneObject ReadObject(JsonElement entry, SceneObject? parent, string location, string? defaultName = null)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+            throw values.Fail(location, "", $"expected an object entry {{ \"name\": ... }}, got {ValueReader.Shown(entry)}");
+        var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (JsonProperty p in entry.EnumerateObject())
+            if (!fields.TryAdd(p.Name, p.Value)) throw values.Fail(location, p.Name, "given twice");
+
+        string? name = null;
+        if (fields.TryGetValue("name", out JsonElement nameValue))
+        {
+            if (nameValue.ValueKind != JsonValueKind.String || nameValue.GetString()!.Length == 0 || nameValue.GetString()!.Contains('/'))
+                throw values.Fail(location, "name", $"expected a name (a text without '/'), got {ValueReader.Shown(nameValue)}");
+            name = nameValue.GetString()!;
+        }
+        name ??= defaultName;
+
+        SceneObject obj;
+        bool placed = fields.TryGetValue("template", out JsonElement templateValue);
+        if (placed)
+        {
+            if (templateValue.ValueKind != JsonValueKind.String || templateValue.GetString()!.Length == 0)
+                throw values.Fail(location, "template", $"expected a template name, got {ValueReader.Shown(templateValue)}");
+            obj = Place(templateValue.GetString()!, parent, name != null ? Join(parent, name) : location);
+            if (name != null) obj.Name = name;
+        }
+        else
+        {
+            obj = Create(name ?? throw values.Fail(location, "name", "missing (every object needs a name)"), parent);
+        }
+        if (parent == null) values.Tops.Add(obj);
+
+        foreach (string key in fields.Keys)
+            if (!ObjectFields.Contains(key))
+                throw values.Fail(obj.Path, key, "unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children or template)");
+
+        ReadTransformAndFlags(obj, fields);
+
+        if (fields.TryGetValue("components", out JsonElement components))
+        {
+            if (components.ValueKind != JsonValueKind.Array) throw values.Fail(obj.Path, "components", $"expected a list, got {ValueReader.Shown(components)}");
+            int i = 0;
+            foreach (JsonElement c in components.EnumerateArray()) ReadComponent(obj, c, i++, placed);
+        }
+        if (fields.TryGetValue("children", out JsonElement children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw values.Fail(obj.Path, "children", $"expected a list, got {ValueReader.Shown(children)}");
+            int i = 0;
+            foreach (JsonElement child in children.EnumerateArray()) ReadObject(child, obj, $"{obj.Path}/children[{i++}]");
+        }
+        return obj;
+    }
+
+    private static string Join(SceneObject? parent, string name) => (parent?.Path ?? "") + "/" + name;
+
+    private void ReadTransformAndFlags(SceneObject obj, Dictionary<string, JsonElement> fields)
+    {
+        if (fields.TryGetValue("active", out JsonElement active))
+            values.Read(active, typeof(bool), obj, "active", v => obj.ActiveSelf = (bool)v!);
+        if (fields.TryGetValue("tag", out JsonElement tag))
+        {
+            if (tag.ValueKind != JsonValueKind.String || tag.GetString()!.Length == 0) throw values.Fail(obj.Path, "tag", $"expected a text, got {ValueReader.Shown(tag)}");
+            obj.Tag = tag.GetString()!;
+        }
+        if (fields.TryGetValue("layer", out JsonElement layer))
+        {
+            if (layer.ValueKind != JsonValueKind.Number || !layer.TryGetInt32(out int number) || number is < 0 or > 31)
+                throw values.Fail(obj.Path, "layer", $"expected a layer 0..31, got {ValueReader.Shown(layer)}");
+            obj.Layer = number;
+        }
+        Transform t = obj.Transform;
+        if (fields.TryGetValue("position", out JsonElement position))
+            values.Read(position, typeof(Vector3), obj, "position", v => t.LocalPosition = (Vector3)v!);
+        if (fields.TryGetValue("rotation", out JsonElement rotation))
+            values.Read(rotation, typeof(Quaternion), obj, "rotation", v => t.LocalRotation = (Quaternion)v!);
+        if (fields.TryGetValue("scale", out JsonElement scale))
+            values.Read(scale, typeof(Vector3), obj, "scale", v => t.LocalScale = (Vector3)v!);
+    }
+
+    /// <summary>A new object: a held root of the scene, a template object, or a child of <paramref name="parent"/>.</summary>
+    private SceneObject Create(string name, SceneObject? parent)
+    {
+        SceneObject obj;
+        if (parent == null && !BuildingTemplate) obj = new SceneObject(name, scene, hold: true);
+        else obj = new SceneObject(name, null, hold: false) { IsTemplate = BuildingTemplate };
+        parent?.Transform.AttachChildRaw(obj.Transform);
+        return obj;
+    }
+
+    /// <summary>A copy of a template at this place in the tree.</summary>
+    private SceneObject Place(string templateName, SceneObject? parent, string location)
+    {
+        if (Templates.IsBuilding(templateName) && !Templates.IsLoaded(templateName))
+            throw values.Fail(location, "template", $"template \"{templateName}\" places itself (directly or through other templates)");
+        if (!Templates.TryLoad(templateName, out SceneObject? source)) throw values.Fail(location, "template", Templates.Missing(templateName));
+
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        bool heldRoot = parent == null && !BuildingTemplate;
+        SceneObject copy = ObjectCloner.CloneTree(source, heldRoot ? scene : null, map);
+        if (heldRoot) return copy;
+
+        copy.HoldActivation = false;
+        parent?.Transform.AttachChildRaw(copy.Transform);
+        foreach (SceneObject o in copy.EnumerateTree())
+        {
+            o.Scene = parent?.Scene;
+            o.IsTemplate = BuildingTemplate;
+        }
+        return copy;
+    }
+
+    // ---------------------------------------------------------------- components
+
+    /// <summary>
+    /// One component entry. On a template copy, an entry whose type the copy already has changes that
+    /// component instead of adding another.
+    /// </summary>
+    private void ReadComponent(SceneObject obj, JsonElement entry, int index, bool placed)
+    {
+        string at = $"components[{index}]";
+        if (entry.ValueKind != JsonValueKind.Object)
+            throw values.Fail(obj.Path, at, $"expected {{ \"type\": \"ClassName\", ... }}, got {ValueReader.Shown(entry)}");
+        if (!entry.TryGetProperty("type", out JsonElement typeValue)) throw values.Fail(obj.Path, at + ".type", "missing");
+        if (typeValue.ValueKind != JsonValueKind.String) throw values.Fail(obj.Path, at + ".type", $"expected a class name, got {ValueReader.Shown(typeValue)}");
+        Type type = values.ComponentTypeNamed(typeValue.GetString()!, obj.Path, at + ".type");
+        if (type == typeof(Transform))
+            throw values.Fail(obj.Path, at + ".type", "every object has its one Transform; set position, rotation and scale on the object");
+
+        Component? component = placed ? obj.Components.FirstOrDefault(c => c.GetType() == type && !c.IsDestroyed) : null;
+        if (component == null)
+        {
+            try
+            {
+                component = (Component)Activator.CreateInstance(type)!;
+            }
+            catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException)
+            {
+                throw values.Fail(obj.Path, at + ".type", $"{type.Name} cannot be created: {(e.InnerException ?? e).Message}");
+            }
+            component.SceneObject = obj;
+            obj.Components.Add(component);
+            added.Add(component);
+        }
+        values.ReadMembers(component, entry, obj, type.Name + ".", skip: "type");
+    }
+}

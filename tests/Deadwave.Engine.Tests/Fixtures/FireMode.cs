@@ -1,0 +1,8 @@
+namespace Deadwave.Engine.Tests;
+
+public enum FireMode
+{
+    Single,
+    Burst,
+    Auto,
+}

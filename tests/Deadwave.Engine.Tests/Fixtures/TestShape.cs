@@ -1,0 +1,6 @@
+namespace Deadwave.Engine.Tests;
+
+public sealed class TestShape : Asset
+{
+    public int Corners;
+}

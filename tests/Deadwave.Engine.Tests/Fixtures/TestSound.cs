@@ -1,0 +1,3 @@
+namespace Deadwave.Engine.Tests;
+
+public sealed class TestSound : Asset;
