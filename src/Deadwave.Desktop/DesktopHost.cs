@@ -13,6 +13,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The longest frame the engine is told about; a longer stall (loading, dragging the window) is cut to this.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>Exit code of a screenshot run whose picture could not be written.</summary>
+    public const int ScreenshotFailed = 5;
+
     private readonly DesktopSettings settings;
     private readonly InputDevice input = new();
     private readonly GpuTextures textures = new();
@@ -78,7 +81,7 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             if (!Frame(out bool saved)) return 0;
-            if (settings.Screenshot != null && settings.Frames is int n && frames >= n) return saved ? 0 : 5;
+            if (settings.Screenshot != null && settings.Frames is int n && frames >= n) return saved ? 0 : ScreenshotFailed;
             if (settings.Frames is int limit && frames >= limit) return 0;
         }
     }
