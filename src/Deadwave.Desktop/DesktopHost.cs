@@ -31,7 +31,8 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(DesktopSettings settings)
     {
         this.settings = settings;
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Fps == null && !settings.Uncapped && settings.Screenshot == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -64,6 +65,11 @@ public sealed class DesktopHost : IDisposable
     }
 
     public FontSet Fonts => fonts;
+
+    /// <summary>Time of the last frame's engine update, draw submission and present (swap, GPU wait, pacing), in ms.</summary>
+    public double EngineMilliseconds { get; private set; }
+    public double DrawMilliseconds { get; private set; }
+    public double PresentMilliseconds { get; private set; }
     public SceneRenderer SceneRenderer => scene;
     public bool HasAudio => audio != null;
 
@@ -98,14 +104,21 @@ public sealed class DesktopHost : IDisposable
         UpdateScreen();
         if (settings.Screenshot == null) UpdateFocus();
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.RunFrame(dt);
         SyncCursor();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         scene.Render(Screen.Width, Screen.Height);
         ui.Render(Screen.Width, Screen.Height);
         if (settings.Screenshot != null && settings.Frames == frames) screenshotSaved = SaveScreenshot(settings.Screenshot);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        EngineMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         return !App.QuitRequested;
     }
 

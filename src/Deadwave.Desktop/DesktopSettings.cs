@@ -26,6 +26,9 @@ public sealed class DesktopSettings
     /// <summary>A TrueType font to use instead of the system's.</summary>
     public string? FontPath;
 
+    /// <summary>4× multisampled edges (cheap on a graphics card, costly under software rendering).</summary>
+    public bool Antialiasing = true;
+
     /// <summary>Open the audio device (false: silent).</summary>
     public bool Audio = true;
 }
