@@ -34,9 +34,14 @@ public sealed class DesktopHost : IDisposable
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Fps == null && !settings.Uncapped && settings.Screenshot == null) flags |= ConfigFlags.VSyncHint;
+        // raylib crashes inside InitWindow when there is no X display at all, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new WindowUnavailableException("the window could not be opened: no display ($DISPLAY is not set; use --headless to run without one).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("the window could not be opened: no display, or no OpenGL 3.3 (use --headless to run without one).");
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         Raylib.SetTargetFPS(TargetFps(settings));
@@ -52,7 +57,7 @@ public sealed class DesktopHost : IDisposable
         Attach();
     }
 
-    /// <summary>Opens the window (and the audio device) and connects them to the engine.</summary>
+    /// <summary>Opens the window (and the audio device) and connects them to the engine; throws <see cref="WindowUnavailableException"/> when there is no window to be had.</summary>
     public static DesktopHost Open(DesktopSettings settings) => new(settings);
 
     /// <summary>Connects the devices to the engine; call again after <see cref="Runtime.Reset"/>.</summary>
@@ -86,8 +91,14 @@ public sealed class DesktopHost : IDisposable
     {
         while (true)
         {
-            if (!Frame(out bool saved)) return 0;
-            if (settings.Screenshot != null && settings.Frames is int n && frames >= n) return saved ? 0 : ScreenshotFailed;
+            bool go = Frame(out bool saved);
+            if (settings.Screenshot != null && settings.Frames == frames) return saved ? 0 : ScreenshotFailed;
+            if (!go)
+            {
+                if (settings.Screenshot == null) return 0;
+                Log.Error($"Screenshot not taken: the run ended at frame {frames}, before frame {settings.Frames}.");
+                return ScreenshotFailed;
+            }
             if (settings.Frames is int limit && frames >= limit) return 0;
         }
     }
@@ -124,9 +135,9 @@ public sealed class DesktopHost : IDisposable
 
     private float MeasuredFrameTime()
     {
+        // raylib measures the previous frame (its wait for the frame cap included); the first one has none.
         float dt = Raylib.GetFrameTime();
-        if (dt <= 0f) dt = 1f / Math.Max(1, TargetFps(settings) == 0 ? 60 : TargetFps(settings));
-        return Math.Min(dt, MaxFrameTime);
+        return dt > 0f ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
     }
 
     private void UpdateScreen()

@@ -1,11 +1,6 @@
-namespace Deadwave.Desktop;
+using Platform = Deadwave.Engine.DataFolders.Platform;
 
-public enum DesktopPlatform
-{
-    Linux,
-    Windows,
-    MacOS,
-}
+namespace Deadwave.Desktop;
 
 /// <summary>
 /// Finds the TrueType font for text: the player's <c>--font</c> file, else the first of a short list of
@@ -13,14 +8,11 @@ public enum DesktopPlatform
 /// </summary>
 public static class FontLocator
 {
-    public static DesktopPlatform CurrentPlatform =>
-        OperatingSystem.IsWindows() ? DesktopPlatform.Windows : OperatingSystem.IsMacOS() ? DesktopPlatform.MacOS : DesktopPlatform.Linux;
-
     /// <summary>Known font files per platform, best first.</summary>
-    public static IReadOnlyList<string> KnownPaths(DesktopPlatform platform, string? windowsFolder = null) => platform switch
+    public static IReadOnlyList<string> KnownPaths(Platform platform, string? windowsFolder = null) => platform switch
     {
-        DesktopPlatform.Windows => WindowsFonts(windowsFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.Fonts)),
-        DesktopPlatform.MacOS =>
+        Platform.Windows => WindowsFonts(windowsFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.Fonts)),
+        Platform.MacOS =>
         [
             "/System/Library/Fonts/Helvetica.ttc",
             "/System/Library/Fonts/Supplemental/Arial.ttf",

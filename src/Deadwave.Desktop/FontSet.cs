@@ -20,7 +20,7 @@ public sealed class FontSet : IDisposable
 
     public FontSet(string? requestedPath)
     {
-        string? path = FontLocator.Choose(requestedPath, FontLocator.KnownPaths(FontLocator.CurrentPlatform), File.Exists, out string? problem);
+        string? path = FontLocator.Choose(requestedPath, FontLocator.KnownPaths(DataFolders.Current), File.Exists, out string? problem);
         if (problem != null) Log.Warning(problem);
         if (path != null && TryLoad(path, out Font font))
         {

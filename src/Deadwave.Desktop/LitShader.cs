@@ -69,7 +69,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform float progress;
         uniform int lit;
-        uniform int additive;
+        uniform int blendMode;
         uniform vec2 texScale;
         uniform vec3 viewPos;
         uniform vec3 ambient;
@@ -137,9 +137,10 @@ public sealed class LitShader : IDisposable
             if (fogParams.z > 0.5)
             {
                 float f = clamp((length(viewPos - fragPosition) - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
-                color = additive == 1 ? color * (1.0 - f) : mix(color, fogColor, f);
+                color = blendMode == 2 ? color * (1.0 - f) : mix(color, fogColor, f);
             }
-            finalColor = vec4(color, base.a);
+            // Opaque surfaces cover what is behind them whatever their colour's alpha.
+            finalColor = vec4(color, blendMode == 0 ? 1.0 : base.a);
         }
         """;
 
@@ -147,7 +148,7 @@ public sealed class LitShader : IDisposable
     public sealed class Variant
     {
         public Shader Shader;
-        public int Tint, Emission, Progress, Lit, Additive, TexScale, ViewPos, Ambient, SunDir, SunColor;
+        public int Tint, Emission, Progress, Lit, BlendMode, TexScale, ViewPos, Ambient, SunDir, SunColor;
         public int LightCount, LightPosRange, LightColorCone, LightDir, FogParams, FogColor;
         public Raylib_cs.Material Material;
 
@@ -178,7 +179,7 @@ public sealed class LitShader : IDisposable
             Emission = Raylib.GetShaderLocation(shader, "emission"),
             Progress = Raylib.GetShaderLocation(shader, "progress"),
             Lit = Raylib.GetShaderLocation(shader, "lit"),
-            Additive = Raylib.GetShaderLocation(shader, "additive"),
+            BlendMode = Raylib.GetShaderLocation(shader, "blendMode"),
             TexScale = Raylib.GetShaderLocation(shader, "texScale"),
             ViewPos = Raylib.GetShaderLocation(shader, "viewPos"),
             Ambient = Raylib.GetShaderLocation(shader, "ambient"),
@@ -242,7 +243,7 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(v.Shader, v.Emission, Rgb(m.Emission), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(v.Shader, v.Progress, Math.Clamp(m.GetFloat("_Progress"), 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(v.Shader, v.Lit, m.Lit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(v.Shader, v.Additive, m.Blend == Deadwave.Engine.BlendMode.Additive ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(v.Shader, v.BlendMode, (int)m.Blend, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(v.Shader, v.TexScale, m.TextureScale, ShaderUniformDataType.Vec2);
     }
 

@@ -26,7 +26,7 @@ public sealed class UiRenderer
         this.fonts = fonts;
     }
 
-    /// <summary>A widget's box on screen: corners in window pixels (y down) and the clockwise rotation in degrees.</summary>
+    /// <summary>A widget's box on screen (pixels, origin bottom left, before turning), its pivot and its counter-clockwise turn in degrees.</summary>
     public readonly record struct WidgetBox(Rect ScreenRect, Vector2 Pivot, float RotationDegrees)
     {
         /// <summary>A point of the box given as fractions (0..1, from the bottom left) in window pixels, origin top left.</summary>

@@ -6,7 +6,7 @@ namespace Deadwave;
 /// <summary>
 /// Runs the game in a window: start the services, open the window, load the first scene, play.
 /// Exit codes as for headless runs: 0 the run went through, 3 the scene could not be loaded, 5 the run
-/// could not start or the screenshot could not be written.
+/// could not start (no data folder, no window) or the screenshot could not be written.
 /// </summary>
 public static class DesktopRun
 {
@@ -27,18 +27,30 @@ public static class DesktopRun
             // A screenshot shows the same frame on every run: randomness starts from a fixed seed unless one is given.
             if (options.Screenshot != null && options.Seed == null) Rng.Seed(1);
             RenderSample.Register();
-            using DesktopHost host = DesktopHost.Open(Settings(options));
-            string scene = options.Scene ?? HeadlessRun.FirstScene();
+            DesktopHost host;
             try
             {
-                SceneManager.LoadNow(scene);
+                host = DesktopHost.Open(Settings(options));
             }
-            catch (SceneLoadException e)
+            catch (WindowUnavailableException e)
             {
-                Console.Error.WriteLine("deadwave: " + e.Message.ReplaceLineEndings(" "));
-                return HeadlessRun.SceneFailed;
+                Console.Error.WriteLine("deadwave: " + e.Message);
+                return HeadlessRun.StartFailed;
             }
-            return host.Run();
+            using (host)
+            {
+                string scene = options.Scene ?? HeadlessRun.FirstScene();
+                try
+                {
+                    SceneManager.LoadNow(scene);
+                }
+                catch (SceneLoadException e)
+                {
+                    Console.Error.WriteLine("deadwave: " + e.Message.ReplaceLineEndings(" "));
+                    return HeadlessRun.SceneFailed;
+                }
+                return host.Run();
+            }
         }
     }
 

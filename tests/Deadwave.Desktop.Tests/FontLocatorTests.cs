@@ -23,10 +23,10 @@ public sealed class FontLocatorTests
     }
 
     [Theory]
-    [InlineData(DesktopPlatform.Linux, "DejaVuSans.ttf")]
-    [InlineData(DesktopPlatform.Windows, "segoeui.ttf")]
-    [InlineData(DesktopPlatform.MacOS, "Helvetica.ttc")]
-    public void EachPlatformListsItsUsualFontFirst(DesktopPlatform platform, string first)
+    [InlineData(DataFolders.Platform.Linux, "DejaVuSans.ttf")]
+    [InlineData(DataFolders.Platform.Windows, "segoeui.ttf")]
+    [InlineData(DataFolders.Platform.MacOS, "Helvetica.ttc")]
+    public void EachPlatformListsItsUsualFontFirst(DataFolders.Platform platform, string first)
     {
         Assert.Equal(first, Path.GetFileName(FontLocator.KnownPaths(platform, windowsFolder: "C:/Windows/Fonts")[0]));
     }
