@@ -68,6 +68,8 @@ public sealed class SceneRenderer : IDisposable
     public void Render(int renderWidth, int renderHeight)
     {
         DrawCalls = 0;
+        // Parts of the window no camera covers (menus without a world) show black, not the last frame.
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (!shader.Valid) return;
         foreach (Camera camera in Camera.AllCameras)
             if (camera.IsActiveAndEnabled) RenderCamera(camera);
