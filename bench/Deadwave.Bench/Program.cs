@@ -1,29 +1,32 @@
 using Deadwave.Bench;
 
-// The performance harness: `dotnet run -c Release --project bench/Deadwave.Bench -- [name ...]`
-// runs the named benchmarks (all when none is named) and prints each figure and the ratios between them.
-// Options starting with '-' are passed to every benchmark (render: --no-msaa).
-var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
+// Runs named benchmarks: `dotnet run -c Release --project bench/Deadwave.Bench -- physics navigation`.
+// No name (or "all") runs every benchmark. Each prints its figures and the ratios between them.
+// Arguments starting with '-' are options of the benchmarks (render: --no-msaa), not names.
+var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.OrdinalIgnoreCase)
 {
+    ["physics"] = PhysicsBench.Run,
+    ["navigation"] = NavigationBench.Run,
     ["render"] = RenderBenchmark.Run,
 };
 
-if (args.Contains("--help") || args.Contains("-h"))
-{
-    Console.WriteLine("Usage: Deadwave.Bench [" + string.Join("|", benchmarks.Keys) + "] ...");
-    return 0;
-}
-string[] names = args.Where(a => !a.StartsWith('-')).ToArray();
-if (names.Length == 0) names = [.. benchmarks.Keys];
-int result = 0;
+string[] named = args.Where(a => !a.StartsWith('-')).ToArray();
+string[] names = named.Length == 0 || named.Contains("all", StringComparer.OrdinalIgnoreCase) ? [.. benchmarks.Keys] : named;
 foreach (string name in names)
 {
-    if (!benchmarks.TryGetValue(name, out Func<string[], int>? run))
+    if (!benchmarks.ContainsKey(name))
     {
-        Console.Error.WriteLine($"bench: no benchmark is named \"{name}\" (known: {string.Join(", ", benchmarks.Keys)}).");
+        Console.Error.WriteLine($"Unknown benchmark \"{name}\". Known: {string.Join(", ", benchmarks.Keys)}, all.");
         return 2;
     }
-    Console.WriteLine($"== {name}");
-    result = Math.Max(result, run(args));
 }
-return result;
+#if DEBUG
+Console.WriteLine("Note: a Debug build; run with -c Release for figures that mean something.");
+#endif
+foreach (string name in names)
+{
+    var report = new BenchReport(name);
+    benchmarks[name](report);
+    report.Print();
+}
+return 0;

@@ -8,6 +8,7 @@ namespace Deadwave.Engine;
 public static class Runtime
 {
     private static Scene activeScene = new("Untitled", -1);
+    private static readonly List<Action> StaticResets = [];
 
     /// <summary>The scene new objects join and lookups search.</summary>
     public static Scene ActiveScene
@@ -33,6 +34,9 @@ public static class Runtime
     public static void Reset()
     {
         CloseScene(activeScene);
+        Physics.Reset();
+        Physics2D.Reset();
+        NavMesh.Reset();
         Lifecycle.Reset();
         Scheduler.Reset();
         Time.Reset();
@@ -57,8 +61,18 @@ public static class Runtime
         SceneManager.Reset();
         Templates.Reset();
         Resources.Reset();
+        foreach (Action reset in StaticResets.ToArray()) RunHook(reset);
         activeScene = new Scene("Untitled", -1);
         SafeInvoke(SceneOpened, activeScene);
+    }
+
+    /// <summary>
+    /// Adds a reset of static state kept outside the engine (the game's shared values); every later
+    /// <see cref="Reset"/> runs it, after the old scene is closed. Adding the same action twice adds it once.
+    /// </summary>
+    public static void AddStaticReset(Action reset)
+    {
+        if (!StaticResets.Contains(reset)) StaticResets.Add(reset);
     }
 
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds, in the engine's fixed order.</summary>

@@ -1,8 +1,91 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Deadwave.Engine;
 
-/// <summary>A physics shape on an object; static unless the object has a rigid body.</summary>
+/// <summary>
+/// A physics shape on an object. It is static unless the object or one of its parents has a
+/// <see cref="Rigidbody"/>; static colliders follow their transform before every physics step. Enabling
+/// the component adds the shape to the scene's physics world, disabling or destroying it removes it.
+/// The object's scale scales the shape; later changes of size settings are picked up before the next step.
+/// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>A trigger reports overlaps instead of blocking.</summary>
+    private static int nextId;
+
+    /// <summary>A trigger reports overlaps (enter, stay, exit) instead of blocking.</summary>
     public bool IsTrigger;
+
+    /// <summary>Surface material; rules compare it by identity.</summary>
+    public PhysicMaterial? SharedMaterial;
+
+    internal readonly int Id = Interlocked.Increment(ref nextId);
+
+    /// <summary>The world this collider is registered in, while it is enabled.</summary>
+    internal PhysicsWorld? World;
+
+    /// <summary>The body its shape lives on: a rigid body's, its own moving body, or null when packed into the static level.</summary>
+    internal BodyCarrier? Carrier;
+
+    internal ColliderShape? Shape;
+
+    /// <summary>Index in the world's collider list (for constant-time removal).</summary>
+    internal int Slot = -1;
+
+    /// <summary>World matrix of the collider's transform when its shape was placed (static level) or relative placement on its carrier.</summary>
+    internal Matrix4x4 PlacedMatrix;
+
+    internal ShapeKey PlacedKey;
+
+    internal Vector3 PlacedScale;
+
+    /// <summary>Set once a static collider has been moved by its transform: from then on it has a moving body of its own.</summary>
+    internal bool HasMoved;
+
+    /// <summary>The rigid body this collider is part of, or null for a static collider.</summary>
+    [Transient] public Rigidbody? AttachedRigidbody => Carrier?.Owner;
+
+    /// <summary>The world-space box around the shape (a point at the centre while the collider is not enabled).</summary>
+    [Transient]
+    public Bounds Bounds
+    {
+        get
+        {
+            if (Shape != null && World != null)
+            {
+                var box = Shape.WorldBoundingBox;
+                return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
+            }
+            return new Bounds(Transform.TransformPoint(LocalCenter), Vector3.Zero);
+        }
+    }
+
+    /// <summary>The centre of the shape in the object's own axes.</summary>
+    internal abstract Vector3 LocalCenter { get; }
+
+    /// <summary>The shape in the object's own units, centred at the origin (scale and placement are applied around it).</summary>
+    internal abstract RigidBodyShape CreateLocalShape();
+
+    /// <summary>The size settings; a change rebuilds the shape.</summary>
+    internal abstract ShapeKey CurrentKey { get; }
+
+    /// <summary>Size settings changed: rebuild the shape at once so queries see the new size.</summary>
+    protected void ShapeChanged() => World?.Refresh(this);
+
+    protected override void OnEnable()
+    {
+        Scene? scene = SceneObject.Scene;
+        if (scene == null) return;
+        PhysicsWorld.For(scene).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        World?.Remove(this);
+    }
+
+    internal static void ResetIds() => nextId = 0;
 }
+
+/// <summary>The size settings of a collider, compared to notice changes.</summary>
+internal readonly record struct ShapeKey(Vector3 A, Vector3 B);

@@ -1,0 +1,9 @@
+namespace Deadwave.Engine;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

@@ -1,0 +1,486 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// The walkable grid of one scene, baked from its static colliders on layer 0. Each cell takes its walking
+/// height from a downward ray: the highest surface that is no more than a step above the lowest surface
+/// in that column (so a curb or stair is walked on, while a crate, wall or house blocks the cells under it).
+/// A cell is walkable when that surface is not too steep and nothing of the level stands in the column
+/// above it between a step and an agent's height. Every walkable cell knows its distance to the nearest
+/// blocked cell, so agents of any radius keep clear of walls. Neighbouring cells connect when their heights
+/// differ by at most a step.
+/// </summary>
+internal sealed class NavGrid
+{
+    private const int MaxCells = 4_000_000;
+
+    private readonly float[] heights;
+    private readonly bool[] walkable;
+    private readonly float[] clearance;
+
+    // A* state, reused between searches (stamps instead of clearing).
+    private readonly float[] cost;
+    private readonly int[] parent;
+    private readonly int[] visitStamp;
+    private readonly int[] closedStamp;
+    private int stamp;
+    private readonly NodeHeap open = new();
+    private readonly List<int> cellPath = [];
+
+    private NavGrid(Vector2 origin, float cellSize, int width, int depth, float stepHeight)
+    {
+        Origin = origin;
+        CellSize = cellSize;
+        Width = width;
+        Depth = depth;
+        StepHeight = stepHeight;
+        int n = width * depth;
+        heights = new float[n];
+        walkable = new bool[n];
+        clearance = new float[n];
+        cost = new float[n];
+        parent = new int[n];
+        visitStamp = new int[n];
+        closedStamp = new int[n];
+    }
+
+    public Vector2 Origin { get; }
+    public float CellSize { get; }
+    public int Width { get; }
+    public int Depth { get; }
+    public float StepHeight { get; }
+    public int WalkableCount { get; private set; }
+
+    public static NavGrid Empty(float stepHeight) => new(Vector2.Zero, 1f, 0, 0, stepHeight);
+
+    // ---------------------------------------------------------------- baking
+
+    public static NavGrid Bake(PhysicsWorld? world, NavMeshSettings settings)
+    {
+        var sources = new List<Collider>();
+        if (world != null)
+            foreach (Collider c in world.Colliders)
+                if (IsSource(c)) sources.Add(c);
+        if (sources.Count == 0) return Empty(settings.StepHeight);
+
+        Bounds bounds = sources[0].Bounds;
+        foreach (Collider c in sources) bounds = bounds.Encapsulate(c.Bounds);
+        float cell = MathF.Max(settings.CellSize, 0.05f);
+        float sizeX = bounds.Size.X, sizeZ = bounds.Size.Z;
+        while (MathF.Ceiling(sizeX / cell) * MathF.Ceiling(sizeZ / cell) > MaxCells) cell *= 1.5f;
+        if (cell != settings.CellSize)
+            Log.Warning($"NavMesh: the level is {sizeX:0} × {sizeZ:0} m; baked with {cell:0.##} m cells to stay under {MaxCells} cells.");
+        int width = Math.Max(1, (int)MathF.Ceiling(sizeX / cell));
+        int depth = Math.Max(1, (int)MathF.Ceiling(sizeZ / cell));
+        var grid = new NavGrid(new Vector2(bounds.Min.X, bounds.Min.Z), cell, width, depth, settings.StepHeight);
+        new Baker(world!, grid, settings, bounds.Max.Y + 1f).Run();
+        grid.ComputeClearance();
+        return grid;
+    }
+
+    /// <summary>Static, solid, layer-0 colliders (not bodies, not character controllers) make the level.</summary>
+    internal static bool IsSource(Collider c) =>
+        c.SceneObject.Layer == 0 && !c.IsTrigger && c is not CharacterController && c.Carrier?.Owner == null && c.Shape != null;
+
+    /// <summary>Ray casts and overlap tests of the bake, with filters made once.</summary>
+    private sealed class Baker
+    {
+        private readonly PhysicsWorld world;
+        private readonly NavGrid grid;
+        private readonly NavMeshSettings settings;
+        private readonly float top;
+        private readonly float cosSlope;
+        private readonly List<(float Lambda, float NormalY)> hits = [];
+        private readonly List<IDynamicTreeProxy> candidates = [];
+        private readonly DynamicTree.RayCastFilterPre pre;
+        private readonly DynamicTree.RayCastFilterPost post;
+
+        public Baker(PhysicsWorld world, NavGrid grid, NavMeshSettings settings, float top)
+        {
+            this.world = world;
+            this.grid = grid;
+            this.settings = settings;
+            this.top = top;
+            cosSlope = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
+            pre = static p => p is ColliderShape s && IsSource(s.Owner);
+            post = r =>
+            {
+                hits.Add((r.Lambda, r.Normal.Y));
+                return false;
+            };
+        }
+
+        public void Run()
+        {
+            float cell = grid.CellSize;
+            float band = MathF.Max(settings.AgentHeight - settings.StepHeight, 0.05f);
+            var column = new BoxShape(cell * 0.98f, band, cell * 0.98f);
+            int walkableCount = 0;
+            for (int z = 0; z < grid.Depth; z++)
+            {
+                for (int x = 0; x < grid.Width; x++)
+                {
+                    int i = z * grid.Width + x;
+                    float cx = grid.Origin.X + (x + 0.5f) * cell, cz = grid.Origin.Y + (z + 0.5f) * cell;
+                    hits.Clear();
+                    world.Jitter.DynamicTree.RayCast(new JVector(cx, top, cz), new JVector(0f, -1f, 0f), 1e6f, pre, post, out _, out _, out _);
+                    if (hits.Count == 0) continue;
+                    float ground = float.MaxValue;
+                    foreach (var (lambda, _) in hits) ground = MathF.Min(ground, top - lambda);
+                    float walk = float.MinValue, normalY = 0f;
+                    foreach (var (lambda, ny) in hits)
+                    {
+                        float h = top - lambda;
+                        if (h <= ground + settings.StepHeight && h > walk)
+                        {
+                            walk = h;
+                            normalY = ny;
+                        }
+                    }
+                    grid.heights[i] = walk;
+                    if (normalY < cosSlope) continue;
+                    var centre = new JVector(cx, walk + settings.StepHeight + band * 0.5f, cz);
+                    if (ColumnBlocked(column, centre)) continue;
+                    grid.walkable[i] = true;
+                    walkableCount++;
+                }
+            }
+            grid.WalkableCount = walkableCount;
+        }
+
+        private bool ColumnBlocked(BoxShape column, JVector centre)
+        {
+            JVector half = new(column.Size.X * 0.5f, column.Size.Y * 0.5f, column.Size.Z * 0.5f);
+            var box = new JBoundingBox(centre - half, centre + half);
+            candidates.Clear();
+            world.Jitter.DynamicTree.Query(candidates, box);
+            JQuaternion identity = JQuaternion.Identity;
+            foreach (IDynamicTreeProxy proxy in candidates)
+            {
+                if (proxy is not ColliderShape shape || !IsSource(shape.Owner) || shape.RigidBody is not { } body) continue;
+                JQuaternion orientation = body.Orientation;
+                JVector position = body.Position;
+                if (NarrowPhase.Overlap(column, shape, identity, orientation, centre, position)) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Chamfer distance (metres between cell centres) from every cell to the nearest blocked cell or the grid's edge.</summary>
+    private void ComputeClearance()
+    {
+        const float diagonal = 1.41421356f;
+        int n = Width * Depth;
+        for (int i = 0; i < n; i++) clearance[i] = walkable[i] ? float.MaxValue : 0f;
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = z * Width + x;
+                if (clearance[i] == 0f) continue;
+                float d = MathF.Min(x + 1, z + 1);
+                d = MathF.Min(d, MathF.Min(Width - x, Depth - z));
+                if (x > 0) d = MathF.Min(d, clearance[i - 1] + 1f);
+                if (z > 0)
+                {
+                    d = MathF.Min(d, clearance[i - Width] + 1f);
+                    if (x > 0) d = MathF.Min(d, clearance[i - Width - 1] + diagonal);
+                    if (x < Width - 1) d = MathF.Min(d, clearance[i - Width + 1] + diagonal);
+                }
+                clearance[i] = d;
+            }
+        }
+        for (int z = Depth - 1; z >= 0; z--)
+        {
+            for (int x = Width - 1; x >= 0; x--)
+            {
+                int i = z * Width + x;
+                if (clearance[i] == 0f) continue;
+                float d = clearance[i];
+                if (x < Width - 1) d = MathF.Min(d, clearance[i + 1] + 1f);
+                if (z < Depth - 1)
+                {
+                    d = MathF.Min(d, clearance[i + Width] + 1f);
+                    if (x < Width - 1) d = MathF.Min(d, clearance[i + Width + 1] + diagonal);
+                    if (x > 0) d = MathF.Min(d, clearance[i + Width - 1] + diagonal);
+                }
+                clearance[i] = d;
+            }
+        }
+        for (int i = 0; i < n; i++) clearance[i] *= CellSize;
+    }
+
+    // ---------------------------------------------------------------- cells
+
+    public bool CellOf(Vector3 p, out int x, out int z)
+    {
+        x = (int)MathF.Floor((p.X - Origin.X) / CellSize);
+        z = (int)MathF.Floor((p.Z - Origin.Y) / CellSize);
+        return x >= 0 && z >= 0 && x < Width && z < Depth;
+    }
+
+    public Vector3 CellCentre(int i)
+    {
+        int x = i % Width, z = i / Width;
+        return new Vector3(Origin.X + (x + 0.5f) * CellSize, heights[i], Origin.Y + (z + 0.5f) * CellSize);
+    }
+
+    /// <summary>A cell an agent of <paramref name="radius"/> may stand in: walkable and far enough from blocked cells.</summary>
+    public bool Passable(int i, float radius) => walkable[i] && clearance[i] >= radius + CellSize * 0.25f;
+
+    private bool Connected(int a, int b) => MathF.Abs(heights[a] - heights[b]) <= StepHeight;
+
+    /// <summary>The nearest point on a cell passable for <paramref name="radius"/> within <paramref name="maxDistance"/>.</summary>
+    public bool Sample(Vector3 p, float maxDistance, float radius, out Vector3 position, out int cellIndex)
+    {
+        position = default;
+        cellIndex = -1;
+        if (Width == 0 || !(maxDistance >= 0f)) return false;
+        int cx = (int)MathF.Floor((p.X - Origin.X) / CellSize);
+        int cz = (int)MathF.Floor((p.Z - Origin.Y) / CellSize);
+        int reach = (int)MathF.Ceiling(MathF.Min(maxDistance, Math.Max(Width, Depth) * CellSize) / CellSize) + 1;
+        float best = maxDistance * maxDistance;
+        for (int ring = 0; ring <= reach; ring++)
+        {
+            // Cells of a ring are at least (ring − 1) cells away: stop once that exceeds the best found.
+            float ringDistance = MathF.Max(0f, (ring - 1) * CellSize);
+            if (cellIndex >= 0 && ringDistance * ringDistance > best) break;
+            for (int dz = -ring; dz <= ring; dz++)
+            {
+                for (int dx = -ring; dx <= ring; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dz)) != ring) continue;
+                    int x = cx + dx, z = cz + dz;
+                    if (x < 0 || z < 0 || x >= Width || z >= Depth) continue;
+                    int i = z * Width + x;
+                    if (!Passable(i, radius)) continue;
+                    Vector3 candidate = ClosestPointInCell(i, p);
+                    float d = Vector3.DistanceSquared(candidate, p);
+                    if (d > best) continue;
+                    best = d;
+                    cellIndex = i;
+                    position = candidate;
+                }
+            }
+        }
+        return cellIndex >= 0;
+    }
+
+    private Vector3 ClosestPointInCell(int i, Vector3 p)
+    {
+        Vector3 c = CellCentre(i);
+        float h = CellSize * 0.5f;
+        return new Vector3(Math.Clamp(p.X, c.X - h, c.X + h), c.Y, Math.Clamp(p.Z, c.Z - h, c.Z + h));
+    }
+
+    /// <summary>The walking height at a point: blended between neighbouring cells on a slope, the cell's own at a ledge.</summary>
+    public float HeightAt(Vector3 p, int fallbackCell)
+    {
+        if (!CellOf(p, out int x, out int z)) return heights[fallbackCell];
+        int own = z * Width + x;
+        float fx = (p.X - Origin.X) / CellSize - 0.5f, fz = (p.Z - Origin.Y) / CellSize - 0.5f;
+        int x0 = (int)MathF.Floor(fx), z0 = (int)MathF.Floor(fz);
+        float tx = fx - x0, tz = fz - z0;
+        float sum = 0f, weight = 0f;
+        for (int k = 0; k < 4; k++)
+        {
+            int xi = x0 + (k & 1), zi = z0 + (k >> 1);
+            if (xi < 0 || zi < 0 || xi >= Width || zi >= Depth) continue;
+            int i = zi * Width + xi;
+            if (!walkable[i] || !Connected(i, own)) continue;
+            float w = ((k & 1) == 1 ? tx : 1f - tx) * ((k >> 1) == 1 ? tz : 1f - tz);
+            sum += heights[i] * w;
+            weight += w;
+        }
+        return weight > 1e-4f ? sum / weight : heights[own];
+    }
+
+    /// <summary>Whether an agent may go straight from <paramref name="a"/> to <paramref name="b"/>: passable cells, no ledges.</summary>
+    public bool LineOfSight(Vector3 a, Vector3 b, float radius)
+    {
+        if (!CellOf(a, out int ax, out int az) || !CellOf(b, out int bx, out int bz)) return false;
+        int previous = az * Width + ax;
+        if (!walkable[previous]) return false;
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        float length = MathF.Sqrt(dx * dx + dz * dz);
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.4f)));
+        for (int s = 1; s <= steps; s++)
+        {
+            float t = (float)s / steps;
+            int x = (int)MathF.Floor((a.X + dx * t - Origin.X) / CellSize);
+            int z = (int)MathF.Floor((a.Z + dz * t - Origin.Y) / CellSize);
+            int i = z * Width + x;
+            if (i == previous) continue;
+            if (x < 0 || z < 0 || x >= Width || z >= Depth || !Passable(i, radius) || !Connected(previous, i)) return false;
+            previous = i;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a short move from one point to the next stays on passable, connected cells.</summary>
+    public bool CanMove(Vector3 from, Vector3 to, float radius)
+    {
+        if (!CellOf(from, out int fx, out int fz) || !CellOf(to, out int tx, out int tz)) return false;
+        int a = fz * Width + fx, b = tz * Width + tx;
+        if (a == b) return true;
+        if (!Passable(b, radius) || !Connected(a, b)) return false;
+        if (fx != tx && fz != tz)
+        {
+            // Diagonal: no cutting past a blocked corner.
+            int c1 = fz * Width + tx, c2 = tz * Width + fx;
+            if (!walkable[c1] || !walkable[c2]) return false;
+        }
+        return true;
+    }
+
+    // ---------------------------------------------------------------- paths
+
+    /// <summary>
+    /// A* from the start's cell to the target's; the cell path is then smoothed by line of sight. When the
+    /// target cannot be reached the path ends at the reached cell nearest to it (partial).
+    /// </summary>
+    public NavMeshPathStatus FindPath(Vector3 start, int startCell, Vector3 target, int targetCell, float radius, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(visitStamp);
+            Array.Clear(closedStamp);
+            stamp = 1;
+        }
+        open.Clear();
+        Vector3 goal = CellCentre(targetCell);
+        cost[startCell] = 0f;
+        parent[startCell] = -1;
+        visitStamp[startCell] = stamp;
+        open.Push(startCell, Heuristic(startCell, goal));
+        int best = startCell;
+        float bestH = Heuristic(startCell, goal);
+        bool reached = false;
+        float straight = CellSize, diag = CellSize * 1.41421356f;
+
+        while (open.Count > 0)
+        {
+            int current = open.Pop();
+            if (closedStamp[current] == stamp) continue;
+            closedStamp[current] = stamp;
+            if (current == targetCell)
+            {
+                reached = true;
+                best = current;
+                break;
+            }
+            float h = Heuristic(current, goal);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = current;
+            }
+            int cx = current % Width, cz = current / Width;
+            for (int k = 0; k < 8; k++)
+            {
+                int dx = NeighbourX[k], dz = NeighbourZ[k];
+                int nx = cx + dx, nz = cz + dz;
+                if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
+                int next = nz * Width + nx;
+                if (closedStamp[next] == stamp || !Passable(next, radius) || !Connected(current, next)) continue;
+                if (dx != 0 && dz != 0)
+                {
+                    int side1 = cz * Width + nx, side2 = nz * Width + cx;
+                    if (!Passable(side1, radius) || !Passable(side2, radius)) continue;
+                }
+                float g = cost[current] + (dx != 0 && dz != 0 ? diag : straight) + MathF.Abs(heights[next] - heights[current]);
+                if (visitStamp[next] == stamp && g >= cost[next]) continue;
+                visitStamp[next] = stamp;
+                cost[next] = g;
+                parent[next] = current;
+                open.Push(next, g + Heuristic(next, goal));
+            }
+        }
+
+        cellPath.Clear();
+        for (int c = best; c != -1; c = parent[c]) cellPath.Add(c);
+        cellPath.Reverse();
+        Vector3 end = reached ? target : CellCentre(best);
+        Smooth(start, end, radius, corners);
+        return reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    private static readonly int[] NeighbourX = [1, -1, 0, 0, 1, 1, -1, -1];
+    private static readonly int[] NeighbourZ = [0, 0, 1, -1, 1, -1, 1, -1];
+
+    private float Heuristic(int i, Vector3 goal)
+    {
+        Vector3 c = CellCentre(i);
+        float dx = MathF.Abs(c.X - goal.X), dz = MathF.Abs(c.Z - goal.Z);
+        return MathF.Max(dx, dz) + 0.41421356f * MathF.Min(dx, dz);
+    }
+
+    /// <summary>String-pulls the cell path: from each corner, goes straight to the furthest cell still in sight.</summary>
+    private void Smooth(Vector3 start, Vector3 end, float radius, List<Vector3> corners)
+    {
+        corners.Add(start);
+        Vector3 anchor = start;
+        int i = 1;
+        while (i < cellPath.Count)
+        {
+            if (LineOfSight(anchor, end, radius)) break;
+            int furthest = i;
+            for (int j = i; j < cellPath.Count; j++)
+            {
+                if (!LineOfSight(anchor, CellCentre(cellPath[j]), radius)) break;
+                furthest = j;
+            }
+            anchor = CellCentre(cellPath[furthest]);
+            corners.Add(anchor);
+            i = furthest + 1;
+        }
+        if (Vector3.DistanceSquared(corners[^1], end) > 1e-8f) corners.Add(end);
+    }
+
+    /// <summary>A binary min-heap of cells keyed by estimated total cost.</summary>
+    private sealed class NodeHeap
+    {
+        private (float Key, int Cell)[] items = new (float, int)[256];
+
+        public int Count { get; private set; }
+
+        public void Clear() => Count = 0;
+
+        public void Push(int cell, float key)
+        {
+            if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+            int i = Count++;
+            while (i > 0)
+            {
+                int up = (i - 1) >> 1;
+                if (items[up].Key <= key) break;
+                items[i] = items[up];
+                i = up;
+            }
+            items[i] = (key, cell);
+        }
+
+        public int Pop()
+        {
+            int result = items[0].Cell;
+            var last = items[--Count];
+            int i = 0;
+            while (true)
+            {
+                int child = 2 * i + 1;
+                if (child >= Count) break;
+                if (child + 1 < Count && items[child + 1].Key < items[child].Key) child++;
+                if (items[child].Key >= last.Key) break;
+                items[i] = items[child];
+                i = child;
+            }
+            if (Count > 0) items[i] = last;
+            return result;
+        }
+    }
+}

@@ -1,0 +1,326 @@
+using System.Numerics;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Moves its object over the scene's navigation grid toward a destination, every frame: A* over the grid,
+/// corners smoothed by line of sight, steering with <see cref="Acceleration"/> (braking before the end),
+/// turning toward its travel at <see cref="AngularSpeed"/>, and keeping apart from nearby agents. It stays on
+/// passable cells: it slides along walls rather than cutting through them.
+/// <para>
+/// Enabling places the agent on the nearest walkable cell within <see cref="PlacementDistance"/>, or leaves it
+/// off the mesh (<see cref="IsOnNavMesh"/> false) when there is none; disabling takes it off the mesh and drops
+/// its path. Agents enabled before the scene's grid is baked are placed when the bake finishes. Paths are
+/// computed at once, so <see cref="PathPending"/> is always false.
+/// </para>
+/// </summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    /// <summary>How far from the mesh an agent may be when it is placed (m).</summary>
+    public const float PlacementDistance = 2f;
+
+    private const float RepathInterval = 0.5f;
+
+    /// <summary>Top speed (m/s).</summary>
+    public float Speed = 3.5f;
+
+    /// <summary>Largest change of velocity per second (m/s²), when speeding up, braking and turning.</summary>
+    public float Acceleration = 8f;
+
+    /// <summary>Fastest turn toward the travel direction (degrees per second).</summary>
+    public float AngularSpeed = 120f;
+
+    /// <summary>The agent stops this far from its destination (m).</summary>
+    public float StoppingDistance;
+
+    /// <summary>Keeps the agent this far from walls and other agents (m).</summary>
+    public float Radius = 0.5f;
+
+    public float Height = 2f;
+
+    /// <summary>Height of the object's origin above the walking surface (m).</summary>
+    public float BaseOffset;
+
+    /// <summary>Slow down before the destination instead of overshooting it.</summary>
+    public bool AutoBraking = true;
+
+    public bool UpdatePosition = true;
+    public bool UpdateRotation = true;
+
+    private readonly List<Vector3> corners = [];
+    private int cornerIndex;
+    private Vector3 destination;
+    private bool hasPath;
+    private bool isStopped;
+    private bool onMesh;
+    private int cell = -1;
+    private Vector3 velocity;
+    private float repathTimer;
+    private bool warnedOffMesh;
+    private NavMeshPathStatus pathStatus = NavMeshPathStatus.PathInvalid;
+
+    [Transient] public Vector3 Destination
+    {
+        get => destination;
+        set => SetDestination(value);
+    }
+
+    /// <summary>A stopped agent brakes to a halt and keeps its path until resumed.</summary>
+    [Transient] public bool IsStopped
+    {
+        get => isStopped;
+        set => isStopped = value;
+    }
+
+    [Transient] public bool HasPath => hasPath;
+
+    [Transient] public bool PathPending => false;
+
+    [Transient] public bool IsOnNavMesh => onMesh && IsActiveAndEnabled;
+
+    [Transient] public NavMeshPathStatus PathStatus => pathStatus;
+
+    [Transient] public Vector3 Velocity => velocity;
+
+    /// <summary>The corners of the current path, from where the agent started it.</summary>
+    [Transient] public Vector3[] PathCorners => corners.ToArray();
+
+    /// <summary>Distance left along the path (0 without one).</summary>
+    [Transient]
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!hasPath || cornerIndex >= corners.Count) return 0f;
+            Vector3 p = Transform.Position;
+            float d = Flat(corners[cornerIndex] - p).Length();
+            for (int i = cornerIndex + 1; i < corners.Count; i++) d += Vector3.Distance(corners[i - 1], corners[i]);
+            return d;
+        }
+    }
+
+    public void Stop() => isStopped = true;
+
+    public void Resume() => isStopped = false;
+
+    /// <summary>Computes a path to <paramref name="target"/> at once; false when the agent is not on the mesh or no path exists.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        destination = target;
+        if (!IsOnNavMesh)
+        {
+            if (!warnedOffMesh)
+            {
+                warnedOffMesh = true;
+                Log.Warning($"NavMeshAgent on {SceneObject.Path}: SetDestination needs an agent that is placed on the navigation mesh.", this);
+            }
+            return false;
+        }
+        // A small move of a destination already being followed: only the last corner changes.
+        if (hasPath && corners.Count >= 2 && Vector3.DistanceSquared(corners[^1], target) < 0.25f * 0.25f &&
+            Grid.LineOfSight(corners[^2], target, Radius) && Grid.Sample(target, 0.3f, Radius, out Vector3 nudged, out _))
+        {
+            corners[^1] = nudged;
+            return true;
+        }
+        return ComputePath();
+    }
+
+    /// <summary>Drops the current path; the agent brakes to a halt.</summary>
+    public void ResetPath()
+    {
+        hasPath = false;
+        corners.Clear();
+        cornerIndex = 0;
+        pathStatus = NavMeshPathStatus.PathInvalid;
+    }
+
+    /// <summary>Puts the agent at the nearest walkable point near <paramref name="position"/>, dropping its path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        ResetPath();
+        velocity = Vector3.Zero;
+        if (!IsActiveAndEnabled)
+        {
+            Transform.Position = position;
+            return false;
+        }
+        return Place(position);
+    }
+
+    private NavGrid Grid => NavigationService.For(SceneObject.Scene ?? Runtime.ActiveScene).EnsureGrid();
+
+    private bool ComputePath()
+    {
+        NavGrid grid = Grid;
+        Vector3 start = Foot();
+        if (!grid.Sample(destination, PlacementDistance, Radius, out Vector3 end, out int endCell))
+        {
+            ResetPath();
+            pathStatus = NavMeshPathStatus.PathInvalid;
+            return false;
+        }
+        int startCell = cell;
+        if (startCell < 0 || !grid.Passable(startCell, Radius))
+        {
+            if (!grid.Sample(start, PlacementDistance, Radius, out start, out startCell))
+            {
+                ResetPath();
+                return false;
+            }
+        }
+        pathStatus = grid.FindPath(start, startCell, end, endCell, Radius, corners);
+        cornerIndex = corners.Count > 1 ? 1 : 0;
+        hasPath = corners.Count > 0;
+        repathTimer = RepathInterval;
+        return true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (SceneObject.Scene is { } scene) NavigationService.For(scene).Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        onMesh = false;
+        cell = -1;
+        velocity = Vector3.Zero;
+        ResetPath();
+        if (SceneObject.Scene is { } scene) NavigationService.For(scene).Unregister(this);
+    }
+
+    /// <summary>Places the agent where it stands (a fresh bake or enabling).</summary>
+    internal void PlaceAfterBake()
+    {
+        if (!IsActiveAndEnabled) return;
+        Place(Foot());
+        if (hasPath && onMesh) ComputePath();
+    }
+
+    private bool Place(Vector3 position)
+    {
+        NavGrid grid = Grid;
+        if (!grid.Sample(position, PlacementDistance, Radius, out Vector3 snapped, out int index))
+        {
+            onMesh = false;
+            cell = -1;
+            return false;
+        }
+        onMesh = true;
+        warnedOffMesh = false;
+        cell = index;
+        if (UpdatePosition) Transform.Position = snapped + new Vector3(0f, BaseOffset, 0f);
+        return true;
+    }
+
+    private Vector3 Foot() => Transform.Position - new Vector3(0f, BaseOffset, 0f);
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (!onMesh || dt <= 0f) return;
+        NavigationService service = NavigationService.For(SceneObject.Scene ?? Runtime.ActiveScene);
+        NavGrid grid = service.EnsureGrid();
+        Vector3 pos = Foot();
+
+        Vector3 push = Separation(service, pos);
+        Vector3 desired = Vector3.Zero;
+        if (hasPath && !isStopped) desired = FollowPath(grid, pos, dt, crowded: push != Vector3.Zero);
+        desired += push * (2f * MathF.Max(Speed, 1f));
+
+        Vector3 change = desired - velocity;
+        float maxChange = MathF.Max(Acceleration, 0f) * dt;
+        if (change.Length() > maxChange) change = Vector3.Normalize(change) * maxChange;
+        velocity += change;
+        if (velocity.LengthSquared() < 1e-8f) velocity = Vector3.Zero;
+
+        Vector3 next = pos + velocity * dt;
+        if (hasPath && !isStopped && cornerIndex == corners.Count - 1)
+        {
+            // Never overshoot the end of the path.
+            Vector3 toEnd = Flat(corners[^1] - pos);
+            Vector3 step = Flat(velocity * dt);
+            if (step.LengthSquared() >= toEnd.LengthSquared() && Vector3.Dot(step, toEnd) > 0f) next = new Vector3(corners[^1].X, pos.Y, corners[^1].Z);
+        }
+        next = Constrain(grid, pos, next);
+        if (grid.CellOf(next, out int x, out int z)) cell = z * grid.Width + x;
+        next.Y = grid.HeightAt(next, cell);
+        if (UpdatePosition) Transform.Position = next + new Vector3(0f, BaseOffset, 0f);
+        velocity = dt > 0f ? Flat(next - pos) / dt : Vector3.Zero;
+
+        if (UpdateRotation && velocity.LengthSquared() > 0.01f)
+        {
+            Quaternion want = Quaternion.LookRotation(Flat(velocity), Vector3.UnitY);
+            Transform.Rotation = Quaternion.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
+        }
+    }
+
+    private Vector3 FollowPath(NavGrid grid, Vector3 pos, float dt, bool crowded)
+    {
+        float reach = MathF.Max(0.1f, Speed * dt);
+        while (cornerIndex < corners.Count - 1 && Flat(corners[cornerIndex] - pos).Length() <= reach) cornerIndex++;
+        float remaining = RemainingDistance;
+        // Agents crowding one destination settle around it instead of pushing for the very spot.
+        float arrival = MathF.Max(StoppingDistance, 0.01f) + (crowded ? Radius * 2f : 0f);
+        if (remaining <= arrival)
+        {
+            // Arrived.
+            if (cornerIndex == corners.Count - 1) ResetPath();
+            return Vector3.Zero;
+        }
+        repathTimer -= dt;
+        if (repathTimer <= 0f)
+        {
+            repathTimer = RepathInterval;
+            if (!grid.LineOfSight(pos, corners[cornerIndex], Radius)) ComputePath();
+            if (!hasPath) return Vector3.Zero;
+        }
+        Vector3 toCorner = Flat(corners[cornerIndex] - pos);
+        float distance = toCorner.Length();
+        if (distance < 1e-5f) return Vector3.Zero;
+        float speed = Speed;
+        if (AutoBraking) speed = MathF.Min(speed, MathF.Sqrt(2f * MathF.Max(Acceleration, 0.01f) * MathF.Max(0f, remaining - StoppingDistance)));
+        return toCorner / distance * speed;
+    }
+
+    private struct SeparationState
+    {
+        public NavMeshAgent Self;
+        public Vector3 Position;
+        public Vector3 Push;
+    }
+
+    private static readonly AgentHash.NeighbourVisitor<SeparationState> SeparationVisitor = static (NavMeshAgent other, ref SeparationState s) =>
+    {
+        if (other == s.Self) return;
+        Vector3 away = Flat(s.Position - other.Foot());
+        float minimum = s.Self.Radius + other.Radius;
+        float d = away.Length();
+        if (d >= minimum) return;
+        // Two agents on one spot: split them by identity so each goes its own way.
+        Vector3 dir = d > 1e-4f ? away / d : (s.Self.GetHashCode() < other.GetHashCode() ? Vector3.UnitX : -Vector3.UnitX);
+        s.Push += dir * ((minimum - d) / minimum);
+    };
+
+    /// <summary>The summed overlap (as fractions of the touching distance) with nearby agents, from the frame's spatial hash.</summary>
+    private Vector3 Separation(NavigationService service, Vector3 pos)
+    {
+        var state = new SeparationState { Self = this, Position = pos };
+        service.Hash.ForEachNear(pos, ref state, SeparationVisitor);
+        return state.Push;
+    }
+
+    /// <summary>Keeps a move on passable cells, sliding along an axis when the direct move is blocked.</summary>
+    private Vector3 Constrain(NavGrid grid, Vector3 from, Vector3 to)
+    {
+        if (grid.CanMove(from, to, Radius)) return to;
+        var alongX = new Vector3(to.X, from.Y, from.Z);
+        if (grid.CanMove(from, alongX, Radius)) return alongX;
+        var alongZ = new Vector3(from.X, from.Y, to.Z);
+        if (grid.CanMove(from, alongZ, Radius)) return alongZ;
+        return from;
+    }
+}

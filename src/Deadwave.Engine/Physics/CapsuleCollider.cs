@@ -1,0 +1,55 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// A vertical capsule (along the object's up axis): <see cref="Height"/> from tip to tip, <see cref="Radius"/>
+/// round, centred at <see cref="Center"/>. A height below twice the radius makes it a sphere.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    private Vector3 center;
+    private float radius = 0.5f;
+    private float height = 2f;
+
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override Vector3 LocalCenter => center;
+
+    internal override ShapeKey CurrentKey => new(center, new Vector3(radius, height, 0));
+
+    internal override RigidBodyShape CreateLocalShape()
+    {
+        float r = MathF.Max(MathF.Abs(radius), 1e-3f);
+        return new CapsuleShape(r, MathF.Max(0f, height - 2f * r));
+    }
+}

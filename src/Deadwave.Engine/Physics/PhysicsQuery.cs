@@ -1,0 +1,129 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Ray, sphere and overlap queries against a physics world through its broad-phase tree. The filter
+/// delegates are made once and the query's settings live in fields, so a query allocates nothing (except
+/// the arrays that the all-hits and overlap queries return). Main thread only.
+/// </summary>
+internal sealed class PhysicsQuery
+{
+    private readonly DynamicTree.RayCastFilterPre rayPre;
+    private readonly DynamicTree.RayCastFilterPost rayNearestPost;
+    private readonly DynamicTree.RayCastFilterPost rayAllPost;
+    private readonly DynamicTree.SweepCastFilterPre sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost sweepPost;
+    private readonly List<RaycastHit> hits = [];
+    private readonly List<IDynamicTreeProxy> candidates = [];
+    private int mask;
+    private bool hitTriggers;
+    private Vector3 origin;
+    private Vector3 direction;
+
+    public PhysicsQuery()
+    {
+        rayPre = AcceptProxy;
+        rayNearestPost = static r => r.Lambda > 0f;
+        rayAllPost = RecordHit;
+        sweepPre = AcceptProxy;
+        sweepPost = static r => r.Lambda > 0f;
+    }
+
+    private bool AcceptProxy(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape shape && Accepts(shape.Owner);
+
+    private bool Accepts(Collider collider) =>
+        (mask & (1 << collider.SceneObject.Layer)) != 0 && (hitTriggers || !collider.IsTrigger);
+
+    private bool RecordHit(DynamicTree.RayCastResult result)
+    {
+        if (result.Lambda > 0f && result.Entity is ColliderShape shape)
+            hits.Add(MakeHit(shape.Owner, origin + direction * result.Lambda, result.Normal.ToV(), result.Lambda));
+        return false;
+    }
+
+    private static RaycastHit MakeHit(Collider collider, Vector3 point, Vector3 normal, float distance) => new()
+    {
+        Point = point,
+        Normal = normal,
+        Distance = distance,
+        Collider = collider,
+        Rigidbody = collider.AttachedRigidbody,
+    };
+
+    private bool Begin(Vector3 from, Vector3 dir, int layerMask, bool triggers)
+    {
+        float length = dir.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || !float.IsFinite(from.X + from.Y + from.Z)) return false;
+        origin = from;
+        direction = dir / length;
+        mask = layerMask & ~(1 << LayerMask.IgnoreRaycastLayer);
+        hitTriggers = triggers;
+        return true;
+    }
+
+    private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : 1e9f;
+
+    public bool Raycast(PhysicsWorld world, Vector3 from, Vector3 dir, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f)) return false;
+        if (!world.Jitter.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), rayPre, rayNearestPost,
+                out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
+            return false;
+        if (proxy is not ColliderShape shape) return false;
+        hit = MakeHit(shape.Owner, origin + direction * lambda, normal.ToV(), lambda);
+        return true;
+    }
+
+    public RaycastHit[] RaycastAll(PhysicsWorld world, Vector3 from, Vector3 dir, float maxDistance, int layerMask, bool triggers)
+    {
+        if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f)) return [];
+        hits.Clear();
+        world.Jitter.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), rayPre, rayAllPost, out _, out _, out _);
+        RaycastHit[] result = hits.ToArray();
+        hits.Clear();
+        return result;
+    }
+
+    public bool SphereCast(PhysicsWorld world, Vector3 from, float radius, Vector3 dir, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f) || !(radius > 0f)) return false;
+        JVector o = origin.ToJ(), d = direction.ToJ();
+        if (!world.Jitter.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), sweepPre, sweepPost,
+                out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda))
+            return false;
+        if (proxy is not ColliderShape shape) return false;
+        // The sweep's normal points from the sphere to the target; the surface normal is its reverse.
+        hit = MakeHit(shape.Owner, pointB.ToV(), -Vector3.Normalize(normal.ToV()), lambda);
+        return true;
+    }
+
+    public Collider[] OverlapSphere(PhysicsWorld world, Vector3 centre, float radius, int layerMask, bool triggers)
+    {
+        if (!(radius > 0f) || !float.IsFinite(centre.X + centre.Y + centre.Z)) return [];
+        mask = layerMask;
+        hitTriggers = triggers;
+        candidates.Clear();
+        var box = new JBoundingBox((centre - new Vector3(radius)).ToJ(), (centre + new Vector3(radius)).ToJ());
+        world.Jitter.DynamicTree.Query(candidates, box);
+        var sphere = new SphereShape(radius);
+        JVector c = centre.ToJ();
+        JQuaternion identity = JQuaternion.Identity;
+        var found = new List<Collider>();
+        foreach (IDynamicTreeProxy proxy in candidates)
+        {
+            if (proxy is not ColliderShape shape || shape.RigidBody is not { } body || !Accepts(shape.Owner)) continue;
+            JQuaternion orientation = body.Orientation;
+            JVector position = body.Position;
+            if (NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position)) found.Add(shape.Owner);
+        }
+        candidates.Clear();
+        return found.ToArray();
+    }
+}

@@ -1,0 +1,430 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// The physics of one scene: a Jitter world with every enabled collider and rigid body of the scene.
+/// Static colliders are packed as shapes of a few static bodies (thousands of separate static bodies would
+/// make every step slow); a static collider that is moved by its transform gets a kinematic body of its own
+/// from then on. Stepped once per physics step from the engine's hook; disposed when the scene closes.
+/// </summary>
+internal sealed class PhysicsWorld : IDisposable
+{
+    /// <summary>
+    /// Shapes per static body. Shapes of one body never pair up in the broad phase, while shapes of two
+    /// static bodies do (measured: 10,000 boxes in 40 bodies cost 0.7 ms more per step than in one), so a
+    /// level normally lives in a single body; removing a shape is linear in the body's shape count.
+    /// </summary>
+    private const int ChunkCapacity = 16384;
+
+    /// <summary>A kinematic body that must travel further than this in one step is teleported instead of swept.</summary>
+    private const float TeleportDistance = 5f;
+
+    /// <summary>Sub-steps per physics step: keeps stacks steady at the default 0.02 s step.</summary>
+    private const int SubstepCount = 2;
+
+    private readonly List<Collider> colliders = [];
+    private readonly List<BodyCarrier> carriers = [];
+    private readonly List<RigidBody> chunks = [];
+    private readonly List<int> chunkCounts = [];
+    private readonly Dictionary<RigidBody, int> chunkIndex = [];
+    private readonly HashSet<long> ignored = [];
+    private readonly TriggerTracker triggers = new();
+    private bool disposed;
+
+    private PhysicsWorld()
+    {
+        Jitter = new World { Gravity = Physics.Gravity.ToJ(), SubstepCount = SubstepCount };
+        Jitter.BroadPhaseFilter = new ContactFilter(this);
+    }
+
+    public World Jitter { get; }
+
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    internal int StaticBodyCount => chunks.Count;
+
+    internal int CarrierCount => carriers.Count;
+
+    public static PhysicsWorld For(Scene scene) => scene.GetService(static () => new PhysicsWorld());
+
+    /// <summary>The world of the active scene, if anything has created it.</summary>
+    public static PhysicsWorld? Active => Runtime.ActiveScene.FindService<PhysicsWorld>();
+
+    // ---------------------------------------------------------------- hooks
+
+    internal static void Hook()
+    {
+        Runtime.PhysicsStep += static dt => Active?.Step(dt);
+        Runtime.SceneClosed += static scene =>
+        {
+            if (scene.FindService<PhysicsWorld>() is not { } world) return;
+            world.Dispose();
+            scene.Services.Remove(typeof(PhysicsWorld));
+        };
+    }
+
+    // ---------------------------------------------------------------- colliders
+
+    public void Add(Collider collider)
+    {
+        if (disposed || collider.World != null) return;
+        collider.World = this;
+        collider.Slot = colliders.Count;
+        colliders.Add(collider);
+        Place(collider);
+    }
+
+    public void Remove(Collider collider)
+    {
+        if (collider.World != this) return;
+        Unplace(collider);
+        int slot = collider.Slot;
+        int last = colliders.Count - 1;
+        if (slot != last)
+        {
+            colliders[slot] = colliders[last];
+            colliders[slot].Slot = slot;
+        }
+        colliders.RemoveAt(last);
+        collider.Slot = -1;
+        collider.World = null;
+    }
+
+    /// <summary>Gives a registered collider its shape: on its rigid body, on its own moving body, or in the static level.</summary>
+    private void Place(Collider collider)
+    {
+        if (collider is CharacterController || collider.HasMoved)
+        {
+            var body = Jitter.CreateRigidBody();
+            body.Position = collider.Transform.Position.ToJ();
+            body.Orientation = collider.Transform.Rotation.ToJ();
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+            var carrier = new BodyCarrier(this, body, collider.Transform, null);
+            body.Tag = carrier;
+            carriers.Add(carrier);
+            AttachToCarrier(collider, carrier);
+            return;
+        }
+        Rigidbody? rb = FindRigidbody(collider);
+        if (rb?.Carrier != null)
+        {
+            AttachToCarrier(collider, rb.Carrier);
+            return;
+        }
+        AttachToStaticLevel(collider);
+    }
+
+    private void AttachToCarrier(Collider collider, BodyCarrier carrier)
+    {
+        Matrix4x4 world = collider.Transform.LocalToWorldMatrix;
+        Matrix4x4.Invert(PhysicsMath.Pose(carrier.Frame.Position, carrier.Frame.Rotation), out Matrix4x4 frameInverse);
+        Matrix4x4 relative = world * frameInverse;
+        collider.Carrier = carrier;
+        collider.PlacedMatrix = relative;
+        collider.PlacedScale = collider.Transform.LossyScale;
+        collider.PlacedKey = collider.CurrentKey;
+        collider.Shape = BuildShape(collider, relative);
+        carrier.Colliders.Add(collider);
+        if (collider.Shape == null) return;
+        bool owned = carrier.Owner != null;
+        carrier.Body.AddShape(collider.Shape, owned ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
+        if (owned)
+        {
+            carrier.ApplyMass();
+            if (collider.SharedMaterial is { } material)
+            {
+                carrier.Body.Friction = Math.Clamp(material.DynamicFriction, 0f, 1f);
+                carrier.Body.Restitution = Math.Clamp(material.Bounciness, 0f, 1f);
+            }
+        }
+        carrier.Body.SetActivationState(true);
+    }
+
+    private void AttachToStaticLevel(Collider collider)
+    {
+        Matrix4x4 world = collider.Transform.LocalToWorldMatrix;
+        collider.Carrier = null;
+        collider.PlacedMatrix = world;
+        collider.PlacedKey = collider.CurrentKey;
+        collider.Shape = BuildShape(collider, world);
+        if (collider.Shape == null) return;
+        int index = chunkCounts.Count - 1;
+        if (index < 0 || chunkCounts[index] >= ChunkCapacity)
+        {
+            var body = Jitter.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            chunks.Add(body);
+            chunkCounts.Add(0);
+            index = chunks.Count - 1;
+            chunkIndex[body] = index;
+        }
+        chunks[index].AddShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+        chunkCounts[index]++;
+    }
+
+    private void Unplace(Collider collider)
+    {
+        ColliderShape? shape = collider.Shape;
+        BodyCarrier? carrier = collider.Carrier;
+        collider.Shape = null;
+        collider.Carrier = null;
+        if (carrier != null)
+        {
+            carrier.Colliders.Remove(collider);
+            if (shape != null && carrier.Body.IsValid)
+            {
+                carrier.Body.RemoveShape(shape, carrier.Owner != null ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
+                carrier.ApplyMass();
+                carrier.Body.SetActivationState(true);
+            }
+            if (carrier.Owner == null && carrier.Colliders.Count == 0) DestroyCarrier(carrier);
+            return;
+        }
+        if (shape?.RigidBody is { } chunk && chunkIndex.TryGetValue(chunk, out int index))
+        {
+            chunk.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            chunkCounts[index]--;
+        }
+    }
+
+    /// <summary>Rebuilds a collider's shape after its size settings changed.</summary>
+    public void Refresh(Collider collider)
+    {
+        if (collider.World == this && collider.CurrentKey != collider.PlacedKey) Replace(collider);
+    }
+
+    private void Replace(Collider collider)
+    {
+        Unplace(collider);
+        Place(collider);
+    }
+
+    /// <summary>The collider's shape placed by <paramref name="placement"/> (collider units to body units); null for a flat (zero-scale) collider.</summary>
+    private static ColliderShape? BuildShape(Collider collider, in Matrix4x4 placement)
+    {
+        if (MathF.Abs(PhysicsMath.Determinant3(placement)) < 1e-12f)
+        {
+            Log.Warning($"{collider.GetType().Name} on {collider.SceneObject.Path} has zero scale; it has no shape until it is scaled.", collider);
+            return null;
+        }
+        Vector3 centre = Vector3.Transform(collider.LocalCenter, placement);
+        return new ColliderShape(collider.CreateLocalShape(), centre.ToJ(), PhysicsMath.LinearToJ(placement), collider);
+    }
+
+    private Rigidbody? FindRigidbody(Collider collider)
+    {
+        for (Transform? t = collider.Transform; t != null; t = t.Parent)
+        {
+            Rigidbody? rb = t.SceneObject.GetComponent<Rigidbody>();
+            if (rb?.Carrier != null && rb.Carrier.World == this) return rb;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- rigid bodies
+
+    public void AddBody(Rigidbody rb)
+    {
+        if (disposed || rb.Carrier != null) return;
+        var body = Jitter.CreateRigidBody();
+        body.Position = rb.Transform.Position.ToJ();
+        body.Orientation = rb.Transform.Rotation.ToJ();
+        var carrier = new BodyCarrier(this, body, rb.Transform, rb);
+        body.Tag = carrier;
+        rb.Carrier = carrier;
+        carriers.Add(carrier);
+        body.AffectedByGravity = rb.UseGravity;
+        carrier.ApplyMotionType();
+        var (linear, angular) = rb.StoredVelocity;
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = linear.ToJ();
+            body.AngularVelocity = angular.ToJ();
+        }
+        // Colliders already registered below this body now belong to it.
+        foreach (Collider c in rb.GetComponentsInChildren<Collider>())
+            if (c.World == this && c is not CharacterController && FindRigidbody(c) == rb) Replace(c);
+    }
+
+    public void RemoveBody(Rigidbody rb)
+    {
+        BodyCarrier? carrier = rb.Carrier;
+        if (carrier == null) return;
+        rb.Carrier = null;
+        foreach (Collider c in carrier.Colliders.ToArray()) Replace(c);
+        carriers.Remove(carrier);
+        if (carrier.Body.IsValid) Jitter.Remove(carrier.Body);
+    }
+
+    private void DestroyCarrier(BodyCarrier carrier)
+    {
+        carriers.Remove(carrier);
+        if (carrier.Body.IsValid) Jitter.Remove(carrier.Body);
+    }
+
+    // ---------------------------------------------------------------- ignored pairs
+
+    public static long PairKey(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => ignored.Count > 0 && ignored.Contains(PairKey(a, b));
+
+    public void SetIgnored(Collider a, Collider b, bool ignore)
+    {
+        if (ignore)
+        {
+            if (!ignored.Add(PairKey(a, b))) return;
+            // The filter only stops new contacts: drop the ones the pair already has.
+            RigidBody? ba = a.Shape?.RigidBody, bb = b.Shape?.RigidBody;
+            if (ba == null || bb == null || ba == bb) return;
+            foreach (Arbiter arbiter in ba.Contacts.ToArray())
+                if ((arbiter.Body1 == ba && arbiter.Body2 == bb) || (arbiter.Body1 == bb && arbiter.Body2 == ba))
+                    Jitter.Remove(arbiter);
+        }
+        else if (ignored.Remove(PairKey(a, b)))
+        {
+            a.Shape?.RigidBody?.SetActivationState(true);
+            b.Shape?.RigidBody?.SetActivationState(true);
+        }
+    }
+
+    // ---------------------------------------------------------------- stepping
+
+    public void SetGravity(Vector3 gravity) => Jitter.Gravity = gravity.ToJ();
+
+    public void Step(float dt)
+    {
+        if (disposed || dt <= 0f) return;
+        Synchronise(dt, teleport: false);
+        Jitter.Step(dt, multiThread: false);
+        foreach (BodyCarrier carrier in carriers)
+        {
+            if (carrier.IsDynamic)
+            {
+                carrier.Frame.SetPositionAndRotation(carrier.Body.Position.ToV(), carrier.Body.Orientation.ToQ());
+                carrier.WrittenPosition = carrier.Frame.Position;
+                carrier.WrittenRotation = carrier.Frame.Rotation;
+            }
+            else
+            {
+                carrier.Body.Velocity = JVector.Zero;
+                carrier.Body.AngularVelocity = JVector.Zero;
+            }
+        }
+        triggers.Update(this);
+    }
+
+    /// <summary>
+    /// Brings the simulation in line with the transforms: rebuilds shapes whose size changed, gives moved
+    /// static colliders their own body, moves kinematic bodies toward their transforms (or puts them there
+    /// at once with <paramref name="teleport"/>), and applies the forces gathered since the last step.
+    /// </summary>
+    public void Synchronise(float dt, bool teleport)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (c.Carrier == null)
+            {
+                if (c.Transform.LocalToWorldMatrix != c.PlacedMatrix)
+                {
+                    c.HasMoved = true;
+                    Replace(c);
+                }
+                else if (c.CurrentKey != c.PlacedKey)
+                {
+                    Replace(c);
+                }
+                continue;
+            }
+            if (c.CurrentKey != c.PlacedKey || !SamePlacement(c, c.Carrier)) Replace(c);
+        }
+
+        foreach (BodyCarrier carrier in carriers)
+        {
+            Vector3 position = carrier.Frame.Position;
+            Quaternion rotation = carrier.Frame.Rotation;
+            if (carrier.IsDynamic)
+            {
+                if (position != carrier.WrittenPosition || rotation != carrier.WrittenRotation) carrier.Teleport(position, rotation);
+                ApplyPendingForces(carrier, dt);
+                continue;
+            }
+            if (position == carrier.WrittenPosition && rotation == carrier.WrittenRotation) continue;
+            if (teleport || Vector3.Distance(position, carrier.Body.Position.ToV()) > TeleportDistance)
+            {
+                carrier.Teleport(position, rotation);
+                continue;
+            }
+            // Sweep kinematic bodies to their new pose so they push what is in the way.
+            carrier.Body.Velocity = ((position - carrier.Body.Position.ToV()) / dt).ToJ();
+            carrier.Body.AngularVelocity = PhysicsMath.AngularVelocity(carrier.Body.Orientation.ToQ(), rotation, dt).ToJ();
+            carrier.Body.SetActivationState(true);
+            carrier.WrittenPosition = position;
+            carrier.WrittenRotation = rotation;
+        }
+    }
+
+    private static bool SamePlacement(Collider c, BodyCarrier carrier)
+    {
+        // On its own transform's body only the scale can change the placement.
+        if (c.Transform == carrier.Frame) return c.Transform.LossyScale == c.PlacedScale;
+        Matrix4x4 world = c.Transform.LocalToWorldMatrix;
+        Matrix4x4.Invert(PhysicsMath.Pose(carrier.Frame.Position, carrier.Frame.Rotation), out Matrix4x4 frameInverse);
+        return PhysicsMath.NearlyEqual(world * frameInverse, c.PlacedMatrix, 1e-4f);
+    }
+
+    private static void ApplyPendingForces(BodyCarrier carrier, float dt)
+    {
+        Rigidbody rb = carrier.Owner!;
+        RigidBody body = carrier.Body;
+        if (!body.IsActive) return; // a sleeping body has nothing pending (adding a force wakes it)
+        Vector3 dv = (rb.PendingForce / rb.Mass + rb.PendingAcceleration) * dt;
+        if (dv != Vector3.Zero) body.Velocity += dv.ToJ();
+        if (rb.PendingTorque != Vector3.Zero) carrier.ApplyAngularImpulse(rb.PendingTorque * dt);
+        if (rb.PendingAngularAcceleration != Vector3.Zero) body.AngularVelocity += (rb.PendingAngularAcceleration * dt).ToJ();
+        rb.ClearPending();
+        carrier.ApplyDamping(dt / Math.Max(1, SubstepCount));
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (Collider c in colliders.ToArray())
+        {
+            c.World = null;
+            c.Carrier = null;
+            c.Shape = null;
+            c.Slot = -1;
+        }
+        foreach (BodyCarrier carrier in carriers)
+            if (carrier.Owner != null) carrier.Owner.Carrier = null;
+        colliders.Clear();
+        carriers.Clear();
+        Jitter.Dispose();
+    }
+
+    /// <summary>Which shape pairs the solver may turn into contacts.</summary>
+    private sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            if (a.Owner.IsTrigger || b.Owner.IsTrigger) return false;
+            RigidBody? ba = a.RigidBody, bb = b.RigidBody;
+            if (ba == null || bb == null) return false;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            return !world.IsIgnored(a.Owner, b.Owner);
+        }
+    }
+}

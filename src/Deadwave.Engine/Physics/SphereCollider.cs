@@ -1,0 +1,37 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Deadwave.Engine;
+
+/// <summary>A sphere of <see cref="Radius"/> (before scale) centred at <see cref="Center"/>.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 center;
+    private float radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
+    }
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override Vector3 LocalCenter => center;
+
+    internal override ShapeKey CurrentKey => new(center, new Vector3(radius, 0, 0));
+
+    internal override RigidBodyShape CreateLocalShape() => new SphereShape(MathF.Max(MathF.Abs(radius), 1e-3f));
+}

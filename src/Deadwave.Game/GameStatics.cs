@@ -1,0 +1,29 @@
+namespace Deadwave.Game;
+
+/// <summary>
+/// Clears the game's static state (shared counts, scene-wide instances, input and service state) so that a
+/// fresh engine starts from a fresh game. Registered with <see cref="Runtime.AddStaticReset"/>, so every
+/// engine reset runs it.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        ScoreScript.coins = 0;
+        GameManager.GlobalRefrence = null;
+        GameManager.isLevel = false;
+        LevelsManager.GlobalRefrence = null;
+        IndicatorDamage.GlobalRefrence = null;
+        HeadShot.instance = null;
+        Weapon.GlobalRefrence = null;
+        NamedSoundPlayer.GlobalRefrence = null;
+        NamedSoundPlayer.Reset();
+        FlameWeaponHub.GlobalRefrence = null;
+        DailyRewardCalendar.GlobalRefrence = null;
+        DailyRewardCalendar.Reset();
+        TouchInput.Reset();
+        Easing.Reset();
+        GameService.Reset();
+        ServiceDatabase.Reset();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Deadwave.Game;
+
+/// <summary>The game service's own screens that a caller can ask for.</summary>
+public enum GameServiceView
+{
+    Achievements,
+    Leaderboards,
+}

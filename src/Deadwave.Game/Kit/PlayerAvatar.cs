@@ -1,0 +1,122 @@
+using System.Collections;
+
+namespace Deadwave.Game;
+
+/// <summary>
+/// The player kit's player character: hit points, damage with the damage-direction arrow and a pain flash,
+/// death (once: <see cref="isDead"/> stops the controls and the level fails), healing and bullet time.
+/// </summary>
+public sealed class PlayerAvatar : Behaviour
+{
+    public float hitPoints = 100f;
+    public float maximumHitPoints = 100f;
+
+    /// <summary>The crosshair object the game manager shows and hides.</summary>
+    public SceneObject? crosshair;
+
+    /// <summary>The red overlay flashed on every hit.</summary>
+    public SceneObject? painFadeObj;
+
+    /// <summary>How long the pain flash shows, in real seconds.</summary>
+    public float painFlashSeconds = 0.3f;
+
+    /// <summary>The scene's impact-effects service (NPC attacks take it from here).</summary>
+    public ImpactFx? impactFx;
+
+    /// <summary>The time scale during bullet time.</summary>
+    public float bulletTimeScale = 0.35f;
+
+    /// <summary>Set once the player has died; movement, weapons and look stop reading input.</summary>
+    [Transient] public bool isDead;
+
+    /// <summary>The stored "Game Type", read when the level starts.</summary>
+    [Transient] public int gameType;
+
+    [Transient] public bool BulletTimeActive { get; private set; }
+
+    protected override void Start() => gameType = ProgressStore.GameType.Get();
+
+    /// <summary>Takes damage from an attacker (NPC attacks call this).</summary>
+    public void ApplyDamage(float damage, Transform? attacker, bool isMeleeAttack)
+    {
+        if (isDead || hitPoints <= 0f) return;
+        if (attacker.Exists()) IndicatorDamage.instance?.indicatorArrow(attacker);
+        hitPoints -= damage;
+        PainFlash();
+        if (hitPoints <= 0f) Die();
+    }
+
+    /// <summary>Restores hit points up to the maximum; the dead are not healed. Food and drink heal the same.</summary>
+    public void HealPlayer(float amount, bool isFoodOrDrink = false)
+    {
+        if (isDead) return;
+        hitPoints = Math.Min(maximumHitPoints, hitPoints + amount);
+    }
+
+    /// <summary>Slows the game for that many real seconds; a request while bullet time runs is ignored.</summary>
+    public void BulletTime(float seconds)
+    {
+        if (BulletTimeActive || isDead) return;
+        BulletTimeActive = true;
+        ApplyBulletTimeScale();
+        StartRoutine(RunBulletTime(seconds));
+    }
+
+    private IEnumerator RunBulletTime(float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        EndBulletTime();
+    }
+
+    // Pause and result screens set the time scale to 0; bullet time never wakes them up.
+    protected override void LateUpdate()
+    {
+        if (BulletTimeActive) ApplyBulletTimeScale();
+    }
+
+    protected override void OnDisable()
+    {
+        if (BulletTimeActive) EndBulletTime();
+    }
+
+    private void ApplyBulletTimeScale()
+    {
+        if (Time.TimeScale > 0f) Time.TimeScale = bulletTimeScale;
+    }
+
+    private void EndBulletTime()
+    {
+        BulletTimeActive = false;
+        if (Time.TimeScale > 0f) Time.TimeScale = 1f;
+    }
+
+    private void Die()
+    {
+        if (isDead) return;
+        isDead = true;
+        hitPoints = 0f;
+        if (BulletTimeActive) EndBulletTime();
+        GameManager? manager = GameManager.instance;
+        if (manager == null) Log.Warning("PlayerAvatar: the player died but the scene has no GameManager to end the level.", this);
+        else manager.levelfail();
+    }
+
+    private void PainFlash()
+    {
+        if (!painFadeObj.Exists()) return;
+        painFadeObj.SetActive(true);
+        if (painFadeObj.GetComponent<Graphic>() is { } overlay)
+        {
+            overlay.CrossFadeAlpha(1f, 0f, true);
+            overlay.CrossFadeAlpha(0f, painFlashSeconds, true);
+        }
+        StopRoutine(nameof(HidePainFlash));
+        if (IsActiveAndEnabled) StartRoutine(HidePainFlash());
+    }
+
+    private IEnumerator HidePainFlash()
+    {
+        yield return new WaitForSecondsRealtime(painFlashSeconds);
+        if (painFadeObj.Exists()) painFadeObj.SetActive(false);
+    }
+}

@@ -1,0 +1,100 @@
+namespace Deadwave.Game;
+
+/// <summary>
+/// An on-screen touch button. It is pressed while the pointer holds it (it sits on a UI button or image)
+/// or while its keyboard key is held; a press drives what its <see cref="pressBinding"/> names, read
+/// through <see cref="TouchInput"/>. A disabled touch button is never pressed.
+/// </summary>
+public sealed class TouchButton : Behaviour
+{
+    public TouchPressBinding pressBinding = new();
+
+    /// <summary>A keyboard key that presses the button too (the grenade button is pressed by G).</summary>
+    public KeyCode key = KeyCode.None;
+
+    private long sampledFrame = -1;
+    private bool pressed;
+    private bool wasPressed;
+
+    /// <summary>Held this frame.</summary>
+    [Transient]
+    public bool IsPressed
+    {
+        get
+        {
+            Sample();
+            return pressed;
+        }
+    }
+
+    /// <summary>Went down this frame.</summary>
+    [Transient]
+    public bool WentDown
+    {
+        get
+        {
+            Sample();
+            return pressed && !wasPressed;
+        }
+    }
+
+    /// <summary>Went up this frame.</summary>
+    [Transient]
+    public bool WentUp
+    {
+        get
+        {
+            Sample();
+            return !pressed && wasPressed;
+        }
+    }
+
+    /// <summary>Sets the side of the first axis binding (the game uses it to stop and restore grenade throws).</summary>
+    public void SetFirstAxisSide(AxisSide side)
+    {
+        if (pressBinding.axisBindings.Count == 0)
+        {
+            Log.Warning($"TouchButton on {SceneObject.Path} has no axis binding whose side could be set.", this);
+            return;
+        }
+        pressBinding.axisBindings[0].side = side;
+    }
+
+    /// <summary>The side of the first axis binding, or null without one.</summary>
+    [Transient] public AxisSide? FirstAxisSide => pressBinding.axisBindings.Count > 0 ? pressBinding.axisBindings[0].side : null;
+
+    protected override void OnEnable()
+    {
+        sampledFrame = -1;
+        pressed = wasPressed = false;
+        TouchInput.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        TouchInput.Unregister(this);
+        pressed = wasPressed = false;
+    }
+
+    // Keeps the previous frame's state current even when nobody asks during a frame.
+    protected override void Update() => Sample();
+
+    /// <summary>Reads the devices once per frame; every query of the same frame sees the same state.</summary>
+    private void Sample()
+    {
+        long frame = Time.FrameCount;
+        if (sampledFrame == frame) return;
+        wasPressed = sampledFrame == frame - 1 && pressed;
+        sampledFrame = frame;
+        pressed = IsActiveAndEnabled && (KeyHeld() || PointerHeld());
+    }
+
+    private bool KeyHeld() => key != KeyCode.None && Input.GetKey(key);
+
+    private bool PointerHeld()
+    {
+        if (GetComponent<Selectable>() is { } selectable) return selectable.IsPressed;
+        if (App.CursorLocked || !Input.GetKey(KeyCode.Mouse0)) return false;
+        return GetComponent<RectTransform>() is { } rect && rect.ContainsScreenPoint(Input.MousePosition);
+    }
+}

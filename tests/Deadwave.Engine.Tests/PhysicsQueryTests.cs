@@ -1,0 +1,149 @@
+using static Deadwave.Engine.Tests.PhysicsTestScene;
+
+namespace Deadwave.Engine.Tests;
+
+public sealed class PhysicsQueryTests : EngineTest
+{
+    /// <summary>Unit boxes along +X at x = 2, 4, 6, 8, 10 on the given layers.</summary>
+    private static BoxCollider[] Row(params int[] layers)
+    {
+        var boxes = new BoxCollider[layers.Length];
+        for (int i = 0; i < layers.Length; i++) boxes[i] = Box("Box" + i, new Vector3(2 + 2 * i, 0, 0), Vector3.One, layers[i]);
+        return boxes;
+    }
+
+    [Theory]
+    [InlineData(Physics.DefaultRaycastLayers, 100f, "Box0", 1.5f)]
+    [InlineData(1 << 5, 100f, "Box3", 7.5f)]
+    [InlineData(~0, 100f, "Box0", 1.5f)]
+    [InlineData(1 << 2, 100f, null, 0f)] // layer 2 never answers a ray
+    [InlineData(Physics.DefaultRaycastLayers, 1.4f, null, 0f)]
+    public void NearestRayHitHonoursMaskAndDistance(int mask, float maxDistance, string? expected, float distance)
+    {
+        Row(0, 0, 2, 5, 0);
+        bool hit = Physics.Raycast(Vector3.Zero, Vector3.UnitX * 3f, out RaycastHit h, maxDistance, mask);
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, h.Collider.SceneObject.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(new Vector3(distance, 0, 0), h.Point);
+        Assert.Equal(-Vector3.UnitX, h.Normal);
+        Assert.Same(h.Collider.Transform, h.Transform);
+        Assert.Null(h.Rigidbody);
+    }
+
+    [Theory]
+    [InlineData(Physics.DefaultRaycastLayers, 100f, false, "Box0,Box1,Box3,Box4")]
+    [InlineData(Physics.DefaultRaycastLayers, 5f, false, "Box0,Box1")]
+    [InlineData(1 << 0, 100f, false, "Box0,Box1,Box4")]
+    [InlineData(1 << 0, 100f, true, "Box0,Box1,Box4,Trigger")]
+    public void AllHitsReportEachColliderOnceAndSkipTriggersUnlessAsked(int mask, float maxDistance, bool triggers, string expected)
+    {
+        Row(0, 0, 2, 5, 0);
+        Box("Trigger", new Vector3(12, 0, 0), Vector3.One).IsTrigger = true;
+        RaycastHit[] hits = Physics.RaycastAll(new Vector3(0, 0.2f, 0), Vector3.UnitX, maxDistance, mask, triggers);
+        Assert.Equal(expected, string.Join(",", hits.Select(h => h.Collider.SceneObject.Name).Order()));
+        foreach (RaycastHit h in hits) Assert.Equal(h.Collider.Transform.Position.X - 0.5f, h.Distance, 3);
+    }
+
+    [Fact]
+    public void RayStartingInsideAColliderReportsWhatLiesBeyond()
+    {
+        Row(0, 0);
+        Assert.True(Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitX, out RaycastHit hit));
+        Assert.Equal("Box1", hit.Collider.SceneObject.Name);
+        Assert.Equal(1.5f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void RotationAndScaleOfTheObjectShapeTheCollider()
+    {
+        // Stretched 4× along its own x, then turned a quarter about y: 4 m deep along z, 1 m along x.
+        BoxCollider box = Box("Beam", new Vector3(5, 0, 0), Vector3.One, rotation: Quaternion.Euler(0, 90, 0));
+        box.Transform.LocalScale = new Vector3(4, 1, 1);
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit side));
+        Assert.Equal(4.5f, side.Distance, 3);
+        Assert.True(Physics.Raycast(new Vector3(5, 0, -10), Vector3.UnitZ, out RaycastHit end));
+        Assert.Equal(8f, end.Distance, 3);
+        Assert.Equal(5f, box.Bounds.Center.X, 3);
+        Assert.Equal(1f, box.Bounds.Size.X, 3);
+        Assert.Equal(4f, box.Bounds.Size.Z, 3);
+    }
+
+    [Fact]
+    public void SphereCastTouchesWhatTheRayMisses()
+    {
+        Box("Target", new Vector3(5, 0, 0), Vector3.One);
+        var origin = new Vector3(0, 0.8f, 0);
+        Assert.False(Physics.Raycast(origin, Vector3.UnitX));
+        Assert.True(Physics.SphereCast(origin, 0.5f, Vector3.UnitX, out RaycastHit hit, 20f));
+        // The sphere meets the box's upper front edge at (4.5, 0.5) when its centre is 0.4 m before it.
+        Assert.Equal(4.1f, hit.Distance, 2);
+        Assert.Equal(4.5f, hit.Point.X, 2);
+        Assert.Equal(0.5f, hit.Point.Y, 2);
+        Assert.True(hit.Normal.X < -0.5f && hit.Normal.Y > 0.3f, $"normal {hit.Normal}");
+        Assert.False(Physics.SphereCast(origin, 0.5f, Vector3.UnitX, out _, 3f));
+        Assert.False(Physics.SphereCast(origin, 0.5f, Vector3.UnitX, out _, 20f, 1 << 4));
+    }
+
+    [Fact]
+    public void LinecastStopsAtItsEndAndOverlapSphereFindsTouchingColliders()
+    {
+        Row(0, 0, 0);
+        Assert.False(Physics.Linecast(Vector3.Zero, new Vector3(1.4f, 0, 0)));
+        Assert.True(Physics.Linecast(new Vector3(9, 0, 0), Vector3.Zero, out RaycastHit back));
+        Assert.Equal("Box2", back.Collider.SceneObject.Name);
+        Assert.Equal(2.5f, back.Distance, 3);
+
+        Collider[] near = Physics.OverlapSphere(new Vector3(3, 0, 0), 0.6f);
+        Assert.Equal(["Box0", "Box1"], near.Select(c => c.SceneObject.Name).Order());
+        Assert.Empty(Physics.OverlapSphere(new Vector3(3, 0, 0), 0.4f));
+    }
+
+    [Fact]
+    public void CollidersFollowTheirTransformAndLeaveWithTheirComponent()
+    {
+        BoxCollider box = Box("Door", new Vector3(5, 0, 0), Vector3.One);
+        Step();
+        box.Transform.Position = new Vector3(8, 0, 0);
+        Step(2);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit moved));
+        Assert.Equal(7.5f, moved.Distance, 3);
+
+        // A child moved with its parent, and a size change, are picked up too.
+        var parent = new SceneObject("Zombie");
+        var part = Create<SphereCollider>("Head", parent.Transform);
+        part.Transform.LocalPosition = new Vector3(0, 2, 0);
+        Step();
+        parent.Transform.Position = new Vector3(0, 0, 6);
+        part.Radius = 0.25f;
+        Step();
+        Assert.True(Physics.Raycast(new Vector3(0, 2, 0), Vector3.UnitZ, out RaycastHit head));
+        Assert.Equal("Head", head.Collider.SceneObject.Name);
+        Assert.Equal(5.75f, head.Distance, 2);
+
+        box.Enabled = false;
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX));
+        box.Enabled = true;
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX));
+        SceneObject.Destroy(box.SceneObject);
+        Step();
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX));
+    }
+
+    [Fact]
+    public void HitsOnAPartOfARigidBodyNameTheBodyAndItsTransform()
+    {
+        var body = new SceneObject("Crate");
+        body.Transform.Position = new Vector3(5, 0, 0);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var part = Create<BoxCollider>("Lid", body.Transform);
+        Assert.Same(rb, part.AttachedRigidbody);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit hit));
+        Assert.Same(part, hit.Collider);
+        Assert.Same(rb, hit.Rigidbody);
+        Assert.Same(body.Transform, hit.Transform);
+    }
+}

@@ -1,0 +1,47 @@
+namespace Deadwave.Game.Tests;
+
+public sealed class ProgressStoreTests : GameTest
+{
+    [Theory]
+    [InlineData("Mission", GameMode.Mission)]
+    [InlineData("Survival", GameMode.Survival)]
+    [InlineData("MissionSurvival", GameMode.Mission)]
+    [InlineData("SurvivalMission", GameMode.Mission)]
+    [InlineData("Mode Survival Button", GameMode.Survival)]
+    [InlineData("mission", GameMode.None)]
+    [InlineData("", GameMode.None)]
+    public void TheModeIsTestedBySubstringMissionFirst(string stored, GameMode expected)
+    {
+        if (stored.Length > 0) ProgressStore.Mode.Set(stored);
+        Assert.Equal(expected, ProgressStore.CurrentMode);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 1, 1)]
+    [InlineData(1, 5, 2)]
+    [InlineData(3, 7, 4)]
+    [InlineData(9, 7, 9)]
+    public void TheUnlockStepRaisesByOneBelowTheLevel(int unlocked, int level, int expected)
+    {
+        ProgressStore.UnlockLevels.Set(unlocked);
+        ProgressStore.RaiseUnlockLevels(level);
+        Assert.Equal(expected, ProgressStore.UnlockLevels.Get());
+    }
+
+    [Fact]
+    public void AbsentKeysReadAsTheirReadersDefaults()
+    {
+        Assert.Equal(0, ProgressStore.TotalCash.Get());
+        Assert.Equal(0, ProgressStore.Coins.Get());
+        Assert.Equal(ProgressStore.CoinsShownWhenAbsent, ProgressStore.Coins.Get(ProgressStore.CoinsShownWhenAbsent));
+        Assert.Equal(1, ProgressStore.Audio.Get());
+        Assert.Equal(1, ProgressStore.Level.Get(1));
+        Assert.False(ProgressStore.LevelSelection.Is(""));
+
+        Assert.Equal(100, ProgressStore.AddCash(100));
+        Assert.Equal(350, ProgressStore.AddCash(250));
+        ProgressStore.Weapons.Set("exective");
+        Assert.False(ProgressStore.Weapons.Is(ProgressStore.WeaponsExective));
+    }
+}
