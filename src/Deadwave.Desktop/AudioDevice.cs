@@ -44,9 +44,6 @@ public sealed class AudioDevice : IAudioOutput, IDisposable
         return Raylib.IsAudioDeviceReady() ? new AudioDevice() : null;
     }
 
-    /// <summary>Voices sounding now (tests and diagnostics).</summary>
-    public int ActiveVoices => voices.Count;
-
     public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume)
     {
         if (disposed) return;

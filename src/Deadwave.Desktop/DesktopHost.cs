@@ -71,12 +71,10 @@ public sealed class DesktopHost : IDisposable
 
     public FontSet Fonts => fonts;
 
-    /// <summary>Time of the last frame's engine update, draw submission and present (swap, GPU wait, pacing), in ms.</summary>
+    /// <summary>Time of the last frame's engine update and of submitting its drawing, in ms (the rest of a frame is presenting).</summary>
     public double EngineMilliseconds { get; private set; }
     public double DrawMilliseconds { get; private set; }
-    public double PresentMilliseconds { get; private set; }
     public SceneRenderer SceneRenderer => scene;
-    public bool HasAudio => audio != null;
 
     private static int TargetFps(DesktopSettings s)
     {
@@ -124,12 +122,9 @@ public sealed class DesktopHost : IDisposable
         scene.Render(Screen.Width, Screen.Height);
         ui.Render(Screen.Width, Screen.Height);
         if (settings.Screenshot != null && settings.Frames == frames) screenshotSaved = SaveScreenshot(settings.Screenshot);
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         EngineMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        PresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        Raylib.EndDrawing();
         return !App.QuitRequested;
     }
 

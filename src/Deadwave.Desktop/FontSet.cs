@@ -40,10 +40,6 @@ public sealed class FontSet : IDisposable
     /// <summary>The file the text font came from, or "built-in".</summary>
     public string Source { get; }
 
-    public bool IsBuiltIn => builtIn;
-
-    public Font Regular => regular;
-
     /// <summary>Characters rasterised from a TrueType file: Latin with its accents, Greek and Cyrillic.</summary>
     public static int[] Codepoints()
     {

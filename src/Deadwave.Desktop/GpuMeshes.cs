@@ -12,8 +12,6 @@ public sealed class GpuMeshes : IDisposable
 {
     private readonly Dictionary<EngineMesh, Raylib_cs.Mesh> uploaded = new(ReferenceEqualityComparer.Instance);
 
-    public int Count => uploaded.Count;
-
     public Raylib_cs.Mesh Get(EngineMesh mesh)
     {
         if (uploaded.TryGetValue(mesh, out Raylib_cs.Mesh gpu)) return gpu;

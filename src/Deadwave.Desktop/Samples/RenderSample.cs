@@ -26,6 +26,7 @@ public static class RenderSample
         Assets.Register("material", "Sample Glow", static () => new Material("Sample Glow") { Lit = false, Blend = BlendMode.Additive });
         Assets.Register("material", "Sample Wall", static () => new Material("Sample Wall") { Color = new Color(0.45f, 0.42f, 0.4f) });
         Assets.Register("material", "Sample Floor", Floor);
+        Assets.Register("material", "Sample Glass", static () => new Material("Sample Glass") { Color = new Color(0.55f, 0.8f, 1f, 0.35f), Blend = BlendMode.Transparent });
         Assets.Register("sprite", "Sample Ring", Ring);
     }
 
