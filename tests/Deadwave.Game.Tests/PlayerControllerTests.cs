@@ -210,4 +210,73 @@ public sealed class PlayerControllerTests : GameTest
         Assert.Equal(3f, left.Transform.Position.X, 0.01f);
         Assert.Equal(2f, left.Transform.Position.Z, 0.01f);
     }
+
+    [Fact]
+    public void TheMouseTurnsTheBodyAndPitchesTheViewAndALadderKeepsTheBodyFacingIt()
+    {
+        PlayerRig rig = PlayerRig.Build(Vector3.Zero);
+        rig.Controller.Enabled = false; // the look on its own
+        Step();
+        Keys.MoveMouse(new Vector2(100f, 50f));
+        Step();
+
+        Assert.Equal(20f, rig.Player.Transform.EulerAngles.Y, 0.01f);
+        Assert.Equal(-10f, Mathf.DeltaAngle(0f, rig.Recoil.Transform.LocalEulerAngles.X), 0.01f);
+
+        rig.Look.climbing = true;
+        rig.Look.ladderForward = new Vector3(0f, 0f, 1f);
+        Keys.MoveMouse(new Vector2(500f, 0f));
+        StepSeconds(0.5f);
+        Assert.Equal(rig.Look.ladderYawRange, rig.Player.Transform.EulerAngles.Y, 0.01f);
+    }
+
+    // The own controller as a scene file writes it: sounds by clip name, the head-room layers as a list,
+    // the corpse as a template, the read-out and overlay by path.
+    private const string ProvingGround = """
+        {
+          "objects": [
+            { "name": "Floor", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [40, 1, 40] } ] },
+            { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Health", "components": [ { "type": "Text" } ] },
+              { "name": "Pain", "components": [ { "type": "Image" } ] } ] },
+            { "name": "Player", "tag": "Player", "layer": 11, "components": [
+              { "type": "CharacterController", "Center": [0, 1, 0], "Radius": 0.4 },
+              { "type": "playercontroller", "mycamera": "./Main Camera", "recoilCamera": "./Main Camera",
+                "healthtext": "/Canvas/Health", "painflashtexture": "/Canvas/Pain",
+                "hurtsounds": ["clip:pg-hurt-1", "clip:pg-hurt-2"], "walkloop": "clip:pg-walk", "landclip": "clip:pg-land",
+                "myAudioSource": "./Steps", "myAudioSource2": "./Voice", "weaponroot": "./Main Camera/Weapons", "head": "./Head",
+                "Deadplayer": "template:PG Corpse", "mask": [0, 10], "falldamage": 10 },
+              { "type": "ControllerLook", "view": "./Main Camera" },
+              { "type": "ControllerWeaponSelector", "weaponHolder": "./Main Camera/Weapons" } ], "children": [
+              { "name": "Main Camera", "tag": "MainCamera", "position": [0, 1.75, 0], "components": [ { "type": "Camera" }, { "type": "RecoilCameraLook" } ],
+                "children": [ { "name": "Weapons", "components": [ { "type": "Animator" } ] } ] },
+              { "name": "Head", "components": [ { "type": "Animator" } ] },
+              { "name": "Steps", "components": [ { "type": "AudioSource" } ] },
+              { "name": "Voice", "components": [ { "type": "AudioSource" } ] } ] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void APlayerWrittenAsASceneFileWalksAndShowsItsHitPoints()
+    {
+        foreach (string clip in new[] { "pg-hurt-1", "pg-hurt-2", "pg-walk", "pg-land" })
+            Assets.Register("clip", clip, () => Clip(clip));
+        RegisterTemplate("PG Corpse", """{ "name": "Corpse" }""");
+        LoadSceneFromString(ProvingGround, "Proving Ground Test");
+        StepSeconds(0.3f);
+        Keys.Hold(KeyCode.W);
+        StepSeconds(1f);
+
+        var player = SceneObject.Find("Player")!.GetComponent<playercontroller>()!;
+        Assert.Equal(player.normalspeed, player.controller!.Velocity.Z, 0.05f);
+        Assert.True(player.headanimator!.GetFloat("speed") > 0f);
+        Assert.True(player.weaponanimator!.GetBool("grounded"));
+        Assert.Equal("100", SceneObject.Find("Health")!.GetComponent<Text>()!.Content);
+        Assert.Equal(1, Plays("pg-land"));
+        AudioSource steps = player.myAudioSource!;
+        Assert.True(steps.IsPlaying && steps.Loop);
+        Assert.Equal("pg-walk", steps.Clip!.Name);
+        Assert.Empty(LoggedErrors);
+    }
 }
