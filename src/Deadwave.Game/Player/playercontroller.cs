@@ -204,7 +204,7 @@ public sealed class playercontroller : Behaviour
         float dt = Time.DeltaTime;
         float time = Time.time;
 
-        // 1. Movement frame from the view's yaw.
+        // The movement frame follows the view's yaw.
         float yaw = mycamera.Exists() ? mycamera.EulerAngles.Y : Transform.EulerAngles.Y;
         reference!.EulerAngles = new Vector3(0f, yaw, 0f);
         forward = reference.Forward;
@@ -219,10 +219,10 @@ public sealed class playercontroller : Behaviour
         else
             Walk(h, v, grounded, time, dt);
 
-        // 4. Death.
+        // Death replaces the player by the corpse at the end of this frame.
         if (hitpoints <= 0f) Die();
 
-        // 5.-7. Camera height, animation parameters.
+        // Camera height and animation parameters.
         Camera? main = Camera.Main;
         if (main != null) cameranewpositionY = Mathf.Lerp(main.Transform.LocalPosition.Y, cameranextposition, dt * 4f);
         float movement = localvelocity.Length();
@@ -239,10 +239,10 @@ public sealed class playercontroller : Behaviour
             main.Transform.LocalPosition = cameranewposition;
         }
 
-        // 8. Move.
+        // Move the capsule by this frame's share of the velocity.
         controller.Move(moveDirection * dt);
 
-        // 9. Take-off and landing.
+        // Take-off and landing.
         bool nowGrounded = controller.IsGrounded;
         if (prevGrounded && !nowGrounded)
         {
@@ -256,7 +256,7 @@ public sealed class playercontroller : Behaviour
         }
         prevGrounded = nowGrounded;
 
-        // 10.-12. Regeneration, read-out, pain flash.
+        // Regeneration, read-out, pain flash.
         if (hitpoints < maxhitpoints) hitpoints += regen * dt;
         if (healthtext != null) healthtext.Content = ReadOut(hitpoints);
         painflashtexture?.CrossFadeAlpha(1f - hitpoints / PainFlashScale, 0.5f, false);
