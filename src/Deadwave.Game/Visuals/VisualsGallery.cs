@@ -75,12 +75,12 @@ public static class VisualsGallery
         }
 
         // Weapons on a table in front, side on to the camera.
-        Solid("Table", "Wood", new MeshBuilder().Box(Vector3.Zero, new Vector3(7.4f, 0.08f, 1.2f)), new Vector3(0f, 0.9f, -6.5f));
+        Solid("Table", "Wood", new MeshBuilder().Box(Vector3.Zero, new Vector3(7.4f, 0.08f, 1.2f)), new Vector3(0f, 0.9f, -5.6f));
         WeaponLook[] guns = Enum.GetValues<WeaponLook>();
         for (int i = 0; i < guns.Length; i++)
         {
             float x = -3.2f + (i % 6) * 1.25f + (i >= 6 ? 0.6f : 0f);
-            float z = i >= 6 ? -6.2f : -6.8f;
+            float z = i >= 6 ? -5.3f : -5.9f;
             SceneObject holder = Place(guns[i] + " Stand", new Vector3(x, 1.05f, z), 90f);
             SceneObject gun = WeaponModels.Build(guns[i], holder.Transform);
             playback.Guns.Add(gun.AddComponent<WeaponSway>());
