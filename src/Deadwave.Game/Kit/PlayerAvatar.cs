@@ -21,7 +21,10 @@ public sealed class PlayerAvatar : Behaviour
     /// <summary>How long the pain flash shows, in real seconds.</summary>
     public float painFlashSeconds = 0.3f;
 
-    /// <summary>The scene's impact-effects service (NPC attacks take it from here).</summary>
+    /// <summary>
+    /// The scene's impact-effects service (NPC attacks take it from here when they wake, so set it in the
+    /// scene; otherwise the avatar finds it when it wakes and again before its first frame).
+    /// </summary>
     public ImpactFx? impactFx;
 
     /// <summary>The time scale during bullet time.</summary>
@@ -52,7 +55,11 @@ public sealed class PlayerAvatar : Behaviour
         cameraRig ??= GetComponentInChildren<CameraRig>(true);
     }
 
-    protected override void Start() => gameType = ProgressStore.GameType.Get();
+    protected override void Start()
+    {
+        impactFx ??= ImpactFx.instance;
+        gameType = ProgressStore.GameType.Get();
+    }
 
     protected override void Update()
     {

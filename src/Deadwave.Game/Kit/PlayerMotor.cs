@@ -94,9 +94,6 @@ public sealed class PlayerMotor : Behaviour
 
     protected override void Awake()
     {
-        // The engine's default bindings do not name these two; input.json may bind them otherwise.
-        Input.Bindings.Buttons.TryAdd(ProneButton, [KeyCode.Z]);
-        Input.Bindings.Buttons.TryAdd(LeanButton, [KeyCode.LeftAlt, KeyCode.RightAlt]);
         capsule ??= GetComponent<CharacterController>();
         cameraRig ??= GetComponentInChildren<CameraRig>(true);
         avatar = GetComponent<PlayerAvatar>();
@@ -134,8 +131,10 @@ public sealed class PlayerMotor : Behaviour
             leanAmount = 0f;
             return;
         }
+        // Paused: no keys count, not even posture toggles.
+        if (Time.TimeScale <= 0f) return;
         float dt = Time.DeltaTime;
-        if (Time.TimeScale > 0f) Look();
+        Look();
         Postures();
 
         var input = new Vector2(TouchInput.GetAxis("Horizontal"), TouchInput.GetAxis("Vertical"));
