@@ -7,9 +7,9 @@ public sealed class KitTemplateTests : GameTest
         {
           "objects": [
             { "name": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [40, 1, 40] } ] },
-            { "name": "Impact Effects", "components": [ { "type": "ImpactFx" } ] },
+            { "template": "Impact Effects" },
             { "name": "Crate", "position": [0, 1.65, 6], "components": [
-              { "type": "BoxCollider", "Size": [1, 1, 1] }, { "type": "BreakableObjectReceiver", "hitPoints": 1000 } ] },
+              { "type": "BoxCollider", "Size": [2, 2, 1] }, { "type": "BreakableObjectReceiver", "hitPoints": 1000 } ] },
             { "template": "Kit Player", "name": "Player" },
             { "name": "Level 1", "active": false },
             { "name": "GameManager", "components": [
@@ -46,6 +46,9 @@ public sealed class KitTemplateTests : GameTest
         Step();
         var crate = SceneObject.Find("Crate")!.GetComponent<BreakableObjectReceiver>()!;
         Assert.Equal(1000f - damage, crate.hitPoints, 3);
+        Assert.True(arsenal.currentWeapon.Transform.Find("Model")!.GetComponent<WeaponSway>()!.Kick > 0f); // the view model kicked
+        Assert.NotEmpty(SceneObject.FindObjectsOfType<ProceduralEffect>()); // dust where the shot hit
+        Assert.Equal(1, Plays(gun.ToLowerInvariant() + "_shot"));
         Assert.True(App.CursorLocked);
         Assert.Empty(LoggedErrors);
     }

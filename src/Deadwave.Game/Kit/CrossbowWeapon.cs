@@ -48,7 +48,7 @@ public sealed class CrossbowWeapon : KitWeapon
             return;
         }
         Transform aim = Aim;
-        Vector3 start = muzzle.Exists() ? muzzle.Position : aim.Position + aim.Forward * 0.5f;
+        Vector3 start = Muzzle is { } tip ? tip.Position : aim.Position + aim.Forward * 0.5f;
         SceneObject copy = SceneObject.Instantiate(arrowTemplate, start, Quaternion.LookRotation(aim.Forward));
         if (copy.GetComponent<ArrowProjectile>() is not { } arrow)
         {

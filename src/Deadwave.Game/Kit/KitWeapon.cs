@@ -7,7 +7,8 @@ namespace Deadwave.Game;
 /// shown for a moment, the fire sound and <see cref="onFire"/> (for models that animate themselves).
 /// <para>
 /// The model is the object set as <see cref="model"/>; the muzzle and flash default to the children named
-/// "Muzzle" and "Muzzle Flash". Leave <see cref="model"/> unset when the model moves itself on a shot.
+/// "Muzzle" and "Muzzle Flash". Leave <see cref="model"/> unset when the model moves itself on a shot (a
+/// weapon view model with its own sway: bind <see cref="onFire"/> to the sway's kick instead).
 /// </para>
 /// </summary>
 public abstract class KitWeapon : Behaviour
@@ -54,9 +55,7 @@ public abstract class KitWeapon : Behaviour
         if (weapon == null) Log.Error($"{GetType().Name} on {SceneObject.Path} needs an ArsenalWeapon beside it.", this);
         arsenal = GetComponentInParent<PlayerArsenal>();
         Speaker = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
-        muzzle ??= FindBelow(MuzzleName)?.Transform;
-        muzzleFlash ??= FindBelow(FlashName);
-        if (muzzleFlash.Exists()) muzzleFlash.SetActive(false);
+        if (Flash is { } flash) flash.SetActive(false);
         if (model.Exists())
         {
             modelRestPosition = model.LocalPosition;
@@ -68,9 +67,15 @@ public abstract class KitWeapon : Behaviour
     {
         kick = 0f;
         flashLeft = 0f;
-        if (muzzleFlash.Exists()) muzzleFlash.SetActive(false);
+        if (Flash is { } flash) flash.SetActive(false);
         PoseModel();
     }
+
+    /// <summary>The muzzle: as set, else the child named "Muzzle" (looked up when first needed, since models may build themselves).</summary>
+    [Transient] public Transform? Muzzle => muzzle.Exists() ? muzzle : muzzle = FindBelow(MuzzleName)?.Transform;
+
+    /// <summary>The flash: as set, else the child named "Muzzle Flash".</summary>
+    [Transient] public SceneObject? Flash => muzzleFlash.Exists() ? muzzleFlash : muzzleFlash = FindBelow(FlashName);
 
     /// <summary>The player avatar: the inventory's, else the game manager's.</summary>
     [Transient] public PlayerAvatar? Avatar => arsenal.Exists() && arsenal.avatar.Exists() ? arsenal.avatar : GameManager.instance?.playerAvatar;
@@ -94,9 +99,9 @@ public abstract class KitWeapon : Behaviour
     protected void ShowShot(float strength = 1f)
     {
         kick = Math.Min(1.5f, kick + strength);
-        if (muzzleFlash.Exists())
+        if (Flash is { } flash)
         {
-            muzzleFlash.SetActive(true);
+            flash.SetActive(true);
             flashLeft = flashSeconds;
         }
         PlaySound(fireSound);
@@ -118,7 +123,7 @@ public abstract class KitWeapon : Behaviour
         if (flashLeft > 0f)
         {
             flashLeft -= dt;
-            if (flashLeft <= 0f && muzzleFlash.Exists()) muzzleFlash.SetActive(false);
+            if (flashLeft <= 0f && Flash is { } flash) flash.SetActive(false);
         }
         PoseModel();
     }
