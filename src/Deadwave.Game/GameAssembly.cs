@@ -7,5 +7,6 @@ public static class GameAssembly
     {
         ComponentTypes.Register(typeof(GameAssembly).Assembly);
         Runtime.AddStaticReset(GameStatics.Reset);
+        WeaponMaterials.Register();
     }
 }
