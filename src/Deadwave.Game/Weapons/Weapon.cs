@@ -182,7 +182,7 @@ public sealed class Weapon : Behaviour
     private AudioSource? audioSource;
     private Material? appliedBeamMaterial;
     private readonly List<Vector3> beamPoints = [];
-    private readonly List<SmartBulletHoleGroup> candidates = [];
+    private readonly List<BulletHolePool?> candidates = [];
     private HashSet<string>? warned;
 
     private AudioSource Sound => audioSource.Exists() ? audioSource : audioSource = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
@@ -510,19 +510,18 @@ public sealed class Weapon : Behaviour
             if (rule != null && Matches(rule, hit)) return;
         if (!makeBulletHoles) return;
 
+        // The pools of every matching rule (a rule listed twice counts twice), else one per default entry.
         candidates.Clear();
         foreach (SmartBulletHoleGroup? rule in bulletHoleGroups)
-            if (rule != null && Matches(rule, hit)) candidates.Add(rule);
-        if (candidates.Count == 0)
-            foreach (BulletHolePool? pool in defaultBulletHoles)
-                candidates.Add(new SmartBulletHoleGroup("Default", null, null, pool));
+            if (rule != null && Matches(rule, hit)) candidates.Add(rule.bulletHole);
+        if (candidates.Count == 0) candidates.AddRange(defaultBulletHoles);
         if (candidates.Count == 0)
         {
             WarnOnce("holes", $"Weapon {SceneObject.Path} makes bullet holes but has no rule for {hit.Collider.SceneObject.Path} and no default pool.");
             return;
         }
 
-        BulletHolePool? chosen = candidates[Rng.Range(0, candidates.Count)].bulletHole;
+        BulletHolePool? chosen = candidates[Rng.Range(0, candidates.Count)];
         candidates.Clear();
         if (chosen.Exists()) chosen.PlaceBulletHole(hit.Point, ShotDamage.OnSurface(hit.Normal));
     }
