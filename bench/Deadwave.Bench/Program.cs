@@ -1,11 +1,12 @@
 using Deadwave.Bench;
 
-// Runs named benchmarks: `dotnet run -c Release --project bench/Deadwave.Bench -- physics navigation`.
+// Runs named benchmarks: `dotnet run -c Release --project bench/Deadwave.Bench -- physics navigation weapons`.
 // No name (or "all") runs every benchmark. Each prints its figures and the ratios between them.
 var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.OrdinalIgnoreCase)
 {
     ["physics"] = PhysicsBench.Run,
     ["navigation"] = NavigationBench.Run,
+    ["weapons"] = WeaponsBench.Run,
 };
 
 string[] names = args.Length == 0 || args.Contains("all", StringComparer.OrdinalIgnoreCase) ? [.. benchmarks.Keys] : args;
