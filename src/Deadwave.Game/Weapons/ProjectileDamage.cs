@@ -40,6 +40,7 @@ public sealed class ProjectileDamage : Behaviour
     private float nextTick;
     private Vector3 burnDirection = Vector3.UnitZ;
     private Vector3 attackerPosition;
+    private Transform? attacker;
     private Vector3 startScale = Vector3.One;
     private Renderer[] renderers = [];
     private Color[] startColors = [];
@@ -53,18 +54,19 @@ public sealed class ProjectileDamage : Behaviour
     }
 
     /// <summary>The player as the attacker when the scene has one, else the projectile itself.</summary>
-    private Transform Attacker => GameManager.instance?.Playerobject is { } player && player.Exists() ? player.Transform : Transform;
+    private Transform FindAttacker() => GameManager.instance?.Playerobject is { } player && player.Exists() ? player.Transform : Transform;
 
     /// <summary>The flight met a collider: deal the hit, then burn or vanish.</summary>
     internal void Hit(in RaycastHit hit, Vector3 direction, Vector3 launchPosition)
     {
         SceneObject target = hit.Collider.SceneObject;
         attackerPosition = launchPosition;
+        attacker = FindAttacker();
         burnDirection = direction;
 
         target.SendMessageUpwards("ChangeHealth", -damage);
         target.GetComponent<ExplosiveObjectReceiver>()?.ApplyDamage(damage);
-        ShotDamage.Apply(target, damage, direction, launchPosition, Attacker);
+        ShotDamage.Apply(target, damage, direction, launchPosition, attacker);
         if (pushForce > 0f) hit.Rigidbody?.AddForce(direction * pushForce, ForceMode.Impulse);
 
         Quaternion onSurface = ShotDamage.OnSurface(hit.Normal);
@@ -88,6 +90,7 @@ public sealed class ProjectileDamage : Behaviour
     internal void Expire()
     {
         attackerPosition = GetComponent<ProjectileFlight>()?.launchPosition ?? Transform.Position;
+        attacker = FindAttacker();
         if (burnTime > 0f) StartBurning();
         else SceneObject.Destroy(SceneObject);
     }
@@ -136,7 +139,7 @@ public sealed class ProjectileDamage : Behaviour
         {
             CharacterDamage? character = collider.SceneObject.GetComponentInParent<CharacterDamage>();
             if (character != null && burnt.Add(character))
-                ShotDamage.Apply(character, burnDamage, burnDirection, attackerPosition, Attacker);
+                ShotDamage.Apply(character, burnDamage, burnDirection, attackerPosition, attacker.Exists() ? attacker : Transform);
         }
         burnt.Clear();
     }

@@ -207,7 +207,8 @@ public sealed class Weapon : Behaviour
         // A fresh weapon is at its resting accuracy, not at the worst spread.
         currentAccuracy = accuracy;
 
-        _ = Sound;
+        // Every sound of the weapon plays through one source on its own object.
+        audioSource = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
 
         raycastStartSpot = RayStart;
         muzzleEffectsPosition = MuzzleSpot;
