@@ -77,7 +77,7 @@ public sealed class WeaponTemplateTests : GameTest
         StepSeconds(1f);
         Assert.Equal(1f, beamGun.beamHeat, 0.05f);
         Assert.InRange(100 - flameGun.currentAmmo, 14, 16);
-        Assert.StartsWith(WeaponMaterials.Beam, beamGun.beamGO!.GetComponent<LineRenderer>()!.Material.Name);
+        Assert.StartsWith("Beam", beamGun.beamGO!.GetComponent<LineRenderer>()!.Material.Name);
 
         StepSeconds(2.1f);
         Assert.True(beamGun.coolingDown);
