@@ -16,6 +16,7 @@ public static class GameStatics
         IndicatorDamage.GlobalRefrence = null;
         HeadShot.instance = null;
         Weapon.GlobalRefrence = null;
+        ShotDamage.Reset();
         NamedSoundPlayer.GlobalRefrence = null;
         NamedSoundPlayer.Reset();
         FlameWeaponHub.GlobalRefrence = null;
