@@ -17,6 +17,7 @@ public static class GameStatics
         HeadShot.instance = null;
         Weapon.GlobalRefrence = null;
         ImpactFx.GlobalRefrence = null;
+        KitDamage.Reset();
         ShotDamage.Reset();
         NamedSoundPlayer.GlobalRefrence = null;
         NamedSoundPlayer.Reset();

@@ -5,35 +5,47 @@ public sealed class ArsenalTests : GameTest
     private int Shots(string weapon) => Plays(weapon.ToLowerInvariant() + "_shot");
 
     [Theory]
-    [InlineData("zone", 100f - 18f * 3f, "Blood", "impact_flesh")]
-    [InlineData("health", 100f - 18f, "Blood", "impact_flesh")]
-    [InlineData("prop", 100f - 18f, "Dust", "impact_dirt")]
-    [InlineData("metal prop", 100f - 18f, "Sparks", null)]
-    public void AShotReachesAHitZoneTheHealthOrAPropAndShowsItsSurface(string target, float hitPointsAfter, string effect, string? sound)
+    [InlineData("zone", "Blood", "impact_flesh")]
+    [InlineData("health", "Blood", "impact_flesh")]
+    [InlineData("prop", "Dust", "impact_dirt")]
+    [InlineData("metal prop", "Sparks", null)]
+    public void AShotGoesToAHitZoneTheHealthOrAPropAndShowsItsSurface(string target, string effect, string? sound)
     {
         KitRig kit = KitRig.Build();
-        Func<float> hitPoints = target switch
+        List<KitZombieHit> hits = KitRig.RecordZombieHits();
+        Component receiver = target switch
         {
-            "zone" => Read(KitRig.Zombie("Walker", new Vector3(0, 0, 5), headMultiplier: 3f)),
-            "health" => Read(KitRig.Zombie("Walker", new Vector3(0, 0.5f, 5))),
-            _ => Read(KitRig.Prop<BreakableObjectReceiver>("Crate", new Vector3(0, KitRig.EyeHeight, 5))),
+            "zone" => KitRig.Zombie("Walker", new Vector3(0, 0, 5), headMultiplier: 3f).GetComponentInChildren<HitZone>()!,
+            "health" => KitRig.Zombie("Walker", new Vector3(0, 0.5f, 5)),
+            _ => KitRig.Prop<BreakableObjectReceiver>("Crate", new Vector3(0, KitRig.EyeHeight, 5)),
         };
-        if (target == "metal prop") SceneObject.Find("Crate")!.Tag = ImpactFx.MetalTag;
+        if (target == "metal prop") receiver.SceneObject.Tag = ImpactFx.MetalTag;
         Step();
 
         Keys.Tap(KeyCode.Mouse0);
         Step();
 
-        Assert.Equal(hitPointsAfter, hitPoints(), 3);
+        if (receiver is PropDamageReceiver prop)
+        {
+            Assert.Equal(100f - 18f, prop.hitPoints, 3);
+            Assert.Empty(hits);
+        }
+        else
+        {
+            KitZombieHit hit = Assert.Single(hits);
+            Assert.Same(receiver, hit.Target);
+            Assert.Equal(18f, hit.Damage);
+            Assert.Equal(Vector3.UnitZ, hit.AttackDir); // the shot's unit direction
+            Assert.Equal(kit.Rig.View.Position, hit.AttackerPos);
+            Assert.Same(kit.Player.Transform, hit.Attacker);
+            Assert.Equal((true, false), (hit.IsPlayer, hit.IsExplosion));
+        }
         Assert.Equal(1, KitRig.EffectsShown(effect));
         if (sound != null) Assert.Equal(1, Plays(sound));
         Assert.Equal(29, kit.Behaviour<HitscanWeapon>("MP5").bulletsLeft);
         Assert.Equal(Time.time, kit.Weapon("MP5").lastShotTime);
         Assert.Empty(LoggedErrors);
     }
-
-    private static Func<float> Read(CharacterDamage zombie) => () => zombie.hitPoints;
-    private static Func<float> Read(PropDamageReceiver prop) => () => prop.hitPoints;
 
     [Fact]
     public void TheShotgunSpreadsItsEightPelletsAndPushesLooseBodies()
@@ -118,7 +130,8 @@ public sealed class ArsenalTests : GameTest
     public void TheKnifeIsMeleeActiveForTheWholeSwingAndStrikesAfterItsDelay()
     {
         KitRig kit = KitRig.Build();
-        CharacterDamage zombie = KitRig.Zombie("Walker", new Vector3(0, 0.5f, 1.2f));
+        List<KitZombieHit> hits = KitRig.RecordZombieHits();
+        KitRig.Zombie("Walker", new Vector3(0, 0.5f, 1.2f));
         ArsenalWeapon knife = kit.Weapon("Knife");
         Step();
         Keys.Tap(KeyCode.Alpha2);
@@ -128,12 +141,12 @@ public sealed class ArsenalTests : GameTest
         Keys.Tap(KeyCode.Mouse0);
         Step();
         Assert.True(knife.meleeActive);
-        Assert.Equal(100f, zombie.hitPoints);
-        Assert.Equal(0.25f, SecondsUntil(() => zombie.hitPoints < 100f), 0.02f);
-        Assert.Equal(50f, zombie.hitPoints);
+        Assert.Empty(hits);
+        Assert.Equal(0.25f, SecondsUntil(() => hits.Count > 0), 0.02f);
+        Assert.Equal((50f, true, false), (hits[0].Damage, hits[0].IsPlayer, hits[0].IsExplosion));
         Assert.True(knife.meleeActive);
         Assert.Equal(0.35f, SecondsUntil(() => !knife.meleeActive), 0.02f);
-        Assert.Equal(50f, zombie.hitPoints);
+        Assert.Single(hits);
         Assert.Equal(-100f, knife.lastShotTime); // a swing is no shot for NPCs to hear
 
         // Putting the knife away mid-swing ends the swing.
@@ -145,7 +158,7 @@ public sealed class ArsenalTests : GameTest
         Assert.Equal("MP5", kit.Arsenal.currentWeapon!.SceneObject.Name);
         Assert.False(knife.meleeActive);
         StepSeconds(0.5f);
-        Assert.Equal(50f, zombie.hitPoints);
+        Assert.Single(hits);
     }
 
     [Theory]
@@ -284,6 +297,7 @@ public sealed class ArsenalTests : GameTest
     public void ABoltSticksInWhatItHitsHurtsItAndCanBeTakenBackFromTheLevel()
     {
         KitRig kit = KitRig.Build();
+        List<KitZombieHit> hits = KitRig.RecordZombieHits();
         CharacterDamage zombie = KitRig.Zombie("Walker", new Vector3(0, 0.6f, 12));
         Step();
         Keys.Tap(KeyCode.Alpha3);
@@ -296,7 +310,10 @@ public sealed class ArsenalTests : GameTest
         ArrowProjectile bolt = SceneObject.FindObjectOfType<ArrowProjectile>()!;
         Assert.True(bolt.flying);
         StepUntil(() => !bolt.flying, 2f);
-        Assert.Equal(20f, zombie.hitPoints, 3);
+        KitZombieHit hit = Assert.Single(hits);
+        Assert.Same(zombie, hit.Target);
+        Assert.Equal((80f, true), (hit.Damage, hit.IsPlayer));
+        Assert.True(hit.AttackDir.Z > 0.99f);
         Assert.Same(zombie.Transform, bolt.Transform.Parent);
         Assert.True(bolt.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(bolt.GetComponent<BoxCollider>()!.IsTrigger);

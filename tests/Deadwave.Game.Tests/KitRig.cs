@@ -24,6 +24,14 @@ public sealed class KitRig
 
     public T Behaviour<T>(string weapon) where T : KitWeapon => Weapon(weapon).GetComponent<T>()!;
 
+    /// <summary>Every hit the kit hands to a zombie from now on, as it was passed.</summary>
+    public static List<KitZombieHit> RecordZombieHits()
+    {
+        var hits = new List<KitZombieHit>();
+        KitDamage.ZombieHit += hits.Add;
+        return hits;
+    }
+
     /// <summary>Copies of an effect template made so far ("Dust", "Sparks", "Blood", "Blast").</summary>
     public static int EffectsShown(string template) =>
         SceneObject.FindObjectsOfType<Transform>().Count(t => t.SceneObject.Name == template && t.Parent == null);

@@ -10,6 +10,7 @@ public sealed class PropsTests : GameTest
         return barrel;
     }
 
+    // Zombies that outlive every blast here.
     private static CharacterDamage Tough(string name, Vector3 position, float? headMultiplier = null)
     {
         CharacterDamage zombie = KitRig.Zombie(name, position, headMultiplier);
@@ -21,6 +22,7 @@ public sealed class PropsTests : GameTest
     public void ABarrelBlastHurtsByDistanceOnceEachAndSetsOffBarrelsInReach()
     {
         KitRig kit = KitRig.Build();
+        List<KitZombieHit> hits = KitRig.RecordZombieHits();
         // Distances are from a barrel's centre to the nearest point of each target.
         ExplosiveObjectReceiver first = Barrel("Barrel 1", new Vector3(0, 0.4f, 5));
         CharacterDamage near = Tough("Near", new Vector3(1.75f, 0, 5), headMultiplier: 3f); // 1.5 m: 150
@@ -40,11 +42,17 @@ public sealed class PropsTests : GameTest
         StepSeconds(0.5f);
 
         Assert.False(first.Exists());
-        Assert.Equal(1000f - 150f, near.hitPoints, 1); // the blast skips the head zone's multiplier
-        Assert.Equal(1000f - 100f, middle.hitPoints, 1);
-        Assert.Equal(1000f, outside.hitPoints);
         Assert.False(second.Exists()); // set off by the first
-        Assert.Equal(1000f - 40f, beyond.hitPoints, 1);
+        // Each zombie once, on its health (not through the head zone), marked as an explosion, pushed away.
+        Assert.Equal(3, hits.Count);
+        Assert.Equal(150f, hits.Single(h => h.Target == near).Damage, 1);
+        Assert.Equal(100f, hits.Single(h => h.Target == middle).Damage, 1);
+        Assert.Equal(40f, hits.Single(h => h.Target == beyond).Damage, 1);
+        Assert.DoesNotContain(hits, h => h.Target == outside);
+        Assert.All(hits, h => Assert.Equal((true, false), (h.IsExplosion, h.IsPlayer)));
+        KitZombieHit fromFirst = hits.Single(h => h.Target == middle);
+        Assert.Equal(new Vector3(0, 0.4f, 5), fromFirst.AttackerPos);
+        Assert.Equal(Vector3.Normalize(middle.Transform.Position - fromFirst.AttackerPos), fromFirst.AttackDir);
         Assert.True(sturdy.Exists());
         Assert.Equal(100f - 200f / 6f, sturdy.hitPoints, 1);
         // The player stands 4.65 m from the first barrel's centre (the capsule's front at z 0.35).
@@ -78,14 +86,17 @@ public sealed class PropsTests : GameTest
     {
         Templates.RegisterText("Blast", """{ "name": "Blast" }""");
         MineReceiver mine = Mine(new Vector3(0, 0.05f, 0));
-        CharacterDamage zombie = Tough("Walker", new Vector3(2.25f, 0, 0)); // 2 m of 5: 120
+        List<KitZombieHit> hits = KitRig.RecordZombieHits();
+        Tough("Walker", new Vector3(2.25f, 0, 0)); // 2 m of 5: 120
         Step();
 
         mine.ApplyDamage(damage);
         Step();
 
         Assert.False(mine.Exists());
-        Assert.Equal(1000f - 120f, zombie.hitPoints, 1);
+        KitZombieHit hit = Assert.Single(hits);
+        Assert.Equal(120f, hit.Damage, 1);
+        Assert.True(hit.IsExplosion);
         Assert.Equal(1, KitRig.EffectsShown("Blast"));
     }
 

@@ -28,6 +28,11 @@ public static class KitDamage
     /// <summary>What a blast reaches: every layer but "Ignore Raycast".</summary>
     public const int BlastMask = Physics.DefaultRaycastLayers;
 
+    /// <summary>Raised for every hit handed to a zombie, just before the zombie takes it (diagnostics and tests).</summary>
+    public static event Action<KitZombieHit>? ZombieHit;
+
+    internal static void Reset() => ZombieHit = null;
+
     /// <summary>Damages what a shot hit, pushes it and shows the impact.</summary>
     public static void ApplyShot(RaycastHit hit, float damage, Vector3 direction, Vector3 attackerPos, Transform? attacker,
         float force, bool melee)
@@ -36,9 +41,15 @@ public static class KitDamage
         SceneObject target = hit.Collider.SceneObject;
         ImpactFx.instance?.Impact(hit.Collider, hit.Point, false, melee, hit.Normal);
         if (target.GetComponent<HitZone>() is { } zone)
+        {
+            ZombieHit?.Invoke(new KitZombieHit(zone, damage, dir, attackerPos, attacker, true, false));
             zone.ApplyDamage(damage, dir, attackerPos, attacker, true, false);
+        }
         else if (target.GetComponent<CharacterDamage>() is { } character)
+        {
+            ZombieHit?.Invoke(new KitZombieHit(character, damage, dir, attackerPos, attacker, true, false));
             character.ApplyDamage(damage, dir, attackerPos, attacker, true, false, hit.Rigidbody, force);
+        }
         else
             foreach (PropDamageReceiver prop in target.GetComponents<PropDamageReceiver>()) prop.ApplyDamage(damage);
         if (force > 0f && hit.Rigidbody is { IsKinematic: false } body && body.Exists())
@@ -83,6 +94,7 @@ public static class KitDamage
                     break;
                 case CharacterDamage character:
                     Vector3 away = (character.Transform.Position - centre).Normalized;
+                    ZombieHit?.Invoke(new KitZombieHit(character, amount, away, centre, attacker, byPlayer, true));
                     character.ApplyDamage(amount, away, centre, attacker, byPlayer, true);
                     break;
                 case PropDamageReceiver prop:
