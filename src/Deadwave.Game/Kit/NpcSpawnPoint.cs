@@ -52,8 +52,21 @@ public sealed class NpcSpawnPoint : Behaviour
     private SceneObject? holder;
     private float firstSpawnTime = -1f;
     private bool warnedTemplate;
+    private bool started;
+
+    // The loop begins before the first frame, once the settings are in; enabling the spawner again restarts it.
+    protected override void Start()
+    {
+        started = true;
+        StartLoop();
+    }
 
     protected override void OnEnable()
+    {
+        if (started) StartLoop();
+    }
+
+    private void StartLoop()
     {
         StopRoutine(nameof(SpawnLoop));
         StartRoutine(SpawnLoop());
