@@ -243,6 +243,7 @@ public sealed class CharacterDamage : Behaviour
         }
 
         SceneObject corpse = SceneObject.Instantiate(deadReplacement.SceneObject, Transform.Position, Transform.Rotation);
+        corpse.SetActive(true); // a template kept inactive in the scene still gives a corpse that shows
         dead = corpse.Transform;
         CorpseCleanerComponent = corpse.GetComponent<CorpseCleaner>();
         CopyTransformsRecurse(Transform, dead);
