@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
 {
     ["physics"] = PhysicsBench.Run,
     ["navigation"] = NavigationBench.Run,
+    ["roster"] = RosterBench.Run,
 };
 
 string[] names = args.Length == 0 || args.Contains("all", StringComparer.OrdinalIgnoreCase) ? [.. benchmarks.Keys] : args;

@@ -304,4 +304,18 @@ public sealed class AiDamageTests : AiTest
         Assert.False(bannerObject.ActiveSelf);
         Assert.Equal(banner ? 1 : 0, Plays("headshot"));
     }
+
+    [Fact]
+    public void ACorpseRemoverWaitsForTheZombiesDeathBeforeItCountsItsStay()
+    {
+        AI zombie = Zombie(setup: b => b.SceneObject.AddComponent<CorpseCleaner>().bodyStayTime = 2f);
+        StepSeconds(5f);
+        Assert.True(zombie.SceneObject.Exists());
+
+        HitByPlayer(zombie, 500f);
+        StepSeconds(1.9f);
+        Assert.True(zombie.SceneObject.Exists());
+        StepSeconds(0.2f);
+        Assert.False(zombie.SceneObject.Exists());
+    }
 }
