@@ -2,14 +2,17 @@ using Deadwave.Bench;
 
 // Runs named benchmarks: `dotnet run -c Release --project bench/Deadwave.Bench -- physics navigation`.
 // No name (or "all") runs every benchmark. Each prints its figures and the ratios between them.
+// Arguments starting with '-' are options of the benchmarks (render: --no-msaa), not names.
 var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.OrdinalIgnoreCase)
 {
     ["physics"] = PhysicsBench.Run,
     ["navigation"] = NavigationBench.Run,
     ["roster"] = RosterBench.Run,
+    ["render"] = RenderBenchmark.Run,
 };
 
-string[] names = args.Length == 0 || args.Contains("all", StringComparer.OrdinalIgnoreCase) ? [.. benchmarks.Keys] : args;
+string[] named = args.Where(a => !a.StartsWith('-')).ToArray();
+string[] names = named.Length == 0 || named.Contains("all", StringComparer.OrdinalIgnoreCase) ? [.. benchmarks.Keys] : named;
 foreach (string name in names)
 {
     if (!benchmarks.ContainsKey(name))

@@ -22,6 +22,8 @@ public static class GameStatics
         NamedSoundPlayer.GlobalRefrence = null;
         NamedSoundPlayer.Reset();
         FlameWeaponHub.GlobalRefrence = null;
+        PlayerControl.playerController = null;
+        PlayerControl.isController = false;
         DailyRewardCalendar.GlobalRefrence = null;
         DailyRewardCalendar.Reset();
         TouchInput.Reset();

@@ -1,11 +1,68 @@
+using Deadwave.Desktop;
+using Deadwave.Engine;
+
 namespace Deadwave;
 
-/// <summary>Runs the game in a window.</summary>
+/// <summary>
+/// Runs the game in a window: start the services, open the window, load the first scene, play.
+/// Exit codes as for headless runs: 0 the run went through, 3 the scene could not be loaded, 5 the run
+/// could not start (no data folder, no window) or the screenshot could not be written.
+/// </summary>
 public static class DesktopRun
 {
     public static int Run(HostOptions options)
     {
-        Console.Error.WriteLine("deadwave: the window is not available in this build; use --headless --frames N.");
-        return 4;
+        GameServices services;
+        try
+        {
+            services = GameServices.Start(options, new ConsoleLogSink());
+        }
+        catch (GameStartException e)
+        {
+            Console.Error.WriteLine("deadwave: " + e.Message.ReplaceLineEndings(" "));
+            return HeadlessRun.StartFailed;
+        }
+        using (services)
+        {
+            // A screenshot shows the same frame on every run: randomness starts from a fixed seed unless one is given.
+            if (options.Screenshot != null && options.Seed == null) Rng.Seed(1);
+            RenderSample.Register();
+            DesktopHost host;
+            try
+            {
+                host = DesktopHost.Open(Settings(options));
+            }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine("deadwave: " + e.Message);
+                return HeadlessRun.StartFailed;
+            }
+            using (host)
+            {
+                string scene = options.Scene ?? HeadlessRun.FirstScene();
+                try
+                {
+                    SceneManager.LoadNow(scene);
+                }
+                catch (SceneLoadException e)
+                {
+                    Console.Error.WriteLine("deadwave: " + e.Message.ReplaceLineEndings(" "));
+                    return HeadlessRun.SceneFailed;
+                }
+                return host.Run();
+            }
+        }
     }
+
+    public static DesktopSettings Settings(HostOptions options) => new()
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Fullscreen = options.Fullscreen,
+        Fps = options.Fps,
+        Screenshot = options.Screenshot,
+        Frames = options.Frames,
+        FixedFrameTime = options.FrameTime,
+        FontPath = options.Font,
+    };
 }

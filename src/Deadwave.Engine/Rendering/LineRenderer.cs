@@ -22,6 +22,13 @@ public sealed class LineRenderer : Renderer
         set => Array.Resize(ref positions, Math.Max(0, value));
     }
 
+    /// <summary>The points of the strip (a scene file lists them here); setting takes a copy.</summary>
+    public Vector3[] Positions
+    {
+        get => positions;
+        set => positions = value?.ToArray() ?? [];
+    }
+
     public void SetPosition(int index, Vector3 position) => positions[index] = position;
     public Vector3 GetPosition(int index) => positions[index];
 

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Deadwave.Desktop;
+using Deadwave.Engine;
+
+namespace Deadwave.Bench;
+
+/// <summary>
+/// Frame time of the render sample in the real window (vsync off, no frame cap) with 0, 50 and 200 extra
+/// lit, moving figures of eight boxes each: the median of 300 frames after a warm-up, with the split
+/// between the engine's update and submitting the draws (the rest is presenting: under software
+/// rendering, the rasteriser's work). <c>--no-msaa</c> turns multisampling off (costly under software
+/// rendering). Without a display it starts itself again inside Xvfb.
+/// </summary>
+internal static class RenderBenchmark
+{
+    public const int WarmUpFrames = 60;
+    public const int MeasuredFrames = 300;
+    private static readonly int[] Crowds = [0, 50, 200];
+
+    public static void Run(BenchReport report)
+    {
+        string[] args = Environment.GetCommandLineArgs();
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            report.Figure("exit code of the run inside xvfb-run (figures above)", RunInXvfb(args), "");
+            return;
+        }
+
+        bool msaa = !args.Contains("--no-msaa");
+        BenchEngine.Fresh();
+        Preferences.Store = new MemoryPreferenceStore();
+        RenderSample.Register();
+        var settings = new DesktopSettings { Title = "Deadwave bench", Uncapped = true, Audio = false, Antialiasing = msaa };
+        using DesktopHost host = DesktopHost.Open(settings);
+        Console.WriteLine($"  window {Screen.Width}x{Screen.Height}, {(msaa ? "4x multisampling" : "no multisampling")}, font {host.Fonts.Source}");
+
+        var medians = new Dictionary<int, double>();
+        foreach (int crowd in Crowds)
+        {
+            BenchEngine.Fresh();
+            host.Attach();
+            SceneManager.LoadNow(RenderSample.SceneName);
+            RenderSample.AddFigures(crowd);
+            for (int i = 0; i < WarmUpFrames; i++) host.Frame();
+            var total = new double[MeasuredFrames];
+            var engine = new double[MeasuredFrames];
+            var draw = new double[MeasuredFrames];
+            for (int i = 0; i < MeasuredFrames; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.Frame();
+                total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                engine[i] = host.EngineMilliseconds;
+                draw[i] = host.DrawMilliseconds;
+            }
+            medians[crowd] = Median(total);
+            report.Figure($"frame, sample + {crowd} figures (median)", medians[crowd], "ms");
+            report.Figure($"  of it engine update / draw submission ({host.SceneRenderer.DrawCalls} calls)", Median(engine) + Median(draw), "ms");
+        }
+        report.Ratio("frame 200 figures / 50 figures", medians[200] / medians[50]);
+        report.Ratio("frame 50 figures / none", medians[50] / medians[0]);
+        Runtime.Reset();
+    }
+
+    private static double Median(double[] samples)
+    {
+        double[] sorted = [.. samples.Order()];
+        return sorted[sorted.Length / 2];
+    }
+
+    private static int RunInXvfb(string[] args)
+    {
+        var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! }) start.ArgumentList.Add(a);
+        // Under `dotnet Deadwave.Bench.dll` the process is dotnet and the first argument the assembly.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "") == "dotnet") start.ArgumentList.Add(args[0]);
+        start.ArgumentList.Add("render");
+        foreach (string a in args.Skip(1).Where(a => a.StartsWith('-'))) start.ArgumentList.Add(a);
+        try
+        {
+            using Process process = Process.Start(start)!;
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Console.Error.WriteLine("  no display and no xvfb-run: install Xvfb (Debian packages xvfb and xauth) or run with a display.");
+            return 3;
+        }
+    }
+}

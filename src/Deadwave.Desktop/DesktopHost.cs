@@ -1,0 +1,192 @@
+using Deadwave.Engine;
+using Raylib_cs;
+
+namespace Deadwave.Desktop;
+
+/// <summary>
+/// The game's window: opens it, feeds the devices into the engine, runs the engine's frames and draws
+/// the world, the overlays and the GUI. Escape never closes the window (the game uses it); the close
+/// button ends the run, and so does <see cref="App.Quit"/> after the frame that asked for it.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>The longest frame the engine is told about; a longer stall (loading, dragging the window) is cut to this.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>Exit code of a screenshot run whose picture could not be written.</summary>
+    public const int ScreenshotFailed = 5;
+
+    private readonly DesktopSettings settings;
+    private readonly InputDevice input = new();
+    private readonly GpuTextures textures = new();
+    private readonly FontSet fonts;
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly AudioDevice? audio;
+    private bool cursorLocked;
+    private bool focused = true;
+    private int frames;
+    private bool disposed;
+
+    private DesktopHost(DesktopSettings settings)
+    {
+        this.settings = settings;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.Fps == null && !settings.Uncapped && settings.Screenshot == null) flags |= ConfigFlags.VSyncHint;
+        // raylib crashes inside InitWindow when there is no X display at all, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new WindowUnavailableException("the window could not be opened: no display ($DISPLAY is not set; use --headless to run without one).");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("the window could not be opened: no display, or no OpenGL 3.3 (use --headless to run without one).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(TargetFps(settings));
+
+        fonts = new FontSet(settings.FontPath);
+        scene = new SceneRenderer(textures, fonts);
+        ui = new UiRenderer(textures, fonts);
+        if (settings.Audio)
+        {
+            audio = AudioDevice.TryOpen();
+            if (audio == null) Log.Info("Audio: no output device; the game runs silently.");
+        }
+        Attach();
+    }
+
+    /// <summary>Opens the window (and the audio device) and connects them to the engine; throws <see cref="WindowUnavailableException"/> when there is no window to be had.</summary>
+    public static DesktopHost Open(DesktopSettings settings) => new(settings);
+
+    /// <summary>Connects the devices to the engine; call again after <see cref="Runtime.Reset"/>.</summary>
+    public void Attach()
+    {
+        Input.Source = input;
+        Input.Bindings = InputSettings.Load();
+        Audio.Output = audio != null ? audio : new NullAudioOutput();
+        UpdateScreen();
+    }
+
+    public FontSet Fonts => fonts;
+
+    /// <summary>Time of the last frame's engine update and of submitting its drawing, in ms (the rest of a frame is presenting).</summary>
+    public double EngineMilliseconds { get; private set; }
+    public double DrawMilliseconds { get; private set; }
+    public SceneRenderer SceneRenderer => scene;
+
+    private static int TargetFps(DesktopSettings s)
+    {
+        if (s.Screenshot != null || s.Uncapped) return 0;
+        if (s.Fps is int fps) return fps;
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate > 0 ? rate : 60;
+    }
+
+    /// <summary>Runs frames until the window is closed, the game quits, or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        while (true)
+        {
+            bool go = Frame(out bool saved);
+            if (settings.Screenshot != null && settings.Frames == frames) return saved ? 0 : ScreenshotFailed;
+            if (!go)
+            {
+                if (settings.Screenshot == null) return 0;
+                Log.Error($"Screenshot not taken: the run ended at frame {frames}, before frame {settings.Frames}.");
+                return ScreenshotFailed;
+            }
+            if (settings.Frames is int limit && frames >= limit) return 0;
+        }
+    }
+
+    /// <summary>One frame: devices in, engine frame, drawing. False when the run should end.</summary>
+    public bool Frame() => Frame(out _);
+
+    private bool Frame(out bool screenshotSaved)
+    {
+        screenshotSaved = false;
+        if (Raylib.WindowShouldClose()) return false;
+        frames++;
+        float dt = settings.Screenshot != null ? settings.FixedFrameTime : MeasuredFrameTime();
+        UpdateScreen();
+        if (settings.Screenshot == null) UpdateFocus();
+
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Runtime.RunFrame(dt);
+        SyncCursor();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        Raylib.BeginDrawing();
+        scene.Render(Screen.Width, Screen.Height);
+        ui.Render(Screen.Width, Screen.Height);
+        if (settings.Screenshot != null && settings.Frames == frames) screenshotSaved = SaveScreenshot(settings.Screenshot);
+        EngineMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        Raylib.EndDrawing();
+        return !App.QuitRequested;
+    }
+
+    private float MeasuredFrameTime()
+    {
+        // raylib measures the previous frame (its wait for the frame cap included); the first one has none.
+        float dt = Raylib.GetFrameTime();
+        return dt > 0f ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
+    }
+
+    private void UpdateScreen()
+    {
+        // After a switch to full screen the window size lags behind; the render size is what is drawn.
+        Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+        Screen.FullScreen = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        input.WindowHeight = Screen.Height;
+    }
+
+    private void UpdateFocus()
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        Runtime.NotifyFocus(now);
+        if (now) input.SkipNextDelta();
+    }
+
+    private void SyncCursor()
+    {
+        if (App.CursorLocked == cursorLocked) return;
+        cursorLocked = App.CursorLocked;
+        if (cursorLocked) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        input.SkipNextDelta();
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (the last batch included) as an image file.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {full}");
+        else Log.Error($"Screenshot could not be written to {full}");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (Input.Source == input) Input.Source = null;
+        if (Audio.Output == audio) Audio.Output = new NullAudioOutput();
+        audio?.Dispose();
+        scene.Dispose();
+        textures.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

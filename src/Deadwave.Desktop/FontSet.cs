@@ -1,0 +1,148 @@
+using Deadwave.Engine;
+using Raylib_cs;
+
+namespace Deadwave.Desktop;
+
+/// <summary>
+/// The fonts text is drawn with: a TrueType face (and its bold face when one lies beside it) loaded at
+/// a large size with mipmaps and trilinear filtering, so it stays smooth at every smaller size; or, when
+/// no font file is found, raylib's built-in 10-pixel font drawn at whole multiples of its size.
+/// Bold without a bold face is drawn twice, shifted by a fraction of a pixel (fake bold).
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    /// <summary>Glyphs are rasterised at this height; larger text is scaled up from it.</summary>
+    public const int LoadSize = 96;
+
+    private Font regular;
+    private Font? bold;
+    private readonly bool builtIn;
+
+    public FontSet(string? requestedPath)
+    {
+        string? path = FontLocator.Choose(requestedPath, FontLocator.KnownPaths(DataFolders.Current), File.Exists, out string? problem);
+        if (problem != null) Log.Warning(problem);
+        if (path != null && TryLoad(path, out Font font))
+        {
+            regular = font;
+            Source = path;
+            string? boldPath = FontLocator.BoldBeside(path, File.Exists);
+            if (boldPath != null && TryLoad(boldPath, out Font boldFont)) bold = boldFont;
+            return;
+        }
+        if (path != null) Log.Warning($"Font file \"{path}\" could not be loaded; using the built-in font.");
+        else Log.Warning("No TrueType font found on this system; using the built-in font (pass --font FILE for another).");
+        regular = Raylib.GetFontDefault();
+        builtIn = true;
+        Source = "built-in";
+    }
+
+    /// <summary>The file the text font came from, or "built-in".</summary>
+    public string Source { get; }
+
+    /// <summary>Characters rasterised from a TrueType file: Latin with its accents, Greek and Cyrillic.</summary>
+    public static int[] Codepoints()
+    {
+        var list = new List<int>();
+        void Range(int from, int to)
+        {
+            for (int c = from; c <= to; c++) list.Add(c);
+        }
+        Range(32, 126);
+        Range(160, 383);
+        Range(0x370, 0x3FF);
+        Range(0x400, 0x45F);
+        Range(0x2010, 0x2026);
+        list.Add(0x20AC);
+        return list.ToArray();
+    }
+
+    private static unsafe bool TryLoad(string path, out Font font)
+    {
+        int[] codepoints = Codepoints();
+        font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) return false;
+        Texture2D texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
+    /// <summary>The size text is really drawn at: any size for TrueType, whole multiples of 10 px for the built-in font.</summary>
+    public float DrawSize(float size) => builtIn ? Math.Max(10f, MathF.Round(size / 10f) * 10f) : Math.Max(1f, size);
+
+    private float Spacing(float size) => builtIn ? DrawSize(size) / 10f : 0f;
+
+    private Font FaceFor(bool wantBold) => wantBold && bold.HasValue ? bold.Value : regular;
+
+    private bool FakeBold(bool wantBold) => wantBold && !bold.HasValue;
+
+    public float Measure(string text, float size, bool wantBold = false)
+    {
+        if (text.Length == 0) return 0f;
+        float s = DrawSize(size);
+        float width = Raylib.MeasureTextEx(FaceFor(wantBold), text, s, Spacing(size)).X;
+        return FakeBold(wantBold) ? width + BoldShift(s) : width;
+    }
+
+    private static float BoldShift(float size) => Math.Max(1f, size / 22f);
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="position"/> (window pixels, y down), rotated clockwise about it.</summary>
+    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color, bool wantBold = false, float rotationDegrees = 0f)
+    {
+        if (text.Length == 0 || color.A == 0) return;
+        float s = DrawSize(size);
+        Font face = FaceFor(wantBold);
+        Raylib.DrawTextPro(face, text, position, Vector2.Zero, rotationDegrees, s, Spacing(size), color);
+        if (!FakeBold(wantBold)) return;
+        float a = rotationDegrees * Mathf.Deg2Rad;
+        Vector2 shift = new Vector2(MathF.Cos(a), MathF.Sin(a)) * BoldShift(s);
+        Raylib.DrawTextPro(face, text, position + shift, Vector2.Zero, rotationDegrees, s, Spacing(size), color);
+    }
+
+    /// <summary>
+    /// Draws one line in the world as textured quads: <paramref name="origin"/> is its top-left corner,
+    /// <paramref name="right"/> and <paramref name="down"/> span one pixel of text each. Call inside a 3D pass.
+    /// </summary>
+    public unsafe void Draw3D(string text, Vector3 origin, Vector3 right, Vector3 down, float size, Raylib_cs.Color color)
+    {
+        Font font = regular;
+        float scale = DrawSize(size) / font.BaseSize;
+        float spacing = Spacing(size);
+        float x = 0f;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        int pad = font.GlyphPadding;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int codepoint = char.IsSurrogatePair(text, i) ? char.ConvertToUtf32(text[i], text[++i]) : text[i];
+            int index = Raylib.GetGlyphIndex(font, codepoint);
+            Rectangle rec = font.Recs[index];
+            GlyphInfo glyph = font.Glyphs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                float gx = x + (glyph.OffsetX - pad) * scale, gy = (glyph.OffsetY - pad) * scale;
+                float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                Vector3 tl = origin + right * gx + down * gy, tr = tl + right * gw, bl = tl + down * gh, br = bl + right * gw;
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        if (builtIn) return;
+        Raylib.UnloadFont(regular);
+        if (bold.HasValue) Raylib.UnloadFont(bold.Value);
+    }
+}

@@ -1,0 +1,397 @@
+using Deadwave.Engine;
+using Raylib_cs;
+using Transform = Deadwave.Engine.Transform;
+using BlendMode = Deadwave.Engine.BlendMode;
+using Camera = Deadwave.Engine.Camera;
+using Color = Deadwave.Engine.Color;
+using Material = Deadwave.Engine.Material;
+using Mesh = Deadwave.Engine.Mesh;
+
+namespace Deadwave.Desktop;
+
+/// <summary>
+/// Draws the 3D world: every enabled camera in depth order into its part of the window, showing the
+/// layers in its culling mask. Opaque meshes first (renderers that share a mesh and a material in one
+/// instanced call), then transparent and additive meshes from far to near, lines, particles and world
+/// text. Objects outside the view or beyond the fog's end are skipped.
+/// <para>
+/// The engine's world is left-handed (+Z forward). The projection below maps camera space (+Z in front)
+/// straight to OpenGL's clip space, so world and model matrices are used as they are; only the
+/// triangles' winding flips, which <see cref="GpuMeshes"/> handles at upload.
+/// </para>
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly GpuMeshes meshes = new();
+    private readonly GpuTextures textures;
+    private readonly LitShader shader = new();
+    private readonly FontSet fonts;
+    private readonly Texture particleDot = Texture.Generate("Particle", 32, 32, (u, v) =>
+    {
+        float d = Math.Clamp(1f - Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) * 2f, 0f, 1f);
+        return new Color(1f, 1f, 1f, d * d);
+    });
+    private static readonly Material DefaultMaterial = new("Default");
+
+    private readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, Vector3 Center, float Distance);
+
+    private readonly List<DrawItem> opaque = [];
+    private readonly List<DrawItem> blended = [];
+    private readonly List<LineRenderer> lines = [];
+    private readonly Dictionary<(Mesh, Material), List<DrawItem>> groups = [];
+    private readonly Stack<List<DrawItem>> spareLists = new();
+    private readonly List<Light> pointLights = [];
+    private readonly List<Light> chosenLights = [];
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
+
+    public SceneRenderer(GpuTextures textures, FontSet fonts)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+        if (!shader.Valid) Log.Error("Renderer: the lighting shader did not compile; the world is not drawn.");
+    }
+
+    /// <summary>Draw calls of the last frame (meshes, instanced groups), for diagnostics and benchmarks.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Camera space (left-handed, +Z in front) to OpenGL clip space (depth -1..1).</summary>
+    public static Matrix4x4 Projection(float fieldOfView, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (far - near), 1f,
+            0f, 0f, -2f * far * near / (far - near), 0f);
+    }
+
+    public void Render(int renderWidth, int renderHeight)
+    {
+        DrawCalls = 0;
+        // Parts of the window no camera covers (menus without a world) show black, not the last frame.
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (!shader.Valid) return;
+        foreach (Camera camera in Camera.AllCameras)
+            if (camera.IsActiveAndEnabled) RenderCamera(camera);
+        Rlgl.Viewport(0, 0, renderWidth, renderHeight);
+    }
+
+    private void RenderCamera(Camera camera)
+    {
+        Rect px = camera.PixelRect;
+        int x = (int)MathF.Round(px.X), y = (int)MathF.Round(px.Y), w = (int)MathF.Round(px.Width), h = (int)MathF.Round(px.Height);
+        if (w <= 0 || h <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Clear(camera);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        float far = RenderSettings.Fog ? MathF.Min(camera.FarClipPlane, RenderSettings.FogEnd + 1f) : camera.FarClipPlane;
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(camera.FieldOfView, (float)w / h, camera.NearClipPlane, MathF.Max(far, camera.NearClipPlane + 0.01f))));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        Collect(camera);
+        Light? sun = PrepareLights();
+        Vector3 eye = camera.Transform.Position;
+        LitShader.SetPass(shader.Single, eye, sun);
+        LitShader.SetPass(shader.Instanced, eye, sun);
+        bool fewLights = pointLights.Count <= LitShader.MaxLights;
+        if (fewLights)
+        {
+            shader.SetLights(shader.Single, pointLights);
+            shader.SetLights(shader.Instanced, pointLights);
+        }
+
+        DrawOpaque(eye, fewLights);
+        DrawBlended(fewLights);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawLines(camera);
+        DrawParticles(camera);
+        DrawWorldText(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void Clear(Camera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                return;
+            default:
+                // The sky is the fog's colour when fog is on, so distant things fade into it.
+                Color c = camera.ClearFlags == CameraClearFlags.Skybox && RenderSettings.Fog ? RenderSettings.FogColor : camera.BackgroundColor;
+                Raylib_cs.Color rc = LitShader.ToRaylib(c.WithAlpha(1f));
+                Rlgl.ClearColor(rc.R, rc.G, rc.B, 255);
+                Rlgl.ClearScreenBuffers();
+                return;
+        }
+    }
+
+    /// <summary>Whether a box is in front of the camera, inside its view and nearer than the fog's end.</summary>
+    public static bool Visible(Bounds bounds, Plane[] frustum, Vector3 eye)
+    {
+        if (!GeometryUtility.TestPlanesAABB(frustum, bounds)) return false;
+        if (!RenderSettings.Fog) return true;
+        Vector3 nearest = Vector3.Clamp(eye, bounds.Min, bounds.Max);
+        return Vector3.Distance(nearest, eye) <= RenderSettings.FogEnd;
+    }
+
+    private void Collect(Camera camera)
+    {
+        opaque.Clear();
+        blended.Clear();
+        lines.Clear();
+        Plane[] frustum = camera.FrustumPlanes();
+        Vector3 eye = camera.Transform.Position;
+        foreach (Renderer r in Renderer.All)
+        {
+            if (!r.IsActiveAndEnabled || !camera.CullingMask.Contains(r.SceneObject.Layer)) continue;
+            if (r is LineRenderer line)
+            {
+                if (line.PositionCount >= 2) lines.Add(line);
+                continue;
+            }
+            Material material = r.SharedMaterial ?? DefaultMaterial;
+            if (r is MeshRenderer { Mesh: Mesh mesh })
+            {
+                Bounds b = r.Bounds;
+                if (!Visible(b, frustum, eye)) continue;
+                Add(new DrawItem(mesh, material, r.Transform.LocalToWorldMatrix, b.Center, Vector3.Distance(b.Center, eye)));
+            }
+            else if (r is SkinnedMeshRenderer skinned)
+            {
+                Bounds b = skinned.Bounds;
+                if (!Visible(b, frustum, eye)) continue;
+                foreach (SkinPart part in skinned.Parts)
+                {
+                    if (part.Mesh == null || !part.Bone.Exists()) continue;
+                    Matrix4x4 world = part.LocalMatrix * part.Bone.LocalToWorldMatrix;
+                    Add(new DrawItem(part.Mesh, material, world, world.Translation, Vector3.Distance(world.Translation, eye)));
+                }
+            }
+        }
+    }
+
+    private void Add(DrawItem item)
+    {
+        if (item.Material.Blend == BlendMode.Opaque) opaque.Add(item);
+        else blended.Add(item);
+    }
+
+    private Light? PrepareLights()
+    {
+        pointLights.Clear();
+        Light? sun = null;
+        foreach (Light l in Light.All)
+        {
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
+            if (l.Type == LightType.Directional)
+            {
+                if (sun == null || l.Intensity > sun.Intensity) sun = l;
+            }
+            else
+            {
+                pointLights.Add(l);
+            }
+        }
+        return sun;
+    }
+
+    /// <summary>The lights nearest to a point (by distance minus reach), when there are more than the shader takes.</summary>
+    private void UseNearestLights(LitShader.Variant v, Vector3 point)
+    {
+        chosenLights.Clear();
+        chosenLights.AddRange(pointLights);
+        chosenLights.Sort((a, b) => (Vector3.Distance(a.Transform.Position, point) - a.Range).CompareTo(Vector3.Distance(b.Transform.Position, point) - b.Range));
+        if (chosenLights.Count > LitShader.MaxLights) chosenLights.RemoveRange(LitShader.MaxLights, chosenLights.Count - LitShader.MaxLights);
+        shader.SetLights(v, chosenLights);
+    }
+
+    private void DrawOpaque(Vector3 eye, bool fewLights)
+    {
+        foreach (List<DrawItem> list in groups.Values)
+        {
+            list.Clear();
+            spareLists.Push(list);
+        }
+        groups.Clear();
+        foreach (DrawItem item in opaque)
+        {
+            if (!groups.TryGetValue((item.Mesh, item.Material), out List<DrawItem>? list))
+            {
+                list = spareLists.Count > 0 ? spareLists.Pop() : [];
+                groups[(item.Mesh, item.Material)] = list;
+            }
+            list.Add(item);
+        }
+        foreach (((Mesh mesh, Material material), List<DrawItem> list) in groups)
+        {
+            if (list.Count == 1)
+            {
+                DrawSingle(list[0], fewLights);
+                continue;
+            }
+            LitShader.Variant v = shader.Instanced;
+            if (!fewLights) UseNearestLights(v, eye);
+            LitShader.SetMaterial(v, material, textures.Get(material.MainTexture));
+            if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
+            for (int i = 0; i < list.Count; i++) instanceBuffer[i] = Matrix4x4.Transpose(list[i].World);
+            Raylib.DrawMeshInstanced(meshes.Get(mesh), v.Material, instanceBuffer, list.Count);
+            DrawCalls++;
+        }
+    }
+
+    private void DrawSingle(DrawItem item, bool fewLights)
+    {
+        LitShader.Variant v = shader.Single;
+        if (!fewLights) UseNearestLights(v, item.Center);
+        LitShader.SetMaterial(v, item.Material, textures.Get(item.Material.MainTexture));
+        Raylib.DrawMesh(meshes.Get(item.Mesh), v.Material, Matrix4x4.Transpose(item.World));
+        DrawCalls++;
+    }
+
+    private void DrawBlended(bool fewLights)
+    {
+        if (blended.Count == 0) return;
+        blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (DrawItem item in blended)
+        {
+            Raylib.BeginBlendMode(item.Material.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            DrawSingle(item, fewLights);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLines(Camera camera)
+    {
+        Vector3 eye = camera.Transform.Position;
+        foreach (LineRenderer line in lines)
+        {
+            Material m = line.SharedMaterial ?? DefaultMaterial;
+            Color tint = m.Color * (m.HasProperty("_TintColor") ? m.GetColor("_TintColor") : Color.White);
+            Vector3[] points = line.WorldPositions.ToArray();
+            Raylib.BeginBlendMode(m.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetTexture(GpuTextures.White.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = 0; i + 1 < points.Length; i++)
+            {
+                float t0 = i / (float)(points.Length - 1), t1 = (i + 1) / (float)(points.Length - 1);
+                Vector3 a = points[i], b = points[i + 1];
+                Vector3 along = b - a;
+                if (along.LengthSquared() < 1e-10f) continue;
+                Vector3 side = Vector3.Cross(along, eye - (a + b) * 0.5f);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side);
+                Vector3 sa = side * (Mathf.Lerp(line.StartWidth, line.EndWidth, t0) * 0.5f);
+                Vector3 sb = side * (Mathf.Lerp(line.StartWidth, line.EndWidth, t1) * 0.5f);
+                Raylib_cs.Color ca = LitShader.ToRaylib(Color.Lerp(line.StartColor, line.EndColor, t0) * tint);
+                Raylib_cs.Color cb = LitShader.ToRaylib(Color.Lerp(line.StartColor, line.EndColor, t1) * tint);
+                Vertex(a - sa, ca);
+                Vertex(a + sa, ca);
+                Vertex(b + sb, cb);
+                Vertex(b - sb, cb);
+            }
+            Rlgl.End();
+            Raylib.EndBlendMode();
+        }
+    }
+
+    private static void Vertex(Vector3 p, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawParticles(Camera camera)
+    {
+        Vector3 right = camera.Transform.Right, up = camera.Transform.Up, eye = camera.Transform.Position;
+        uint dot = textures.Get(particleDot).Id;
+        Plane[] frustum = camera.FrustumPlanes();
+        foreach (bool additive in new[] { false, true })
+        {
+            Raylib.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetTexture(dot);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ParticleEmitter emitter in ParticleEmitter.All)
+            {
+                if (emitter.Additive != additive || !emitter.IsActiveAndEnabled || emitter.ParticleCount == 0) continue;
+                if (!camera.CullingMask.Contains(emitter.SceneObject.Layer)) continue;
+                foreach (ref readonly Particle p in emitter.Particles)
+                {
+                    float size = emitter.SizeAt(p);
+                    if (!GeometryUtility.TestPlanesSphere(frustum, p.Position, size)) continue;
+                    Color c = emitter.ColorAt(p);
+                    if (RenderSettings.Fog)
+                    {
+                        float f = Mathf.Clamp01((Vector3.Distance(p.Position, eye) - RenderSettings.FogStart) / Math.Max(0.001f, RenderSettings.FogEnd - RenderSettings.FogStart));
+                        c = additive ? c * (1f - f) : c.WithAlpha(c.A * (1f - f));
+                    }
+                    Raylib_cs.Color rc = LitShader.ToRaylib(c);
+                    Vector3 r = right * size, u = up * size;
+                    Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+                    Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(p.Position.X - r.X + u.X, p.Position.Y - r.Y + u.Y, p.Position.Z - r.Z + u.Z);
+                    Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(p.Position.X - r.X - u.X, p.Position.Y - r.Y - u.Y, p.Position.Z - r.Z - u.Z);
+                    Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(p.Position.X + r.X - u.X, p.Position.Y + r.Y - u.Y, p.Position.Z + r.Z - u.Z);
+                    Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(p.Position.X + r.X + u.X, p.Position.Y + r.Y + u.Y, p.Position.Z + r.Z + u.Z);
+                }
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+    }
+
+    private void DrawWorldText(Camera camera)
+    {
+        const float layoutSize = 48f;
+        foreach (TextMesh text in TextMesh.All)
+        {
+            if (!text.IsActiveAndEnabled || text.Text.Length == 0 || !camera.CullingMask.Contains(text.SceneObject.Layer)) continue;
+            Transform t = text.Transform;
+            if (Vector3.Dot(t.Position - camera.Transform.Position, camera.Transform.Forward) <= camera.NearClipPlane) continue;
+            float metresPerPixel = text.CharacterSize / (layoutSize * TextLayout.LineSpacing);
+            Vector3 right = (text.Billboard ? camera.Transform.Right : t.Right) * metresPerPixel * t.LossyScale.X;
+            Vector3 down = -(text.Billboard ? camera.Transform.Up : t.Up) * metresPerPixel * t.LossyScale.Y;
+            List<TextLine> placed = TextLayout.Layout(text.Text, Vector2.Zero, layoutSize, text.Anchor, wrap: false, s => fonts.Measure(s, layoutSize));
+            Raylib_cs.Color color = LitShader.ToRaylib(text.Color);
+            Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+            foreach (TextLine line in placed)
+                fonts.Draw3D(line.Text, t.Position + right * line.Offset.X + down * line.Offset.Y, right, down, layoutSize, color);
+            Raylib.EndBlendMode();
+        }
+    }
+
+    public void Dispose()
+    {
+        shader.Dispose();
+        meshes.Dispose();
+    }
+}

@@ -1,0 +1,12 @@
+namespace Deadwave.Game;
+
+/// <summary>The particle effects the game places.</summary>
+public enum EffectLook
+{
+    BloodSpurt,
+    DustPuff,
+    Sparks,
+    MuzzleFlash,
+    Explosion,
+    FlameStream,
+}

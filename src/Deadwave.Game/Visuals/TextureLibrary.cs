@@ -1,0 +1,63 @@
+namespace Deadwave.Game;
+
+/// <summary>Every texture of the game by name, painted on first use and shared. Names in Visuals/README.md.</summary>
+public static class TextureLibrary
+{
+    private static readonly NamedCache<Texture> Cache = new(Build());
+
+    public static IReadOnlyList<string> Names => Cache.Names;
+
+    public static bool Contains(string name) => Cache.Contains(name);
+
+    /// <summary>The texture of that name, or null when the library has none.</summary>
+    public static Texture? Get(string name) => Cache.Get(name);
+
+    internal static Texture Require(string name) => Cache.Require(name);
+
+    private static Dictionary<string, Func<Texture>> Build()
+    {
+        var r = new Dictionary<string, Func<Texture>>(StringComparer.Ordinal)
+        {
+            ["dirt"] = SurfaceTextures.Dirt,
+            ["asphalt"] = SurfaceTextures.Asphalt,
+            ["road"] = SurfaceTextures.Road,
+            ["brick"] = SurfaceTextures.Brick,
+            ["crate"] = SurfaceTextures.Crate,
+            ["wood"] = SurfaceTextures.Wood,
+            ["metal"] = SurfaceTextures.Metal,
+            ["barrel"] = SurfaceTextures.Barrel,
+            ["container"] = SurfaceTextures.Container,
+            ["concrete"] = SurfaceTextures.Concrete,
+            ["grass"] = SurfaceTextures.Grass,
+            ["car_paint"] = SurfaceTextures.CarPaint,
+            ["rubber"] = SurfaceTextures.Rubber,
+            ["burlap"] = SurfaceTextures.Burlap,
+            ["window_lit"] = () => SurfaceTextures.Window(true),
+            ["window_dark"] = () => SurfaceTextures.Window(false),
+            ["blood"] = InterfaceTextures.Blood,
+            ["bullet_hole"] = InterfaceTextures.BulletHole,
+            ["crosshair"] = InterfaceTextures.Crosshair,
+            ["crosshair_bar"] = InterfaceTextures.CrosshairBar,
+            ["particle_dot"] = InterfaceTextures.SoftDot,
+            ["particle_smoke"] = InterfaceTextures.Smoke,
+            ["particle_flame"] = InterfaceTextures.Flame,
+            ["particle_spark"] = InterfaceTextures.Spark,
+            ["muzzle_flash"] = InterfaceTextures.MuzzleFlash,
+            ["panel"] = InterfaceTextures.Panel,
+            ["button"] = InterfaceTextures.Button,
+            ["icon_health"] = InterfaceTextures.IconHealth,
+            ["icon_coin"] = InterfaceTextures.IconCoin,
+            ["icon_grenade"] = InterfaceTextures.IconGrenade,
+            ["icon_skull"] = InterfaceTextures.IconSkull,
+            ["wave_banner"] = InterfaceTextures.WaveBanner,
+            ["alert_sign"] = InterfaceTextures.AlertSign,
+            ["damage_arrow"] = InterfaceTextures.DamageArrow,
+            ["headshot_banner"] = InterfaceTextures.HeadshotBanner,
+            ["pain_vignette"] = InterfaceTextures.PainVignette,
+            ["marker"] = InterfaceTextures.Marker,
+        };
+        foreach (ZombieLook look in Enum.GetValues<ZombieLook>())
+            r["zombie_" + look.ToString().ToLowerInvariant()] = () => ZombieSkins.Paint(look);
+        return r;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Deadwave.Game;
+
+/// <summary>
+/// The entry point of the procedural visuals and sounds: registers every clip, texture, material, mesh
+/// and sprite with the engine's asset registry under "kind:name" ("clip:mp5_shot", "material:Brick",
+/// "mesh:Crate", "texture:crosshair", "sprite:icon_coin") and the "VisualsGallery" scene. Assets are made
+/// on first use. The names are listed in Visuals/README.md.
+/// </summary>
+public static class Visuals
+{
+    private static readonly (string Kind, string Name, Func<Asset> Make)[] Entries = BuildEntries();
+
+    /// <summary>Every registered asset reference, "kind:name".</summary>
+    public static IEnumerable<string> References => Entries.Select(e => $"{e.Kind}:{e.Name}");
+
+    /// <summary>Registers everything; calling it again changes nothing.</summary>
+    public static void Register()
+    {
+        foreach ((string kind, string name, Func<Asset> make) in Entries) Assets.Register(kind, name, make);
+        VisualsGallery.Register();
+    }
+
+    private static (string, string, Func<Asset>)[] BuildEntries()
+    {
+        var list = new List<(string, string, Func<Asset>)>();
+        foreach (string n in SoundBank.Names) list.Add(("clip", n, () => SoundBank.Get(n)!));
+        foreach (string n in TextureLibrary.Names) list.Add(("texture", n, () => TextureLibrary.Require(n)));
+        foreach (string n in MaterialLibrary.Names) list.Add(("material", n, () => MaterialLibrary.Require(n)));
+        foreach (string n in MeshLibrary.Names) list.Add(("mesh", n, () => MeshLibrary.Require(n)));
+        foreach (string n in SpriteLibrary.Names) list.Add(("sprite", n, () => SpriteLibrary.Get(n)!));
+        return list.ToArray();
+    }
+}

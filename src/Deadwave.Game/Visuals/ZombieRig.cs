@@ -1,0 +1,147 @@
+namespace Deadwave.Game;
+
+/// <summary>
+/// Poses a zombie's body every frame from its <see cref="Animator"/>: integer "AnimState" (0 idle sway,
+/// 1 walk, 2 run, 3 attack swing), trigger "Hit" (a short flinch over whatever it does), trigger
+/// "Attack" (restarts the swing) and flag "death" (falls and stays down). Changes of state blend over
+/// <see cref="BlendSeconds"/>. The walk and run cycles advance with the distance the body actually
+/// covers (one cycle per stride), so feet do not slide; standing in place they play at their own pace.
+/// <para>
+/// The body is made on creation (when the object first wakes) if the object has no "Hips" bone below it
+/// yet; a copy of a built body keeps its own. Set <see cref="Look"/> before the object wakes: scene files
+/// and templates do; code adds the rig to an inactive object and then activates it. The animator is the one on this object or its nearest parent. Poses run after the
+/// frame's movement (late update).
+/// </para>
+/// </summary>
+public sealed class ZombieRig : Behaviour
+{
+    public ZombieLook Look = ZombieLook.Walker;
+
+    /// <summary>Metres covered by one full walk cycle (two steps) of an ordinary-sized body; scaled with the body.</summary>
+    public float WalkStride = 1.1f;
+    public float RunStride = 2.3f;
+
+    /// <summary>Length of a cycle when the body is not moving.</summary>
+    public float WalkCycleSeconds = 1.2f;
+    public float RunCycleSeconds = 0.6f;
+
+    public float AttackSeconds = 1f;
+    public float BlendSeconds = 0.2f;
+    public float FlinchSeconds = 0.35f;
+
+    [Transient] public ZombieRigState State { get; private set; } = ZombieRigState.Idle;
+
+    /// <summary>The pose applied this frame.</summary>
+    [Transient] public ZombiePose Pose { get; } = new();
+
+    /// <summary>The bones, once bound.</summary>
+    [Transient] public IReadOnlyDictionary<ZombieBone, Transform> Bones => bones;
+
+    private readonly Dictionary<ZombieBone, Transform> bones = [];
+    private readonly ZombiePose from = new();
+    private readonly ZombiePose target = new();
+    private BodyShape shape = BodyShape.For(ZombieLook.Walker);
+    private Animator? animator;
+    private float blend = 1f, time, phase, attack, flinch = 1f, deathTime, speed;
+    private Vector3 lastPosition;
+    private bool warnedState;
+
+    protected override void Awake()
+    {
+        shape = BodyShape.For(Look);
+        Bind();
+        if (!bones.ContainsKey(ZombieBone.Hips))
+        {
+            foreach ((ZombieBone bone, Transform t) in HumanoidBuilder.Build(Transform, Look)) bones[bone] = t;
+        }
+        lastPosition = Transform.Position;
+        Pose.CopyFrom(ZombiePoses.Idle(0f, shape));
+        Pose.Apply(bones, shape.HipHeight);
+        // Each body starts its idle sway at its own moment, so a crowd does not sway in step.
+        time = TextureNoise.Hash(SceneObject.Name.Length, (int)(lastPosition.X * 10f) ^ (int)(lastPosition.Z * 10f), 5) * 10f;
+    }
+
+    private void Bind()
+    {
+        bones.Clear();
+        foreach (SceneObject o in SceneObject.EnumerateTree())
+            if (Enum.TryParse(o.Name, out ZombieBone bone) && !bones.ContainsKey(bone) && o != SceneObject) bones[bone] = o.Transform;
+    }
+
+    protected override void Start()
+    {
+        animator = GetComponent<Animator>() ?? SceneObject.GetComponentInParent<Animator>();
+        if (animator == null) Log.Warning($"ZombieRig on {SceneObject.Path} has no Animator to follow; it stays idle.", this);
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime * (animator.Exists() ? animator!.Speed : 1f);
+        Vector3 position = Transform.Position;
+        if (Time.DeltaTime > 0f)
+        {
+            float measured = (position - lastPosition).Horizontal.Length() / Time.DeltaTime;
+            speed += (measured - speed) * Math.Min(1f, Time.DeltaTime * 8f);
+        }
+        lastPosition = position;
+        Step(dt, ReadState(), animator.Exists() && animator!.ConsumeTrigger("Hit"), animator.Exists() && animator!.ConsumeTrigger("Attack"));
+    }
+
+    private ZombieRigState ReadState()
+    {
+        if (!animator.Exists()) return ZombieRigState.Idle;
+        if (animator!.GetBool("death")) return ZombieRigState.Dead;
+        int s = animator.GetInteger("AnimState");
+        if (s is >= 0 and <= 3) return (ZombieRigState)s;
+        if (!warnedState)
+        {
+            warnedState = true;
+            Log.Warning($"ZombieRig on {SceneObject.Path}: AnimState {s} is not 0 to 3; showing idle.", this);
+        }
+        return ZombieRigState.Idle;
+    }
+
+    /// <summary>Advances the rig by <paramref name="dt"/> seconds toward <paramref name="state"/> and poses the bones.</summary>
+    internal void Step(float dt, ZombieRigState state, bool hit, bool attackTrigger)
+    {
+        if (state != State)
+        {
+            from.CopyFrom(Pose);
+            blend = 0f;
+            if (state == ZombieRigState.Dead) deathTime = 0f;
+            if (state == ZombieRigState.Attack) attack = 0f;
+            State = state;
+        }
+        if (attackTrigger && State == ZombieRigState.Attack && attack > 0.5f) attack = 0f;
+        if (hit && State != ZombieRigState.Dead) flinch = 0f;
+
+        time += dt;
+        float stride = (State == ZombieRigState.Run ? RunStride : WalkStride) * shape.Scale;
+        float cycle = State == ZombieRigState.Run ? RunCycleSeconds : WalkCycleSeconds;
+        float rate = speed > 0.1f ? speed / MathF.Max(stride, 0.01f) : 1f / MathF.Max(cycle, 0.01f);
+        if (State is ZombieRigState.Walk or ZombieRigState.Run) phase = (phase + rate * dt) % 1f;
+        if (State == ZombieRigState.Attack)
+        {
+            attack += dt / MathF.Max(AttackSeconds, 0.01f);
+            if (attack >= 1f) attack -= 1f;
+        }
+        if (State == ZombieRigState.Dead) deathTime += dt;
+
+        switch (State)
+        {
+            case ZombieRigState.Walk: ZombiePoses.Walk(phase, shape, target); break;
+            case ZombieRigState.Run: ZombiePoses.Run(phase, shape, target); break;
+            case ZombieRigState.Attack: ZombiePoses.Attack(attack, shape, target); break;
+            case ZombieRigState.Dead: ZombiePoses.Death(deathTime, shape, target); break;
+            default: ZombiePoses.Idle(time, shape, target); break;
+        }
+        blend = BlendSeconds > 0f ? Math.Min(1f, blend + dt / BlendSeconds) : 1f;
+        ZombiePose.Blend(from, target, blend, Pose);
+        if (flinch < 1f)
+        {
+            ZombiePoses.AddFlinch(Pose, flinch);
+            flinch += dt / MathF.Max(FlinchSeconds, 0.01f);
+        }
+        Pose.Apply(bones, shape.HipHeight);
+    }
+}

@@ -1,0 +1,93 @@
+using Deadwave.Desktop;
+
+namespace Deadwave.Desktop.Tests;
+
+public sealed class InputTests : EngineTest
+{
+    [Fact]
+    public void EveryEngineKeyHasExactlyOneDeviceInput()
+    {
+        var unmapped = new List<KeyCode>();
+        foreach (KeyCode key in Enum.GetValues<KeyCode>())
+        {
+            if (key == KeyCode.None) continue;
+            int sources = (InputMapping.Keys.ContainsKey(key) ? 1 : 0) + (InputMapping.MouseButtons.ContainsKey(key) ? 1 : 0) +
+                          (InputMapping.GamepadButtons.ContainsKey(key) ? 1 : 0);
+            if (sources != 1) unmapped.Add(key);
+        }
+        Assert.Empty(unmapped);
+        Assert.Equal(InputMapping.Keys.Count, InputMapping.Keys.Values.Distinct().Count());
+        Assert.Equal(InputMapping.GamepadButtons.Count, InputMapping.GamepadButtons.Values.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 720, 0f, 720f)]
+    [InlineData(100f, 700f, 720, 100f, 20f)]
+    [InlineData(400f, 300f, 600, 400f, 300f)]
+    public void ThePointerIsMeasuredFromTheBottomLeft(float x, float y, int height, float engineX, float engineY)
+    {
+        Assert.Equal(new Vector2(engineX, engineY), InputMapping.PointerPosition(new Vector2(x, y), height));
+    }
+
+    [Fact]
+    public void MovingThePointerUpIsPositive() => Assert.Equal(new Vector2(5f, 12f), InputMapping.PointerDelta(new Vector2(5f, -12f)));
+
+    [Theory]
+    [InlineData(GamepadAxis.LeftX, 1f, 1f)]
+    [InlineData(GamepadAxis.LeftX, -1f, -1f)]
+    [InlineData(GamepadAxis.LeftY, -1f, 1f)]
+    [InlineData(GamepadAxis.RightY, 1f, -1f)]
+    [InlineData(GamepadAxis.RightX, 0.1f, 0f)]
+    [InlineData(GamepadAxis.LeftY, -0.575f, 0.5f)]
+    [InlineData(GamepadAxis.LeftTrigger, -1f, 0f)]
+    [InlineData(GamepadAxis.RightTrigger, 0f, 0.5f)]
+    [InlineData(GamepadAxis.RightTrigger, 1f, 1f)]
+    public void PadAxesReadUpAndRightPositiveWithADeadZone(GamepadAxis axis, float raw, float expected)
+    {
+        Assert.Equal(expected, InputMapping.PadAxis(axis, raw), 4);
+    }
+
+    [Fact]
+    public void TheShippedBindingsFileHoldsExactlyTheDefaults()
+    {
+        var fromFile = new InputBindings();
+        Assert.True(InputSettings.ApplyFile(fromFile, InputSettings.ContentPath), string.Join("\n", LogSink.Entries));
+        InputBindings defaults = InputBindings.CreateDefault();
+
+        Assert.Equal(defaults.Buttons.Keys.Order(), fromFile.Buttons.Keys.Order());
+        foreach ((string name, List<KeyCode> keys) in defaults.Buttons) Assert.Equal(keys, fromFile.Buttons[name]);
+        Assert.Equal(defaults.Axes.Keys.Order(), fromFile.Axes.Keys.Order());
+        foreach ((string name, AxisBinding axis) in defaults.Axes)
+        {
+            AxisBinding read = fromFile.Axes[name];
+            Assert.Equal(axis.Positive, read.Positive);
+            Assert.Equal(axis.Negative, read.Negative);
+            Assert.Equal((axis.Mouse, axis.Gamepad, axis.Sensitivity, axis.Speed, axis.Invert), (read.Mouse, read.Gamepad, read.Sensitivity, read.Speed, read.Invert));
+        }
+    }
+
+    [Fact]
+    public void APlayersOwnFileOverridesByNameAndABrokenOneIsReportedAndSkipped()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "deadwave-input-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        App.ConfigDirectory = folder;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["J"] } }""");
+            InputBindings own = InputSettings.Load();
+            Assert.Equal([KeyCode.J], own.Buttons["Jump"]);
+            Assert.Equal([KeyCode.R, KeyCode.GamepadWest], own.Buttons["Reload"]);
+
+            File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["NoSuchKey"] } }""");
+            InputBindings fallback = InputSettings.Load();
+            Assert.Equal([KeyCode.Space, KeyCode.GamepadSouth], fallback.Buttons["Jump"]);
+            LogEntry error = Assert.Single(LoggedErrors);
+            Assert.Contains("NoSuchKey", error.Text);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Deadwave.EndToEnd.Tests;
+
+/// <summary>Runs the built game as a child process in a virtual X display (Xvfb) and collects what it wrote.</summary>
+public static class WindowRun
+{
+    /// <summary>A run that takes longer than this has hung.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(45);
+
+    public sealed record Result(int ExitCode, string Output, string Folder)
+    {
+        public string Screenshot => Path.Combine(Folder, "shot.png");
+    }
+
+    /// <summary>Renders <paramref name="frames"/> frames of a scene and saves the last one; fails with the run's output when that does not work.</summary>
+    public static Result Screenshot(string scene, int width, int height, int frames, params string[] extra)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "deadwave-window-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string[] args =
+        [
+            "--scene", scene, "--width", width.ToString(), "--height", height.ToString(),
+            "--screenshot", Path.Combine(folder, "shot.png"), "--frames", frames.ToString(),
+            "--data-dir", Path.Combine(folder, "data"), "--offline", .. extra,
+        ];
+        Result result = RunInXvfb(args, folder);
+        Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}:\n{result.Output}");
+        Assert.True(File.Exists(result.Screenshot), $"No screenshot was written:\n{result.Output}");
+        return result;
+    }
+
+    public static Result RunInXvfb(IReadOnlyList<string> gameArgs, string folder)
+    {
+        string? xvfbRun = FindOnPath("xvfb-run");
+        Assert.True(xvfbRun != null, "xvfb-run is missing: install Xvfb (Debian packages xvfb and xauth; .ci/run does) to run the window tests.");
+        string app = Path.Combine(AppContext.BaseDirectory, "Deadwave.dll");
+        Assert.True(File.Exists(app), $"The game was not built next to the tests: {app} is missing.");
+
+        var start = new ProcessStartInfo(xvfbRun!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", app }) start.ArgumentList.Add(a);
+        foreach (string a in gameArgs) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var output = new System.Text.StringBuilder();
+        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not finish within {Limit.TotalSeconds} s:\n{output}");
+        }
+        process.WaitForExit();
+        lock (output) return new Result(process.ExitCode, output.ToString(), folder);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}
