@@ -274,6 +274,8 @@ public sealed class AI : Behaviour
 
         // Objects woken after this NPC (the player, the game manager) exist by now.
         FindPlayer();
+        if (!playerObj.Exists())
+            Log.Warning($"AI on {SceneObject.Path}: the scene has no GameManager with a player avatar; this NPC neither sees nor hears the player.", this);
         agent = GetComponent<NavMeshAgent>();
 
         if (Rng.Value > randomSpawnChance)
