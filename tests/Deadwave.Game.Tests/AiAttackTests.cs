@@ -171,8 +171,10 @@ public sealed class AiAttackTests : AiTest
         Assert.True(attack.hitObject);
         foreach ((string kind, PropDamageReceiver receiver) in made)
         {
-            if (damaged.Split(' ').Contains(kind)) Assert.InRange(100f - receiver.hitPoints, 4.5f, 9f);
-            else Assert.Equal(100f, receiver.hitPoints);
+            // A mine goes off whatever the damage; the others lose the shot's 4.5 to 9.
+            if (!damaged.Split(' ').Contains(kind)) Assert.Equal(100f, receiver.hitPoints);
+            else if (kind == "mine") Assert.True(receiver.hitPoints < 100f);
+            else Assert.InRange(100f - receiver.hitPoints, 4.5f, 9f);
         }
     }
 
