@@ -1,6 +1,6 @@
 using Deadwave.Bench;
 
-// Runs named benchmarks: `dotnet run -c Release --project bench/Deadwave.Bench -- physics navigation`.
+// Runs named benchmarks: `dotnet run -c Release --project bench/Deadwave.Bench -- physics navigation weapons`.
 // No name (or "all") runs every benchmark. Each prints its figures and the ratios between them.
 // Arguments starting with '-' are options of the benchmarks (render: --no-msaa), not names.
 var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.OrdinalIgnoreCase)
@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["physics"] = PhysicsBench.Run,
     ["navigation"] = NavigationBench.Run,
     ["roster"] = RosterBench.Run,
+    ["weapons"] = WeaponsBench.Run,
     ["render"] = RenderBenchmark.Run,
 };
 

@@ -19,6 +19,7 @@ public static class GameStatics
         AI.GlobalRefrence = null;
         NPCAttack.GlobalRefrence = null;
         CharacterDamage.GlobalRefrence = null;
+        ShotDamage.Reset();
         NamedSoundPlayer.GlobalRefrence = null;
         NamedSoundPlayer.Reset();
         FlameWeaponHub.GlobalRefrence = null;

@@ -138,7 +138,7 @@ public sealed class CharacterDamage : Behaviour
             if (!warnedNoBrain)
             {
                 warnedNoBrain = true;
-                Log.Error($"CharacterDamage on {SceneObject.Path} has no AI on its object; the zombie takes no damage.", this);
+                Log.Warning($"CharacterDamage on {SceneObject.Path} has no AI on its object; the zombie takes no damage.", this);
             }
             return;
         }
