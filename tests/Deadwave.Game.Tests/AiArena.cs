@@ -58,6 +58,10 @@ public sealed class AiArena
         gun.Transform.SetParent(inventory.Transform);
         arsenal.currentWeapon = gun;
         level.Manager.cameraContol = rig;
+        // The tests pose the player, its posture and its gun themselves: nothing reads input here.
+        motor.Enabled = false;
+        arsenal.Enabled = false;
+        gun.Enabled = false;
 
         avatar.impactFx = new SceneObject("Impacts").AddComponent<ImpactFx>();
         var roster = new SceneObject(NpcRoster.ObjectName).AddComponent<NpcRoster>();

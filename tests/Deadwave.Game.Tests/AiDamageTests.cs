@@ -318,4 +318,26 @@ public sealed class AiDamageTests : AiTest
         StepSeconds(0.2f);
         Assert.False(zombie.SceneObject.Exists());
     }
+
+    [Fact]
+    public void AHealthWithoutABrainStillTakesHitsAndDies()
+    {
+        ProgressStore.Mode.Set("Survival");
+        var dummy = new SceneObject("Dummy") { Layer = 13 };
+        var health = dummy.AddComponent<CharacterDamage>();
+        health.Coins = 5;
+        int deaths = 0;
+        health.onDie.AddListener(() => deaths++);
+        Step();
+
+        health.ApplyDamage(60f, Vector3.UnitZ, Arena.Player.Position, Arena.Player, true, false);
+        Assert.Equal(40f, health.hitPoints);
+        health.ApplyDamage(60f, Vector3.UnitZ, Arena.Player.Position, Arena.Player, true, false);
+        health.ApplyDamage(1f, Vector3.UnitZ, Arena.Player.Position, Arena.Player, true, false);
+
+        Assert.Equal(1, deaths);
+        Assert.Equal(1, Arena.Level.Manager.currentZombie);
+        Assert.Equal(5, ScoreScript.coins);
+        Assert.Empty(LoggedErrors);
+    }
 }

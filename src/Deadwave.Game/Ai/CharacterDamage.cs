@@ -83,7 +83,6 @@ public sealed class CharacterDamage : Behaviour
 
     // Stands in for the animator's "death" flag on a zombie without an animator.
     private bool countedWithoutAnimator;
-    private bool warnedNoBrain;
 
     protected override void Awake()
     {
@@ -132,16 +131,9 @@ public sealed class CharacterDamage : Behaviour
     {
         _ = hitBody;
         _ = bodyForce;
+        // Without a brain (a target dummy, a prop zombie) the hit points, the bar and death still work;
+        // turning on the attacker, the backstab and the brain's bookkeeping need one.
         AI? brain = AIComponent.Exists() ? AIComponent : GetComponent<AI>();
-        if (brain == null)
-        {
-            if (!warnedNoBrain)
-            {
-                warnedNoBrain = true;
-                Log.Warning($"CharacterDamage on {SceneObject.Path} has no AI on its object; the zombie takes no damage.", this);
-            }
-            return;
-        }
         AIComponent = brain;
 
         if (hitPoints <= 0f)
@@ -152,7 +144,7 @@ public sealed class CharacterDamage : Behaviour
         }
 
         // A badly hurt zombie turns on whoever hurts it (the ratio before this hit).
-        if (!brain.damaged && !brain.huntPlayer && initialHitPoints > 0f && hitPoints / initialHitPoints < 0.65f && attacker.Exists() && !isExplosion)
+        if (brain != null && !brain.damaged && !brain.huntPlayer && initialHitPoints > 0f && hitPoints / initialHitPoints < 0.65f && attacker.Exists() && !isExplosion)
         {
             if (isPlayer)
             {
@@ -176,7 +168,7 @@ public sealed class CharacterDamage : Behaviour
         float remaining = hitPoints - damage;
         if (remaining > 0f)
         {
-            if (brain.playerIsBehind && IsBackstabWeapon(brain))
+            if (brain != null && brain.playerIsBehind && IsBackstabWeapon(brain))
             {
                 hitPoints -= 32f * damage;
                 if (sloMoBackstab) BulletTime(brain, sloMoBackstabTime);
@@ -185,7 +177,7 @@ public sealed class CharacterDamage : Behaviour
             {
                 hitPoints = remaining;
                 if (slider.Exists()) slider.Value -= damage;
-                brain.AnimatorComponent?.SetTrigger("Hit");
+                Animator()?.SetTrigger("Hit");
             }
         }
         else
@@ -196,15 +188,18 @@ public sealed class CharacterDamage : Behaviour
         attackerPos2 = attackerPos;
         attackDir2 = attackDir;
         explosionCheck = isExplosion;
-        brain.attackedTime = Time.time;
+        if (brain != null) brain.attackedTime = Time.time;
 
         if (hitPoints > 0f) return;
 
         onDie.Invoke();
-        brain.vocalFx?.Stop();
+        brain?.vocalFx?.Stop();
         if (isPlayer && sloMoDeathChance >= Rng.Value) BulletTime(brain, sloMoDeathTime);
         Die();
     }
+
+    /// <summary>The brain's animator, or the model's own when there is no brain.</summary>
+    private Animator? Animator() => AIComponent.Exists() ? AIComponent.AnimatorComponent : GetComponentInChildren<Animator>();
 
     /// <summary>The player's weapon in hand is a melee weapon (it swings, or a swing is under way).</summary>
     private static bool IsBackstabWeapon(AI brain)
@@ -213,9 +208,9 @@ public sealed class CharacterDamage : Behaviour
         return weapon.Exists() && (weapon.meleeSwingDelay > 0f || weapon.meleeActive);
     }
 
-    private static void BulletTime(AI brain, float seconds)
+    private static void BulletTime(AI? brain, float seconds)
     {
-        PlayerAvatar? avatar = brain.PlayerArsenalComponent?.avatar;
+        PlayerAvatar? avatar = brain?.PlayerArsenalComponent?.avatar;
         if (!avatar.Exists()) avatar = GameManager.instance?.playerAvatar;
         if (avatar.Exists()) avatar.BulletTime(seconds);
     }
@@ -248,7 +243,7 @@ public sealed class CharacterDamage : Behaviour
         CorpseCleanerComponent = corpse.GetComponent<CorpseCleaner>();
         CopyTransformsRecurse(Transform, dead);
 
-        CharacterController? capsule = brain?.PlayerMotorComponent?.capsule;
+        CharacterController? capsule = (brain?.PlayerMotorComponent ?? GameManager.instance?.playerAvatar?.GetComponent<PlayerMotor>())?.capsule;
         if (capsule.Exists())
             foreach (Collider c in corpse.GetComponentsInChildren<Collider>())
                 Physics.IgnoreCollision(c, capsule);
@@ -315,12 +310,13 @@ public sealed class CharacterDamage : Behaviour
     public void DieWithAnimation()
     {
         AI? brain = AIComponent.Exists() ? AIComponent : GetComponent<AI>();
-        if (brain?.agent is { } agent && agent.Exists()) agent.Stop();
+        NavMeshAgent? agent = brain?.agent ?? GetComponent<NavMeshAgent>();
+        if (agent.Exists()) agent.Stop();
         StartRoutine(DestroyAfterDeath());
         if (ScoreImage.Exists()) ScoreImage.SetActive(true);
         StartRoutine(CashUp());
 
-        Animator? animator = brain?.AnimatorComponent;
+        Animator? animator = Animator();
         bool counted = animator != null ? animator.GetBool("death") : countedWithoutAnimator;
         if (!counted)
         {
