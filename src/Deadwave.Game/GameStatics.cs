@@ -16,6 +16,9 @@ public static class GameStatics
         IndicatorDamage.GlobalRefrence = null;
         HeadShot.instance = null;
         Weapon.GlobalRefrence = null;
+        AI.GlobalRefrence = null;
+        NPCAttack.GlobalRefrence = null;
+        CharacterDamage.GlobalRefrence = null;
         ShotDamage.Reset();
         NamedSoundPlayer.GlobalRefrence = null;
         NamedSoundPlayer.Reset();
