@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
 {
     ["physics"] = PhysicsBench.Run,
     ["navigation"] = NavigationBench.Run,
+    ["roster"] = RosterBench.Run,
     ["weapons"] = WeaponsBench.Run,
     ["render"] = RenderBenchmark.Run,
 };

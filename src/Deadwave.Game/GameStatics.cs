@@ -18,6 +18,9 @@ public static class GameStatics
         Weapon.GlobalRefrence = null;
         ImpactFx.GlobalRefrence = null;
         KitDamage.Reset();
+        AI.GlobalRefrence = null;
+        NPCAttack.GlobalRefrence = null;
+        CharacterDamage.GlobalRefrence = null;
         ShotDamage.Reset();
         NamedSoundPlayer.GlobalRefrence = null;
         NamedSoundPlayer.Reset();
