@@ -16,6 +16,8 @@ public static class GameStatics
         IndicatorDamage.GlobalRefrence = null;
         HeadShot.instance = null;
         Weapon.GlobalRefrence = null;
+        ImpactFx.GlobalRefrence = null;
+        KitDamage.Reset();
         AI.GlobalRefrence = null;
         NPCAttack.GlobalRefrence = null;
         CharacterDamage.GlobalRefrence = null;

@@ -51,6 +51,8 @@ public sealed class InputBindings
         b.Buttons["Reload"] = [KeyCode.R, KeyCode.GamepadWest];
         b.Buttons["Jump"] = [KeyCode.Space, KeyCode.GamepadSouth];
         b.Buttons["Crouch"] = [KeyCode.C, KeyCode.GamepadEast];
+        b.Buttons["Prone"] = [KeyCode.Z];
+        b.Buttons["Lean"] = [KeyCode.LeftAlt, KeyCode.RightAlt];
         b.Buttons["Use"] = [KeyCode.E, KeyCode.GamepadNorth];
         b.Buttons["Grenade"] = [KeyCode.G, KeyCode.GamepadRightShoulder];
         b.Buttons["SlowMotion"] = [KeyCode.Q, KeyCode.GamepadLeftShoulder];

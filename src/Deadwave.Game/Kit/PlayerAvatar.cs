@@ -3,8 +3,9 @@ using System.Collections;
 namespace Deadwave.Game;
 
 /// <summary>
-/// The player kit's player character: hit points, damage with the damage-direction arrow and a pain flash,
-/// death (once: <see cref="isDead"/> stops the controls and the level fails), healing and bullet time.
+/// The player kit's player character: hit points with a read-out, damage with the damage-direction arrow,
+/// a pain flash and a hurt sound, death (once: <see cref="isDead"/> stops the controls, the camera drops to
+/// the floor and the level fails), healing and bullet time.
 /// </summary>
 public sealed class PlayerAvatar : Behaviour
 {
@@ -20,11 +21,23 @@ public sealed class PlayerAvatar : Behaviour
     /// <summary>How long the pain flash shows, in real seconds.</summary>
     public float painFlashSeconds = 0.3f;
 
-    /// <summary>The scene's impact-effects service (NPC attacks take it from here).</summary>
+    /// <summary>
+    /// The scene's impact-effects service (NPC attacks take it from here when they wake, so set it in the
+    /// scene; otherwise the avatar finds it when it wakes and again before its first frame).
+    /// </summary>
     public ImpactFx? impactFx;
 
     /// <summary>The time scale during bullet time.</summary>
     public float bulletTimeScale = 0.35f;
+
+    /// <summary>Shows the hit points (rounded up).</summary>
+    public Text? healthText;
+
+    /// <summary>Played on every hit while alive.</summary>
+    public AudioClip? hurtSound;
+
+    /// <summary>The kit's camera rig, dropped to the floor at death; found below the player when not set.</summary>
+    public CameraRig? cameraRig;
 
     /// <summary>Set once the player has died; movement, weapons and look stop reading input.</summary>
     [Transient] public bool isDead;
@@ -34,7 +47,26 @@ public sealed class PlayerAvatar : Behaviour
 
     [Transient] public bool BulletTimeActive { get; private set; }
 
-    protected override void Start() => gameType = ProgressStore.GameType.Get();
+    private AudioSource? voice;
+
+    protected override void Awake()
+    {
+        impactFx ??= ImpactFx.instance;
+        cameraRig ??= GetComponentInChildren<CameraRig>(true);
+    }
+
+    protected override void Start()
+    {
+        impactFx ??= ImpactFx.instance;
+        gameType = ProgressStore.GameType.Get();
+    }
+
+    protected override void Update()
+    {
+        if (!healthText.Exists()) return;
+        string shown = Math.Max(0, (int)MathF.Ceiling(hitPoints)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (healthText.Content != shown) healthText.Content = shown;
+    }
 
     /// <summary>Takes damage from an attacker (NPC attacks call this).</summary>
     public void ApplyDamage(float damage, Transform? attacker, bool isMeleeAttack)
@@ -43,6 +75,7 @@ public sealed class PlayerAvatar : Behaviour
         if (attacker.Exists()) IndicatorDamage.instance?.indicatorArrow(attacker);
         hitPoints -= damage;
         PainFlash();
+        PlayHurt();
         if (hitPoints <= 0f) Die();
     }
 
@@ -96,9 +129,17 @@ public sealed class PlayerAvatar : Behaviour
         isDead = true;
         hitPoints = 0f;
         if (BulletTimeActive) EndBulletTime();
+        if (cameraRig.Exists()) cameraRig.DropToFloor();
         GameManager? manager = GameManager.instance;
         if (manager == null) Log.Warning("PlayerAvatar: the player died but the scene has no GameManager to end the level.", this);
         else manager.levelfail();
+    }
+
+    private void PlayHurt()
+    {
+        if (hurtSound == null) return;
+        voice ??= GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+        voice.PlayOneShot(hurtSound);
     }
 
     private void PainFlash()
