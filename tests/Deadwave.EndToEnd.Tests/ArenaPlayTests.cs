@@ -1,0 +1,96 @@
+using System.Globalization;
+using Deadwave.Game;
+using Xunit.Abstractions;
+
+namespace Deadwave.EndToEnd.Tests;
+
+/// <summary>
+/// The real scenes played headless through the engine: the splash hands over to the menu, the menu's buttons
+/// start a level, a scripted player fights it out, and the result lands in the progress store.
+/// </summary>
+public sealed class ArenaPlayTests : EngineTest
+{
+    private readonly ITestOutputHelper output;
+
+    public ArenaPlayTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        GameAssembly.Register();
+        ServiceDatabase.UseInMemory();
+    }
+
+    private static void Press(string path)
+    {
+        SceneObject? obj = SceneObject.Find(path);
+        Assert.True(obj != null, $"No active {path} to press in {SceneManager.ActiveScene.Name}.");
+        Button button = obj.GetComponent<Button>()!;
+        Assert.True(button.IsInteractable, $"{path} cannot be pressed.");
+        button.Click();
+    }
+
+    /// <summary>Plays frames with the scripted player until the condition holds; fails after that many game-free frames.</summary>
+    private int PlayUntil(ScriptedPlayer player, Func<bool> done, float maxSeconds)
+    {
+        int limit = (int)(maxSeconds / FrameTime);
+        for (int frame = 0; frame < limit; frame++)
+        {
+            if (done()) return frame;
+            player.Think();
+            Step();
+        }
+        Assert.Fail($"Not done after {maxSeconds} s of frames; {GameManager.instance?.x} kills, player health {SceneObject.FindObjectOfType<PlayerAvatar>()?.hitPoints}.");
+        return limit;
+    }
+
+    private static GameManager manager() => GameManager.instance!;
+
+    private static bool Shown(string path) => SceneObject.Find(path) is { ActiveInHierarchy: true };
+
+    private static string TextOf(string path) => SceneObject.Find(path)!.GetComponent<Text>()!.Content;
+
+    private void OpenMenu()
+    {
+        SceneManager.LoadNow("Splash");
+        float splash = Time.time;
+        StepUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 3f);
+        Assert.InRange(Time.time - splash, 1.5f, 1.6f);
+        Step();
+    }
+
+    [Fact]
+    public void AScriptedPlayerWinsMissionLevelOneFromTheMenuAndIsPaid()
+    {
+        OpenMenu();
+        Press("/Canvas/Modes/Mission");
+        Step();
+        Assert.True(Shown("/Canvas/Levels"));
+        Assert.False(SceneObject.Find("/Canvas/Levels/Level 2")!.GetComponent<Button>()!.IsInteractable); // not won yet
+        Press("/Canvas/Levels/Level 1");
+        Step(2);
+        Assert.Equal(("Outskirts", "Mission", 1), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get(), ProgressStore.Level.Get()));
+        Assert.Equal("10", TextOf("/HUD/Zombies Left/Count"));
+
+        var player = new ScriptedPlayer(Keys);
+        float start = Time.time;
+        PlayUntil(player, () => manager().x >= 10, 240f);
+        PlayerAvatar avatar = SceneObject.FindObjectOfType<PlayerAvatar>()!;
+        output.WriteLine($"Level 1 won after {Time.time - start:0.0} s of play, {player.FramesFiring / 60f:0.0} s of firing, health {avatar.hitPoints:0}.");
+        PlayUntil(player, () => Shown("/HUD/Complete Panel"), 10f);
+
+        Assert.Equal(10, manager().x);
+        int coins = int.Parse(TextOf("/HUD/Complete Panel/Coins/Count"), CultureInfo.InvariantCulture);
+        Assert.True(coins >= 100, $"Ten walkers pay 10 coins each; the panel shows {coins}.");
+        Assert.Equal(coins, ProgressStore.TotalCash.Get());
+        Assert.Equal(1, ProgressStore.UnlockLevels.Get());
+        Assert.Equal(0f, Time.TimeScale); // frozen behind the result
+
+        Press("/HUD/Complete Panel/Next");
+        Step(2);
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        Assert.True(Shown("/Canvas/Levels"));
+        Assert.False(ProgressStore.LevelSelection.IsPresent);
+        Assert.True(SceneObject.Find("/Canvas/Levels/Level 2")!.GetComponent<Button>()!.IsInteractable);
+        Assert.Equal(coins.ToString("N0", CultureInfo.InvariantCulture), TextOf("/Canvas/Cash/Count"));
+        Assert.Empty(LoggedErrors);
+    }
+}
