@@ -93,4 +93,35 @@ public sealed class ArenaPlayTests : EngineTest
         Assert.Equal(coins.ToString("N0", CultureInfo.InvariantCulture), TextOf("/Canvas/Cash/Count"));
         Assert.Empty(LoggedErrors);
     }
+
+    [Fact]
+    public void AScriptedSurvivalRunDiesInTheEndAndIsPaid()
+    {
+        OpenMenu();
+        Press("/Canvas/Modes/Survival");
+        Step(2);
+        Assert.Equal(("Outskirts", "Survival"), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));
+
+        // It fights the first hunters off, then lowers its gun and lets the next ones through.
+        var player = new ScriptedPlayer(Keys);
+        PlayUntil(player, () => manager().currentZombie >= 3, 120f);
+        player.Firing = false;
+        float unarmed = Time.time;
+        PlayUntil(player, () => Shown("/HUD/Failed Panel"), 120f);
+        output.WriteLine($"Survival: {manager().currentZombie} kills, died {Time.time - unarmed:0.0} s after the gun went down.");
+
+        StepSeconds(1f); // the failure sequence shows the coins and pays them in real time after the panel
+        int coins = int.Parse(TextOf("/HUD/Failed Panel/Coins/Count"), CultureInfo.InvariantCulture);
+        Assert.Equal(30 * manager().currentZombie, coins); // hunters pay 30 each
+        Assert.Equal(coins, ProgressStore.TotalCash.Get());
+        Assert.Equal(manager().currentZombie.ToString(CultureInfo.InvariantCulture), TextOf("/HUD/Zombies Left/Count"));
+        Assert.False(SceneObject.Find("/HUD/Failed Panel/SkipLevel")!.GetComponent<Button>()!.IsInteractable);
+        Assert.Equal(0, ProgressStore.UnlockLevels.Get());
+
+        Press("/HUD/Failed Panel/Main");
+        Step(2);
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        Assert.True(Shown("/Canvas/Modes"));
+        Assert.Empty(LoggedErrors);
+    }
 }

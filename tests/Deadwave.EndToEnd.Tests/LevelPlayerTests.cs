@@ -1,0 +1,80 @@
+using Deadwave.Game;
+
+namespace Deadwave.EndToEnd.Tests;
+
+/// <summary>The arena's one player body with both rigs, as the shop's stored choice starts it.</summary>
+public sealed class LevelPlayerTests : EngineTest
+{
+    public LevelPlayerTests()
+    {
+        GameAssembly.Register();
+        ServiceDatabase.UseInMemory();
+        ProgressStore.Mode.Set("Mission");
+        ProgressStore.Level.Set(2);
+    }
+
+    private static SceneObject Find(string path) => SceneObject.Find(path) ?? throw new InvalidOperationException($"no active {path}");
+
+    private static bool Shown(string path) => SceneObject.Find(path) is { ActiveInHierarchy: true };
+
+    [Fact]
+    public void TheOwnRigTakesOverWithItsWeaponItsReadoutAndTheFlameStream()
+    {
+        ProgressStore.Weapons.Set(ProgressStore.WeaponsExective);
+        ProgressStore.AssaultWeapon.Set(2);
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(0.5f);
+
+        Assert.True(Shown("/Player/GunlineControl"));
+        Assert.False(Shown("/Player/KestrelControl"));
+        Assert.True(Shown("/HUD/Own Controls"));
+        Assert.False(Shown("/HUD/Kit Controls"));
+        Assert.Contains(LogSink.Entries, e => e.Text == "ExectiveWeapon");
+        Assert.True(Shown("/Player/GunlineControl/Flame Gun"));
+        Assert.False(Shown("/Player/GunlineControl/Rail Gun"));
+        Assert.Equal(("100", "ROUNDS"), (Find("/HUD/Own Controls/Rounds").GetComponent<Text>()!.Content,
+            Find("/HUD/Own Controls/Rounds Label").GetComponent<Text>()!.Content));
+
+        // The fire button's press and release switch the flame stream; the gun burns its tank.
+        Keys.Hold(KeyCode.Mouse0);
+        StepSeconds(0.5f);
+        Assert.True(Shown("/Player/GunlineControl/Flame Gun/Flame Stream"));
+        Assert.InRange(int.Parse(Find("/HUD/Own Controls/Rounds").GetComponent<Text>()!.Content), 85, 95);
+        Keys.Release(KeyCode.Mouse0);
+        Step(2);
+        Assert.False(Shown("/Player/GunlineControl/Flame Gun/Flame Stream"));
+
+        // The body walks and the own rig's view tilts with the mouse.
+        Transform body = Find("/Player").Transform;
+        Vector3 start = body.Position;
+        Keys.MoveMouse(new Vector2(0f, 200f));
+        Keys.Hold(KeyCode.W);
+        StepSeconds(1f);
+        Keys.Release(KeyCode.W);
+        Assert.True(body.Position.Z - start.Z > 2.5f, $"walked {body.Position.Z - start.Z:0.00} m");
+        float pitch = Find("/Player/GunlineControl").Transform.LocalEulerAngles.X;
+        Assert.Equal(-30f, pitch > 180f ? pitch - 360f : pitch, 0.5f);
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Theory]
+    [InlineData(5, "AK47")]
+    [InlineData(3, "Shotgun")]
+    public void TheKitRigStartsWithTheChosenGunAndTheHudShowsItsRounds(int slot, string gun)
+    {
+        ProgressStore.Weapons.Set(ProgressStore.WeaponsAssault);
+        ProgressStore.Weapon.Set(slot);
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(0.5f);
+
+        Assert.True(Shown("/Player/KestrelControl/Weapons/" + gun));
+        Assert.False(Shown("/Player/GunlineControl"));
+        Assert.True(Shown("/HUD/Kit Controls"));
+        Assert.False(Shown("/HUD/Own Controls"));
+        KitWeapon weapon = Find("/Player/KestrelControl/Weapons/" + gun).GetComponent<KitWeapon>()!;
+        Assert.Equal(weapon.MagazineReadout, Find("/HUD/Kit Controls/Magazine").GetComponent<Text>()!.Content);
+        Assert.Equal(weapon.AmmoReadout, Find("/HUD/Kit Controls/Ammo").GetComponent<Text>()!.Content);
+        Assert.Equal("100", Find("/HUD/Health Panel/Health").GetComponent<Text>()!.Content);
+        Assert.Empty(LoggedErrors);
+    }
+}
