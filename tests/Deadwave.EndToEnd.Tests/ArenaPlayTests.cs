@@ -1,5 +1,6 @@
 using System.Globalization;
 using Deadwave.Game;
+using Deadwave.PlayProbe;
 using Xunit.Abstractions;
 
 namespace Deadwave.EndToEnd.Tests;

@@ -1,6 +1,8 @@
+using System.Numerics;
+using Deadwave.Engine;
 using Deadwave.Game;
 
-namespace Deadwave.EndToEnd.Tests;
+namespace Deadwave.PlayProbe;
 
 /// <summary>
 /// A player made of scripted input for the real level scenes: each frame it turns (by mouse motion, as a

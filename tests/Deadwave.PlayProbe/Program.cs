@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+using Deadwave;
+using Deadwave.Desktop;
+using Deadwave.Engine;
+using Deadwave.Game;
+using Deadwave.PlayProbe;
+
+// Usage: Deadwave.PlayProbe --data-dir DIR --out DIR [--width W --height H] [--mode Mission|Survival --level N]
+//                           [--frames N] [--shot NAME@FRAME]... [--shot-after-kill NAME] [--real-time] [--sounds]
+//                           [--no-music] [--hold-fire]
+// Opens the game's window on the arena, lets the scripted player fight, and reports on standard output:
+//   "shot NAME PATH"     a screenshot was saved (at a frame, or 20 frames after the first kill)
+//   "sound MS CLIP"      a clip started, MS milliseconds after the first frame (with --sounds)
+//   "kill N"             the N-th kill
+//   "audio ready|none"   whether an output device opened
+//   "done FRAMES"        the run ended
+// Frames advance by a fixed 1/60 s; --real-time also paces them at 60 a second, so sounds play as in the game.
+// --no-music silences the night's ambience (the music switch), --hold-fire keeps the player's finger off the trigger.
+var shots = new List<(string Name, int Frame)>();
+string? afterKill = null, dataDir = null, outDir = null, mode = "Mission";
+int width = 1280, height = 720, frames = 600, level = 1;
+bool realTime = false, sounds = false, noMusic = false, holdFire = false;
+for (int i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--data-dir": dataDir = Next(); break;
+        case "--out": outDir = Next(); break;
+        case "--width": width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--height": height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--mode": mode = Next(); break;
+        case "--level": level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--shot":
+            string[] parts = Next().Split('@');
+            shots.Add((parts[0], int.Parse(parts[1], CultureInfo.InvariantCulture)));
+            break;
+        case "--shot-after-kill": afterKill = Next(); break;
+        case "--real-time": realTime = true; break;
+        case "--sounds": sounds = true; break;
+        case "--no-music": noMusic = true; break;
+        case "--hold-fire": holdFire = true; break;
+        default:
+            Console.Error.WriteLine($"unknown option {args[i]}");
+            return 2;
+    }
+}
+if (dataDir == null || outDir == null)
+{
+    Console.Error.WriteLine("usage: Deadwave.PlayProbe --data-dir DIR --out DIR [options]");
+    return 2;
+}
+Directory.CreateDirectory(outDir);
+
+var options = new HostOptions
+{
+    Scene = "Outskirts", Mode = mode, Level = level, DataDir = dataDir, Online = false, Seed = 1, Width = width, Height = height,
+};
+using GameServices services = GameServices.Start(options, new ConsoleLogSink());
+if (noMusic) ProgressStore.Music.Set(0);
+DesktopSettings settings = DesktopRun.Settings(options);
+// A screenshot run steps a fixed frame time and ignores the window's focus; this probe saves its own pictures.
+settings.Screenshot = Path.Combine(outDir, "unused.png");
+settings.Frames = null;
+using DesktopHost host = DesktopHost.Open(settings);
+Console.WriteLine(Audio.Output is AudioDevice ? "audio ready" : "audio none");
+var keys = new ScriptedInput();
+Input.Source = keys;
+Audio.Record = sounds;
+SceneManager.LoadNow(options.Scene);
+
+var player = new ScriptedPlayer(keys) { Firing = !holdFire };
+var clock = Stopwatch.StartNew();
+int kills = 0, killFrame = -1, reported = 0;
+for (int frame = 1; frame <= frames; frame++)
+{
+    player.Think();
+    foreach ((string name, int at) in shots)
+        if (at == frame) host.CaptureTo = Path.Combine(outDir, name + ".png");
+    if (afterKill != null && killFrame > 0 && frame == killFrame + 20) host.CaptureTo = Path.Combine(outDir, afterKill + ".png");
+    string? capturing = host.CaptureTo;
+    if (!host.Frame()) break;
+    if (capturing != null && File.Exists(capturing)) Console.WriteLine($"shot {Path.GetFileNameWithoutExtension(capturing)} {capturing}");
+
+    int now = GameManager.instance?.currentZombie ?? 0;
+    for (; kills < now; kills++) Console.WriteLine($"kill {kills + 1}");
+    if (now > 0 && killFrame < 0) killFrame = frame;
+    if (sounds)
+    {
+        IReadOnlyList<AudioEvent> events = Audio.Events;
+        for (; reported < events.Count; reported++)
+            if (events[reported].Kind is AudioEventKind.Play or AudioEventKind.OneShot)
+                Console.WriteLine($"sound {clock.ElapsedMilliseconds} {events[reported].Clip}");
+    }
+    Console.Out.Flush();
+    if (realTime)
+    {
+        double due = frame * 1000.0 / 60.0;
+        double wait = due - clock.Elapsed.TotalMilliseconds;
+        if (wait > 1) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+    }
+}
+Console.WriteLine($"done {frames}");
+return 0;
