@@ -16,11 +16,12 @@ using Deadwave.PlayProbe;
 //   "audio ready|none"   whether an output device opened
 //   "done FRAMES"        the run ended
 // Frames advance by a fixed 1/60 s; --real-time also paces them at 60 a second, so sounds play as in the game.
-// --no-music silences the night's ambience (the music switch), --hold-fire keeps the player's finger off the trigger.
+// --no-music silences the night's ambience (the music switch), --hold-fire keeps the player's finger off the trigger,
+// --stop-after-shots ends the run once every picture asked for is saved.
 var shots = new List<(string Name, int Frame)>();
 string? afterKill = null, dataDir = null, outDir = null, mode = "Mission";
 int width = 1280, height = 720, frames = 600, level = 1;
-bool realTime = false, sounds = false, noMusic = false, holdFire = false;
+bool realTime = false, sounds = false, noMusic = false, holdFire = false, stopAfterShots = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -42,6 +43,7 @@ for (int i = 0; i < args.Length; i++)
         case "--sounds": sounds = true; break;
         case "--no-music": noMusic = true; break;
         case "--hold-fire": holdFire = true; break;
+        case "--stop-after-shots": stopAfterShots = true; break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}");
             return 2;
@@ -73,7 +75,8 @@ SceneManager.LoadNow(options.Scene);
 
 var player = new ScriptedPlayer(keys) { Firing = !holdFire };
 var clock = Stopwatch.StartNew();
-int kills = 0, killFrame = -1, reported = 0;
+int kills = 0, killFrame = -1, reported = 0, saved = 0, last = 0;
+int wanted = shots.Count + (afterKill != null ? 1 : 0);
 for (int frame = 1; frame <= frames; frame++)
 {
     player.Think();
@@ -82,7 +85,12 @@ for (int frame = 1; frame <= frames; frame++)
     if (afterKill != null && killFrame > 0 && frame == killFrame + 20) host.CaptureTo = Path.Combine(outDir, afterKill + ".png");
     string? capturing = host.CaptureTo;
     if (!host.Frame()) break;
-    if (capturing != null && File.Exists(capturing)) Console.WriteLine($"shot {Path.GetFileNameWithoutExtension(capturing)} {capturing}");
+    last = frame;
+    if (capturing != null && File.Exists(capturing))
+    {
+        Console.WriteLine($"shot {Path.GetFileNameWithoutExtension(capturing)} {capturing}");
+        saved++;
+    }
 
     int now = GameManager.instance?.currentZombie ?? 0;
     for (; kills < now; kills++) Console.WriteLine($"kill {kills + 1}");
@@ -95,6 +103,7 @@ for (int frame = 1; frame <= frames; frame++)
                 Console.WriteLine($"sound {clock.ElapsedMilliseconds} {events[reported].Clip}");
     }
     Console.Out.Flush();
+    if (stopAfterShots && saved >= wanted) break;
     if (realTime)
     {
         double due = frame * 1000.0 / 60.0;
@@ -102,5 +111,5 @@ for (int frame = 1; frame <= frames; frame++)
         if (wait > 1) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
     }
 }
-Console.WriteLine($"done {frames}");
+Console.WriteLine($"done {last}");
 return 0;
