@@ -8,9 +8,10 @@ using Deadwave.PlayProbe;
 
 // Usage: Deadwave.PlayProbe --data-dir DIR --out DIR [--width W --height H] [--mode Mission|Survival --level N]
 //                           [--frames N] [--shot NAME@FRAME]... [--shot-after-kill NAME] [--real-time] [--sounds]
-//                           [--no-music] [--hold-fire]
+//                           [--shot-when-shown NAME@PATH]... [--press-at KEY@FRAME]... [--no-music] [--hold-fire]
 // Opens the game's window on the arena, lets the scripted player fight, and reports on standard output:
-//   "shot NAME PATH"     a screenshot was saved (at a frame, or 20 frames after the first kill)
+//   "shot NAME PATH"     a screenshot was saved (at a frame, 20 frames after the first kill, or 30 frames after the
+//                        scene object at PATH first showed)
 //   "sound MS CLIP"      a clip started, MS milliseconds after the first frame (with --sounds)
 //   "kill N"             the N-th kill
 //   "audio ready|none"   whether an output device opened
@@ -19,6 +20,8 @@ using Deadwave.PlayProbe;
 // --no-music silences the night's ambience (the music switch), --hold-fire keeps the player's finger off the trigger,
 // --stop-after-shots ends the run once every picture asked for is saved.
 var shots = new List<(string Name, int Frame)>();
+var whenShown = new List<(string Name, string Path)>();
+var presses = new List<(KeyCode Key, int Frame)>();
 string? afterKill = null, dataDir = null, outDir = null, mode = "Mission";
 int width = 1280, height = 720, frames = 600, level = 1;
 bool realTime = false, sounds = false, noMusic = false, holdFire = false, stopAfterShots = false;
@@ -39,6 +42,14 @@ for (int i = 0; i < args.Length; i++)
             shots.Add((parts[0], int.Parse(parts[1], CultureInfo.InvariantCulture)));
             break;
         case "--shot-after-kill": afterKill = Next(); break;
+        case "--shot-when-shown":
+            string[] shown = Next().Split('@', 2);
+            whenShown.Add((shown[0], shown[1]));
+            break;
+        case "--press-at":
+            string[] press = Next().Split('@');
+            presses.Add((Enum.Parse<KeyCode>(press[0]), int.Parse(press[1], CultureInfo.InvariantCulture)));
+            break;
         case "--real-time": realTime = true; break;
         case "--sounds": sounds = true; break;
         case "--no-music": noMusic = true; break;
@@ -76,10 +87,21 @@ SceneManager.LoadNow(options.Scene);
 var player = new ScriptedPlayer(keys) { Firing = !holdFire };
 var clock = Stopwatch.StartNew();
 int kills = 0, killFrame = -1, reported = 0, saved = 0, last = 0;
-int wanted = shots.Count + (afterKill != null ? 1 : 0);
+int wanted = shots.Count + whenShown.Count + (afterKill != null ? 1 : 0);
+var shownAt = new Dictionary<string, int>();
 for (int frame = 1; frame <= frames; frame++)
 {
     player.Think();
+    foreach ((KeyCode key, int at) in presses)
+    {
+        if (frame == at) keys.Hold(key);
+        if (frame == at + 6) keys.Release(key);
+    }
+    foreach ((string name, string path) in whenShown)
+    {
+        if (!shownAt.ContainsKey(name) && SceneObject.Find(path) is { ActiveInHierarchy: true }) shownAt[name] = frame;
+        if (shownAt.TryGetValue(name, out int seen) && frame == seen + 30) host.CaptureTo = Path.Combine(outDir, name + ".png");
+    }
     foreach ((string name, int at) in shots)
         if (at == frame) host.CaptureTo = Path.Combine(outDir, name + ".png");
     if (afterKill != null && killFrame > 0 && frame == killFrame + 20) host.CaptureTo = Path.Combine(outDir, afterKill + ".png");
