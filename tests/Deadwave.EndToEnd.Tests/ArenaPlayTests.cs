@@ -125,4 +125,45 @@ public sealed class ArenaPlayTests : EngineTest
         Assert.True(Shown("/Canvas/Modes"));
         Assert.Empty(LoggedErrors);
     }
+
+    [Fact]
+    public void TheMenuAndThePauseWorkFromTheKeyboard()
+    {
+        OpenMenu();
+        Keys.Tap(KeyCode.Return); // the highlighted first button: Mission
+        Step(2);
+        Assert.True(Shown("/Canvas/Levels"));
+        Keys.Tap(KeyCode.Escape);
+        Step(2);
+        Assert.True(Shown("/Canvas/Modes"));
+        Keys.Tap(KeyCode.Return);
+        Step(2);
+        Keys.Tap(KeyCode.Return); // level 1
+        Step(3);
+        Assert.Equal(("Outskirts", 1), (SceneManager.ActiveScene.Name, ProgressStore.Level.Get()));
+
+        StepSeconds(1f);
+        Keys.Tap(KeyCode.Escape);
+        Step(2);
+        Assert.True(Shown("/HUD/Pause Panel"));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(App.CursorLocked);
+        Keys.Tap(KeyCode.Return); // Resume
+        Step(2);
+        Assert.False(Shown("/HUD/Pause Panel"));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(App.CursorLocked);
+
+        // The first level's tutorial: Enter acknowledges its first step, then its second, for good.
+        Assert.True(Shown("/Level 1/Tutorial/Goal"));
+        Keys.Tap(KeyCode.Return);
+        Step(2);
+        Assert.False(Shown("/Level 1/Tutorial/Goal"));
+        Assert.True(Shown("/Level 1/Tutorial/Shoot"));
+        Keys.Tap(KeyCode.Return);
+        Step(2);
+        Assert.False(Shown("/Level 1/Tutorial/Shoot"));
+        Assert.Equal(("Click", "Click"), (ProgressStore.NextLevel1.Get(), ProgressStore.NextLevel2.Get()));
+        Assert.Empty(LoggedErrors);
+    }
 }
