@@ -40,7 +40,7 @@ public sealed class ArenaWindowTests : EngineTest
             ["coins"] = Of("coins", "/HUD/Coins/Count"),
             ["health"] = Of("health", "/HUD/Health Panel/Health"),
             ["magazine"] = Of("rounds in the magazine", "/HUD/Kit Controls/Magazine"),
-            ["grenades"] = Of("grenades", "/HUD/Grenade-Button/Count"),
+            ["grenades"] = Of("grenades", "/HUD/Kit Controls/Grenade-Button/Count"),
         };
     }
 

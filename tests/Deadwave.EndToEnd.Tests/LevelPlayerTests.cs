@@ -75,6 +75,13 @@ public sealed class LevelPlayerTests : EngineTest
         Assert.Equal(weapon.MagazineReadout, Find("/HUD/Kit Controls/Magazine").GetComponent<Text>()!.Content);
         Assert.Equal(weapon.AmmoReadout, Find("/HUD/Kit Controls/Ammo").GetComponent<Text>()!.Content);
         Assert.Equal("100", Find("/HUD/Health Panel/Health").GetComponent<Text>()!.Content);
+
+        // G presses the on-screen grenade button: level 2's one grenade flies and the count drops to 0.
+        Keys.Hold(KeyCode.G);
+        StepSeconds(0.2f);
+        Keys.Release(KeyCode.G);
+        Assert.Single(SceneObject.FindObjectsOfType<ThrownGrenade>());
+        Assert.Equal("0", Find("/HUD/Kit Controls/Grenade-Button/Count").GetComponent<Text>()!.Content);
         Assert.Empty(LoggedErrors);
     }
 }
