@@ -57,6 +57,24 @@ public sealed class LevelPlayerTests : EngineTest
         Assert.Empty(LoggedErrors);
     }
 
+    [Fact]
+    public void TheBeamGunsReadoutShowsItsHeat()
+    {
+        ProgressStore.Weapons.Set(ProgressStore.WeaponsExective);
+        ProgressStore.AssaultWeapon.Set(1);
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(0.5f);
+        Assert.True(Shown("/Player/GunlineControl/Beam Gun"));
+        Keys.Hold(KeyCode.Mouse0);
+        StepSeconds(1.5f);
+        // Half of its 3 s of firing.
+        Assert.InRange(int.Parse(Find("/HUD/Own Controls/Rounds").GetComponent<Text>()!.Content), 45, 55);
+        Assert.Equal("HEAT %", Find("/HUD/Own Controls/Rounds Label").GetComponent<Text>()!.Content);
+        StepSeconds(2f);
+        Assert.Equal("COOLING", Find("/HUD/Own Controls/Rounds Label").GetComponent<Text>()!.Content);
+        Assert.Empty(LoggedErrors);
+    }
+
     [Theory]
     [InlineData(5, "AK47")]
     [InlineData(3, "Shotgun")]
