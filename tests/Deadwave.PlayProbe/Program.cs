@@ -16,6 +16,7 @@ using Deadwave.PlayProbe;
 //   "kill N"             the N-th kill
 //   "audio ready|none"   whether an output device opened
 //   "done FRAMES"        the run ended
+//   "frame ENGINE DRAW"  median milliseconds of the engine's frame step and of submitting the drawing
 // Frames advance by a fixed 1/60 s; --real-time also paces them at 60 a second, so sounds play as in the game.
 // --no-music silences the night's ambience (the music switch), --hold-fire keeps the player's finger off the trigger,
 // --stop-after-shots ends the run once every picture asked for is saved.
@@ -86,6 +87,8 @@ SceneManager.LoadNow(options.Scene);
 
 var player = new ScriptedPlayer(keys) { Firing = !holdFire };
 var clock = Stopwatch.StartNew();
+var engineMs = new List<double>();
+var drawMs = new List<double>();
 int kills = 0, killFrame = -1, reported = 0, saved = 0, last = 0;
 int wanted = shots.Count + whenShown.Count + (afterKill != null ? 1 : 0);
 var shownAt = new Dictionary<string, int>();
@@ -108,6 +111,8 @@ for (int frame = 1; frame <= frames; frame++)
     string? capturing = host.CaptureTo;
     if (!host.Frame()) break;
     last = frame;
+    engineMs.Add(host.EngineMilliseconds);
+    drawMs.Add(host.DrawMilliseconds);
     if (capturing != null && File.Exists(capturing))
     {
         Console.WriteLine($"shot {Path.GetFileNameWithoutExtension(capturing)} {capturing}");
@@ -133,5 +138,7 @@ for (int frame = 1; frame <= frames; frame++)
         if (wait > 1) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
     }
 }
+static double Median(List<double> v) => v.Count == 0 ? 0 : v.Order().ElementAt(v.Count / 2);
+Console.WriteLine(FormattableString.Invariant($"frame {Median(engineMs):0.00} {Median(drawMs):0.00}"));
 Console.WriteLine($"done {last}");
 return 0;
