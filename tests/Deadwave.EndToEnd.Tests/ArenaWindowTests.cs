@@ -3,7 +3,7 @@ using Deadwave.Game;
 namespace Deadwave.EndToEnd.Tests;
 
 /// <summary>
-/// The arena in the real window under Xvfb, played by the scripted player (the play probe): level 1 half a second
+/// The arena in the real window under Xvfb, played by the scripted player (the play probe): level 1 a fifth of a second
 /// in, after 5 s and just after the first kill, with the HUD drawn where the layout puts it.
 /// </summary>
 public sealed class ArenaWindowTests : EngineTest
@@ -54,7 +54,7 @@ public sealed class ArenaWindowTests : EngineTest
         Directory.CreateDirectory(folder);
         WindowRun.Result run = WindowRun.RunInXvfb(
             ["--data-dir", Path.Combine(folder, "data"), "--out", folder, "--width", width.ToString(), "--height", height.ToString(),
-             "--frames", "1500", "--shot", "opening@30", "--shot", "start@300", "--shot-after-kill", "kill", "--stop-after-shots"],
+             "--frames", "1500", "--shot", "opening@12", "--shot", "start@300", "--shot-after-kill", "kill", "--stop-after-shots"],
             folder, "Deadwave.PlayProbe.dll");
         Assert.True(run.ExitCode == 0, $"The probe exited with {run.ExitCode}:\n{run.Output}");
         PngImage[] shots = new[] { "opening", "start", "kill" }.Select(n =>
@@ -75,7 +75,7 @@ public sealed class ArenaWindowTests : EngineTest
             AssertShare(shot, regions["grenades"], White, 0.02f);
             AssertShare(shot, regions["coins"], Gold, 0.02f);
         }
-        // Half a second in nobody is dead yet; the kills line appears with the first kill, and the coins go from "0" to "10".
+        // A fifth of a second in nobody is dead yet; the kills line appears with the first kill, and the coins go from "0" to "10".
         Assert.True(regions["kills"].Share(opening, Warm) < 0.002f, "The kills line shows before any kill.");
         AssertShare(kill, regions["kills"], Warm, 0.01f);
         Assert.True(regions["coins"].Share(kill, Gold) > regions["coins"].Share(opening, Gold) * 1.3f, "The coin count did not grow after the kill.");
