@@ -8,7 +8,7 @@ namespace Deadwave.EndToEnd.Tests;
 /// The sounds of a short scripted fight reach a real audio device: the play probe plays level 1 in its window at
 /// real speed into a private PulseAudio server whose output is a pipe, and the pipe carries sound while the
 /// shots, the zombies' groans and the wave alarm play (the night's ambience is switched off, so what is heard is
-/// the fight).
+/// the fight). The player lets the zombies come within 15 m, into earshot, before it fires.
 /// </summary>
 public sealed class ArenaAudioTests(ITestOutputHelper output) : EngineTest
 {
@@ -25,7 +25,7 @@ public sealed class ArenaAudioTests(ITestOutputHelper output) : EngineTest
         Directory.CreateDirectory(folder);
         WindowRun.Result run = WindowRun.RunInXvfb(
             ["--data-dir", Path.Combine(folder, "data"), "--out", folder, "--width", "640", "--height", "360",
-             "--frames", "480", "--real-time", "--sounds", "--no-music"],
+             "--frames", "720", "--real-time", "--sounds", "--no-music", "--fire-within", "15"],
             folder, "Deadwave.PlayProbe.dll", audio.ClientEnvironment, line =>
             {
                 if (!line.StartsWith("sound ", StringComparison.Ordinal)) return;

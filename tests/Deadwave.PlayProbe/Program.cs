@@ -9,6 +9,7 @@ using Deadwave.PlayProbe;
 // Usage: Deadwave.PlayProbe --data-dir DIR --out DIR [--width W --height H] [--mode Mission|Survival --level N]
 //                           [--frames N] [--shot NAME@FRAME]... [--shot-after-kill NAME] [--real-time] [--sounds]
 //                           [--shot-when-shown NAME@PATH]... [--press-at KEY@FRAME]... [--no-music] [--hold-fire]
+//                           [--fire-within METRES]
 // Opens the game's window on the arena, lets the scripted player fight, and reports on standard output:
 //   "shot NAME PATH"     a screenshot was saved (at a frame, 20 frames after the first kill, or 30 frames after the
 //                        scene object at PATH first showed)
@@ -19,12 +20,14 @@ using Deadwave.PlayProbe;
 //   "frame ENGINE DRAW"  median milliseconds of the engine's frame step and of submitting the drawing
 // Frames advance by a fixed 1/60 s; --real-time also paces them at 60 a second, so sounds play as in the game.
 // --no-music silences the night's ambience (the music switch), --hold-fire keeps the player's finger off the trigger,
-// --stop-after-shots ends the run once every picture asked for is saved.
+// --fire-within lets zombies come that close before the player fires at them, --stop-after-shots ends the run once
+// every picture asked for is saved.
 var shots = new List<(string Name, int Frame)>();
 var whenShown = new List<(string Name, string Path)>();
 var presses = new List<(KeyCode Key, int Frame)>();
 string? afterKill = null, dataDir = null, outDir = null, mode = "Mission";
 int width = 1280, height = 720, frames = 600, level = 1;
+float fireWithin = float.PositiveInfinity;
 bool realTime = false, sounds = false, noMusic = false, holdFire = false, stopAfterShots = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -56,6 +59,7 @@ for (int i = 0; i < args.Length; i++)
         case "--no-music": noMusic = true; break;
         case "--hold-fire": holdFire = true; break;
         case "--stop-after-shots": stopAfterShots = true; break;
+        case "--fire-within": fireWithin = float.Parse(Next(), CultureInfo.InvariantCulture); break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}");
             return 2;
@@ -85,7 +89,7 @@ Input.Source = keys;
 Audio.Record = sounds;
 SceneManager.LoadNow(options.Scene);
 
-var player = new ScriptedPlayer(keys) { Firing = !holdFire };
+var player = new ScriptedPlayer(keys) { Firing = !holdFire, FireRange = fireWithin };
 var clock = Stopwatch.StartNew();
 var engineMs = new List<double>();
 var drawMs = new List<double>();

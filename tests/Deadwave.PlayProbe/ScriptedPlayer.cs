@@ -22,6 +22,9 @@ public sealed class ScriptedPlayer(ScriptedInput keys)
 
     public bool Firing = true;
 
+    /// <summary>Fire only at zombies nearer than this (m): a player who waits for them to come close.</summary>
+    public float FireRange = float.PositiveInfinity;
+
     /// <summary>The zombie aimed at last, if any.</summary>
     public AI? Target { get; private set; }
 
@@ -53,7 +56,7 @@ public sealed class ScriptedPlayer(ScriptedInput keys)
         float pitchError = wantPitch - motor.pitch;
         keys.MoveMouse(new Vector2(yawError * TurnRate / DegreesPerPixel, -pitchError * TurnRate / DegreesPerPixel));
 
-        bool onTarget = MathF.Abs(yawError) < FireCone && MathF.Abs(pitchError) < FireCone;
+        bool onTarget = MathF.Abs(yawError) < FireCone && MathF.Abs(pitchError) < FireCone && to.Length() < FireRange;
         if (Firing && onTarget)
         {
             keys.Hold(KeyCode.Mouse0);
