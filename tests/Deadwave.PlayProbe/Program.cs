@@ -87,7 +87,15 @@ Console.WriteLine(Audio.Output is AudioDevice ? "audio ready" : "audio none");
 var keys = new ScriptedInput();
 Input.Source = keys;
 Audio.Record = sounds;
-SceneManager.LoadNow(options.Scene);
+try
+{
+    SceneManager.LoadNow(options.Scene);
+}
+catch (SceneLoadException e)
+{
+    Console.Error.WriteLine("probe: " + e.Message.ReplaceLineEndings(" "));
+    return 3;
+}
 
 var player = new ScriptedPlayer(keys) { Firing = !holdFire, FireRange = fireWithin };
 var clock = Stopwatch.StartNew();
