@@ -102,4 +102,22 @@ public sealed class LevelPlayerTests : EngineTest
         Assert.Equal("0", Find("/HUD/Kit Controls/Grenade-Button/Count").GetComponent<Text>()!.Content);
         Assert.Empty(LoggedErrors);
     }
+
+    [Fact]
+    public void AnAmmoBoxGivesItsRoundsToThePlayerWhoPicksItUp()
+    {
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(0.2f);
+        ArsenalWeapon mp5 = Find("/Player/KestrelControl/Weapons/MP5").GetComponent<ArsenalWeapon>()!;
+        Assert.Equal(480, mp5.ammo);
+        mp5.ammo = 100;
+        // Step up to the box by the crossroads and press E.
+        SceneObject box = Find("/Ammo Box 2");
+        Find("/Player").GetComponent<CharacterController>()!.Move(box.Transform.Position + new Vector3(-1.2f, 0f, 0f) - Find("/Player").Transform.Position);
+        Keys.Tap(KeyCode.E);
+        Step(2);
+        Assert.Equal(220, mp5.ammo);
+        Assert.False(box.Exists());
+        Assert.Empty(LoggedErrors);
+    }
 }
