@@ -304,8 +304,13 @@ internal sealed class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (disposed || dt <= 0f) return;
+        long t = FrameProfiler.Begin();
         Synchronise(dt, teleport: false);
+        FrameProfiler.EndPhase("physics: sync", t);
+        t = FrameProfiler.Begin();
         Jitter.Step(dt, multiThread: false);
+        FrameProfiler.EndPhase("physics: solver", t);
+        t = FrameProfiler.Begin();
         foreach (BodyCarrier carrier in carriers)
         {
             if (carrier.IsDynamic)
@@ -321,6 +326,7 @@ internal sealed class PhysicsWorld : IDisposable
             }
         }
         triggers.Update(this);
+        FrameProfiler.EndPhase("physics: write-back and triggers", t);
     }
 
     /// <summary>
