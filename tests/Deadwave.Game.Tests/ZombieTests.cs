@@ -280,4 +280,17 @@ public sealed class ZombieTests : GameTest
         Assert.Equal(10, ScoreScript.coins);
         AssertQuietLog();
     }
+
+    [Fact]
+    public void TheArenaShowcaseBuildsAndPlaysOutQuietly()
+    {
+        SceneManager.LoadNow(ZombieArenaScene.SceneName);
+        StepSeconds(3f);
+        CharacterDamage[] zombies = SceneObject.FindObjectsOfType<CharacterDamage>();
+        Assert.Equal(8, zombies.Length);
+        Assert.Equal(2, zombies.Count(z => z.hitPoints <= 0f));
+        Assert.Equal(2, GameManager.instance!.currentZombie);
+        Assert.True(Avatar.hitPoints < 100f, "the walker at the player's side did not bite");
+        AssertQuietLog();
+    }
 }
