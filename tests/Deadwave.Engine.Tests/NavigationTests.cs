@@ -43,6 +43,31 @@ public sealed class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void AChasedDestinationThatMovesKeepsThePathsBendWhileItIsSeenFromThereAndGoesStraightOnceInView()
+    {
+        Ground();
+        Box("Wall", new Vector3(0, 1, 0), new Vector3(0.4f, 2, 10));
+        NavMeshAgent agent = Agent("Chaser", new Vector3(-5, 0, 0));
+        Step();
+        agent.SetDestination(new Vector3(5, 0, 0));
+        Vector3[] around = agent.PathCorners;
+        Assert.True(around.Length >= 3);
+
+        // Moved along behind the wall: the same bends, a new end.
+        agent.SetDestination(new Vector3(6, 0, 2));
+        Vector3[] moved = agent.PathCorners;
+        Assert.Equal(around[..^1], moved[..^1]);
+        Assert.Equal(6f, moved[^1].X, 0.3f);
+        Assert.Equal(2f, moved[^1].Z, 0.3f);
+
+        // Out past the end of the wall, in the agent's own view: straight there.
+        agent.SetDestination(new Vector3(-3, 0, 8));
+        Vector3[] straight = agent.PathCorners;
+        Assert.Equal(2, straight.Length);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+    }
+
+    [Fact]
     public void AgentFarFromTheMeshIsOffItUntilPlacedNearIt()
     {
         Ground(10f);

@@ -116,11 +116,14 @@ public sealed class NavMeshAgent : Behaviour
             }
             return false;
         }
-        // A small move of a destination already being followed: only the last corner changes.
-        if (hasPath && corners.Count >= 2 && Vector3.DistanceSquared(corners[^1], target) < 0.25f * 0.25f &&
-            Grid.LineOfSight(corners[^2], target, Radius) && Grid.Sample(target, 0.3f, Radius, out Vector3 nudged, out _))
+        // A moving destination (a chased player) seen from the last bend of the path already followed: only the
+        // last corner changes, and no search is needed. Seen from where the agent stands, the path is straight.
+        NavGrid grid = Grid;
+        if (hasPath && corners.Count >= 3 && cornerIndex < corners.Count - 1 && !grid.LineOfSight(Foot(), target, Radius) &&
+            grid.LineOfSight(corners[^2], target, Radius) && grid.Sample(target, PlacementDistance, Radius, out Vector3 moved, out _))
         {
-            corners[^1] = nudged;
+            corners[^1] = moved;
+            pathStatus = NavMeshPathStatus.PathComplete;
             return true;
         }
         return ComputePath();
