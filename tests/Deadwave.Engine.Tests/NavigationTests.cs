@@ -118,6 +118,16 @@ public sealed class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void LargeAgentsKeepApartToo()
+    {
+        Ground();
+        NavMeshAgent left = Agent("Left", new Vector3(-0.1f, 0, 0)), right = Agent("Right", new Vector3(2.1f, 0, 0));
+        left.Radius = right.Radius = 1.2f;
+        StepSeconds(1f);
+        Assert.True(Vector3.Distance(left.Transform.Position, right.Transform.Position) > 2.3f);
+    }
+
+    [Fact]
     public void AgentsKeepApartAndAStoppedAgentHaltsUntilResumed()
     {
         Ground();
