@@ -25,7 +25,9 @@ internal static class ArenaBench
         var medians = new Dictionary<int, double>();
         foreach (int crowd in crowds)
         {
+            long loadStart = Stopwatch.GetTimestamp();
             Open(crowd);
+            double loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
             for (int i = 0; i < WarmUpFrames; i++) Runtime.RunFrame(1f / 60f);
             var frames = new double[MeasuredFrames];
             for (int i = 0; i < MeasuredFrames; i++)
@@ -41,7 +43,14 @@ internal static class ArenaBench
             int moving = zombies.Count(z => z.hitPoints > 0f && z.GetComponent<NavMeshAgent>() is { } a && a.Velocity.Length() > 0.5f);
             report.Figure($"frame, {crowd:N0} zombies (median; {alive} alive, {moving} moving)", medians[crowd], "ms");
             report.Figure($"  90th percentile", frames[MeasuredFrames * 9 / 10], "ms");
+            report.Figure($"  scene load with the crowd", loadMs, "ms");
             Profile(report);
+
+            // A wave appearing during play: twenty more zombies at once.
+            SceneObject walker = Templates.Get("Zombie Walker")!;
+            long spawnStart = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 20; i++) SceneObject.Instantiate(walker, new System.Numerics.Vector3(-40f + i * 4f, 0f, 55f), System.Numerics.Quaternion.Identity);
+            report.Figure("  twenty more zombies appearing in one frame", Stopwatch.GetElapsedTime(spawnStart).TotalMilliseconds, "ms");
         }
         if (medians.ContainsKey(50) && medians.ContainsKey(1_000))
         {
