@@ -115,7 +115,7 @@ public sealed class ZombieTests : GameTest
         Open(ZombieArena.Zombie("Spitter", "Spitter", 0f, 26f));
         AI spitter = Brain("Spitter");
         NPCAttack attack = spitter.NPCAttackComponent!;
-        Renderer glob = spitter.Transform.Find("Model")!.Find("Spit")!.GetComponent<Renderer>()!;
+        Renderer glob = attack.muzzleFlash!;
         var shots = new List<(float Time, float Distance)>();
         float lastShot = attack.shootStartTime;
         var globShown = false;
@@ -132,7 +132,8 @@ public sealed class ZombieTests : GameTest
 
         Assert.All(shots, s => Assert.InRange(s.Distance, 10f, 14f));
         Assert.All(shots.Zip(shots.Skip(1)), p => Assert.InRange(p.Second.Time - p.First.Time, 0.4f, 0.5f));
-        Assert.True(globShown, "no spit showed at the mouth");
+        Assert.True(globShown, "no spit showed");
+        Assert.Same(spitter.GetComponentInChildren<ZombieRig>()!.Bones[ZombieBone.Head], glob.Transform.Parent); // at the mouth
         AssertQuietLog();
     }
 

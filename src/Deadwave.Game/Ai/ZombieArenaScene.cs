@@ -27,14 +27,15 @@ public static class ZombieArenaScene
     {
         Build(scene, 0, inView: true);
         Vector3 p = PlayerStart;
-        // A row coming in, the hunter already on its way.
-        for (int i = 0; i < Kinds.Length; i++) Zombie(Kinds[i], p + new Vector3(-7f + i * 3.5f, 0f, 15f + (i % 2) * 3f), 180f);
+        // A row coming in from the fog, the hunter among them.
+        for (int i = 0; i < Kinds.Length; i++) Zombie(Kinds[i], p + new Vector3(-8f + i * 4f, 0f, 24f + (i % 2) * 3f), 180f);
         // One at the player's side, biting.
         Zombie("Walker", p + new Vector3(-1.4f, 0f, 1.6f), 140f);
-        // Two that die soon after the start, so the fall and the dissolve show.
-        AI runner = Zombie("Runner", p + new Vector3(-3.5f, 0f, 6.5f), 160f);
-        AI spitter = Zombie("Spitter", p + new Vector3(1f, 0f, 9f), 200f);
+        // Two in front that die soon after the start, so the fall and the dissolve show.
+        AI runner = Zombie("Runner", p + new Vector3(2.2f, 0f, 6f), 200f);
+        AI spitter = Zombie("Spitter", p + new Vector3(-1.5f, 0f, 8.5f), 160f);
         var director = new SceneObject("Director").AddComponent<ZombieArenaDirector>();
+        director.killAfter = 1.2f;
         director.victims.Add(runner.GetComponent<CharacterDamage>()!);
         director.victims.Add(spitter.GetComponent<CharacterDamage>()!);
     }

@@ -13,8 +13,8 @@ public sealed class ZombieHealthBar : Behaviour
     public MeshRenderer? fill;
 
     /// <summary>Size of the bar (m).</summary>
-    public float width = 0.6f;
-    public float height = 0.07f;
+    public float width = 0.5f;
+    public float height = 0.06f;
 
     /// <summary>Part of the bar's height the fill takes, leaving a dark rim.</summary>
     public float fillHeight = 0.7f;
