@@ -156,6 +156,19 @@ public sealed class NavigationTests : EngineTest
         Assert.Equal(stoppedAt, runner.Transform.Position);
         Assert.Equal(Vector3.Zero, runner.Velocity);
         Assert.True(runner.HasPath);
+        // Another agent walking through its spot goes round it and leaves it where it is.
+        NavMeshAgent passer = crowd[1];
+        passer.Warp(stoppedAt + new Vector3(0.1f, 0, -4));
+        passer.SetDestination(stoppedAt + new Vector3(0.1f, 0, 4));
+        float closest = float.MaxValue;
+        StepUntil(() =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(passer.Transform.Position, stoppedAt));
+            return !passer.HasPath;
+        }, 6f);
+        Assert.Equal(stoppedAt, runner.Transform.Position);
+        Assert.True(closest > 0.5f, $"the passer came within {closest:0.00} m"); // separation is soft: a squeeze, not a collision
+
         runner.Resume();
         StepSeconds(1f);
         Assert.True(runner.Transform.Position.Z > stoppedAt.Z + 2f);

@@ -65,7 +65,7 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>A stopped agent brakes to a halt and keeps its path until resumed.</summary>
+    /// <summary>A stopped agent brakes to a halt and keeps its path until resumed; other agents do not push it.</summary>
     [Transient] public bool IsStopped
     {
         get => isStopped;
@@ -229,7 +229,8 @@ public sealed class NavMeshAgent : Behaviour
         NavGrid grid = service.EnsureGrid();
         Vector3 pos = Foot();
 
-        Vector3 push = Separation(service, pos);
+        // A stopped agent holds its place (a zombie striking, a body on the ground): the others keep away from it.
+        Vector3 push = isStopped ? Vector3.Zero : Separation(service, pos);
         Vector3 desired = Vector3.Zero;
         if (hasPath && !isStopped) desired = FollowPath(grid, pos, dt, crowded: push != Vector3.Zero);
         desired += push * (2f * MathF.Max(Speed, 1f));
