@@ -169,6 +169,15 @@ public sealed class NavigationTests : EngineTest
         Assert.Equal(stoppedAt, runner.Transform.Position);
         Assert.True(closest > 0.5f, $"the passer came within {closest:0.00} m"); // separation is soft: a squeeze, not a collision
 
+        // Two stopped agents on one spot still move apart.
+        NavMeshAgent first = crowd[2], second = crowd[3];
+        first.Warp(new Vector3(10, 0, 10));
+        second.Warp(new Vector3(10.05f, 0, 10));
+        first.Stop();
+        second.Stop();
+        StepSeconds(1f);
+        Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > 0.7f);
+
         runner.Resume();
         StepSeconds(1f);
         Assert.True(runner.Transform.Position.Z > stoppedAt.Z + 2f);

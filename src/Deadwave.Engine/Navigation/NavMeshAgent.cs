@@ -65,7 +65,7 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>A stopped agent brakes to a halt and keeps its path until resumed; other agents do not push it.</summary>
+    /// <summary>A stopped agent brakes to a halt and keeps its path until resumed; moving agents do not push it.</summary>
     [Transient] public bool IsStopped
     {
         get => isStopped;
@@ -229,8 +229,7 @@ public sealed class NavMeshAgent : Behaviour
         NavGrid grid = service.EnsureGrid();
         Vector3 pos = Foot();
 
-        // A stopped agent holds its place (a zombie striking, a body on the ground): the others keep away from it.
-        Vector3 push = isStopped ? Vector3.Zero : Separation(service, pos);
+        Vector3 push = Separation(service, pos);
         Vector3 desired = Vector3.Zero;
         if (hasPath && !isStopped) desired = FollowPath(grid, pos, dt, crowded: push != Vector3.Zero);
         desired += push * (2f * MathF.Max(Speed, 1f));
@@ -300,6 +299,9 @@ public sealed class NavMeshAgent : Behaviour
     private static readonly AgentHash.NeighbourVisitor<SeparationState> SeparationVisitor = static (NavMeshAgent other, ref SeparationState s) =>
     {
         if (other == s.Self) return;
+        // A stopped agent holds its place against moving ones (a zombie striking, a body on the ground): they keep
+        // away from it. Stopped agents still move apart from each other.
+        if (s.Self.isStopped && !other.isStopped) return;
         Vector3 away = Flat(s.Position - other.Foot());
         float minimum = s.Self.Radius + other.Radius;
         float d = away.Length();

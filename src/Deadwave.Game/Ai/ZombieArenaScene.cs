@@ -154,11 +154,11 @@ public static class ZombieArenaScene
         }
     }
 
-    /// <summary>A point in front of the player, 12 to 60 m away, within the view's width.</summary>
+    /// <summary>A point in front of the player, 25 to 85 m away (inside the fog's end), within the view's width.</summary>
     private static Vector3 InView()
     {
-        float distance = Rng.Range(12f, 60f);
-        float angle = Rng.Range(-35f, 35f) * Mathf.Deg2Rad;
+        float distance = Rng.Range(25f, 85f);
+        float angle = Rng.Range(-30f, 30f) * Mathf.Deg2Rad;
         return PlayerStart + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * distance;
     }
 }
