@@ -10,6 +10,8 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["roster"] = RosterBench.Run,
     ["weapons"] = WeaponsBench.Run,
     ["render"] = RenderBenchmark.Run,
+    ["arena"] = ArenaBench.Run,
+    ["arena-render"] = ArenaRenderBenchmark.Run,
 };
 
 string[] named = args.Where(a => !a.StartsWith('-')).ToArray();

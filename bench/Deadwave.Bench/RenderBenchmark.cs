@@ -22,7 +22,7 @@ internal static class RenderBenchmark
         string[] args = Environment.GetCommandLineArgs();
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            report.Figure("exit code of the run inside xvfb-run (figures above)", RunInXvfb(args), "");
+            report.Figure("exit code of the run inside xvfb-run (figures above)", RunInXvfb(args, "render"), "");
             return;
         }
 
@@ -68,13 +68,14 @@ internal static class RenderBenchmark
         return sorted[sorted.Length / 2];
     }
 
-    private static int RunInXvfb(string[] args)
+    /// <summary>Runs the harness again inside Xvfb with the one benchmark <paramref name="benchmark"/> and the same options.</summary>
+    public static int RunInXvfb(string[] args, string benchmark)
     {
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! }) start.ArgumentList.Add(a);
         // Under `dotnet Deadwave.Bench.dll` the process is dotnet and the first argument the assembly.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "") == "dotnet") start.ArgumentList.Add(args[0]);
-        start.ArgumentList.Add("render");
+        start.ArgumentList.Add(benchmark);
         foreach (string a in args.Skip(1).Where(a => a.StartsWith('-'))) start.ArgumentList.Add(a);
         try
         {

@@ -11,8 +11,8 @@ namespace Deadwave.Desktop;
 
 /// <summary>
 /// Draws the 3D world: every enabled camera in depth order into its part of the window, showing the
-/// layers in its culling mask. Opaque meshes first (renderers that share a mesh and a material in one
-/// instanced call), then transparent and additive meshes from far to near, lines, particles and world
+/// layers in its culling mask. Opaque meshes first (renderers that share a mesh and a material look in
+/// one instanced call), then transparent and additive meshes from far to near, lines, particles and world
 /// text. Objects outside the view or beyond the fog's end are skipped.
 /// <para>
 /// The engine's world is left-handed (+Z forward). The projection below maps camera space (+Z in front)
@@ -38,7 +38,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> blended = [];
     private readonly List<LineRenderer> lines = [];
-    private readonly Dictionary<(Mesh, Material), List<DrawItem>> groups = [];
+    private readonly Dictionary<(Mesh, MaterialLook), List<DrawItem>> groups = [];
     private readonly Stack<List<DrawItem>> spareLists = new();
     private readonly List<Light> pointLights = [];
     private readonly List<Light> chosenLights = [];
@@ -242,15 +242,18 @@ public sealed class SceneRenderer : IDisposable
         groups.Clear();
         foreach (DrawItem item in opaque)
         {
-            if (!groups.TryGetValue((item.Mesh, item.Material), out List<DrawItem>? list))
+            // Copies of a material that look alike share a call (each zombie dissolves through its own copy).
+            var key = (item.Mesh, MaterialLook.Of(item.Material));
+            if (!groups.TryGetValue(key, out List<DrawItem>? list))
             {
                 list = spareLists.Count > 0 ? spareLists.Pop() : [];
-                groups[(item.Mesh, item.Material)] = list;
+                groups[key] = list;
             }
             list.Add(item);
         }
-        foreach (((Mesh mesh, Material material), List<DrawItem> list) in groups)
+        foreach (((Mesh mesh, MaterialLook _), List<DrawItem> list) in groups)
         {
+            Material material = list[0].Material;
             if (list.Count == 1)
             {
                 DrawSingle(list[0], fewLights);

@@ -8,5 +8,6 @@ public static class GameAssembly
         ComponentTypes.Register(typeof(GameAssembly).Assembly);
         Runtime.AddStaticReset(GameStatics.Reset);
         Visuals.Register();
+        ZombieArenaScene.Register();
     }
 }

@@ -43,6 +43,31 @@ public sealed class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void AChasedDestinationThatMovesKeepsThePathsBendWhileItIsSeenFromThereAndGoesStraightOnceInView()
+    {
+        Ground();
+        Box("Wall", new Vector3(0, 1, 0), new Vector3(0.4f, 2, 10));
+        NavMeshAgent agent = Agent("Chaser", new Vector3(-5, 0, 0));
+        Step();
+        agent.SetDestination(new Vector3(5, 0, 0));
+        Vector3[] around = agent.PathCorners;
+        Assert.True(around.Length >= 3);
+
+        // Moved along behind the wall: the same bends, a new end.
+        agent.SetDestination(new Vector3(6, 0, 2));
+        Vector3[] moved = agent.PathCorners;
+        Assert.Equal(around[..^1], moved[..^1]);
+        Assert.Equal(6f, moved[^1].X, 0.3f);
+        Assert.Equal(2f, moved[^1].Z, 0.3f);
+
+        // Out past the end of the wall, in the agent's own view: straight there.
+        agent.SetDestination(new Vector3(-3, 0, 8));
+        Vector3[] straight = agent.PathCorners;
+        Assert.Equal(2, straight.Length);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+    }
+
+    [Fact]
     public void AgentFarFromTheMeshIsOffItUntilPlacedNearIt()
     {
         Ground(10f);
@@ -93,6 +118,16 @@ public sealed class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void LargeAgentsKeepApartToo()
+    {
+        Ground();
+        NavMeshAgent left = Agent("Left", new Vector3(-0.1f, 0, 0)), right = Agent("Right", new Vector3(2.1f, 0, 0));
+        left.Radius = right.Radius = 1.2f;
+        StepSeconds(1f);
+        Assert.True(Vector3.Distance(left.Transform.Position, right.Transform.Position) > 2.3f);
+    }
+
+    [Fact]
     public void AgentsKeepApartAndAStoppedAgentHaltsUntilResumed()
     {
         Ground();
@@ -121,6 +156,28 @@ public sealed class NavigationTests : EngineTest
         Assert.Equal(stoppedAt, runner.Transform.Position);
         Assert.Equal(Vector3.Zero, runner.Velocity);
         Assert.True(runner.HasPath);
+        // Another agent walking through its spot goes round it and leaves it where it is.
+        NavMeshAgent passer = crowd[1];
+        passer.Warp(stoppedAt + new Vector3(0.1f, 0, -4));
+        passer.SetDestination(stoppedAt + new Vector3(0.1f, 0, 4));
+        float closest = float.MaxValue;
+        StepUntil(() =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(passer.Transform.Position, stoppedAt));
+            return !passer.HasPath;
+        }, 6f);
+        Assert.Equal(stoppedAt, runner.Transform.Position);
+        Assert.True(closest > 0.5f, $"the passer came within {closest:0.00} m"); // separation is soft: a squeeze, not a collision
+
+        // Two stopped agents on one spot still move apart.
+        NavMeshAgent first = crowd[2], second = crowd[3];
+        first.Warp(new Vector3(10, 0, 10));
+        second.Warp(new Vector3(10.05f, 0, 10));
+        first.Stop();
+        second.Stop();
+        StepSeconds(1f);
+        Assert.True(Vector3.Distance(first.Transform.Position, second.Transform.Position) > 0.7f);
+
         runner.Resume();
         StepSeconds(1f);
         Assert.True(runner.Transform.Position.Z > stoppedAt.Z + 2f);

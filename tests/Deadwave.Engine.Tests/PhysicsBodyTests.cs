@@ -111,6 +111,41 @@ public sealed class PhysicsBodyTests : EngineTest
     }
 
     [Fact]
+    public void AKinematicBodyRestingOnTheGroundStaysOnItWhenItTurnsDynamic()
+    {
+        Ground();
+        Rigidbody crate = Box("Crate", new Vector3(0, 0.49f, 0), Vector3.One).SceneObject.AddComponent<Rigidbody>();
+        crate.IsKinematic = true;
+        StepSeconds(0.5f);
+        crate.IsKinematic = false;
+        StepSeconds(1f);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void MovingCollidersThatCannotTouchAnythingAddNoPairsToTheBroadPhase()
+    {
+        Ground();
+        // A crowd of hit boxes on moving objects, overlapping each other and the ground, and one loose crate among them.
+        var parts = new List<Transform>();
+        for (int i = 0; i < 40; i++)
+        {
+            var box = Box("Part", new Vector3(i % 5 * 0.3f, 0.4f, i / 5 * 0.3f), new Vector3(0.5f, 1f, 0.5f), layer: 13);
+            parts.Add(box.Transform);
+        }
+        Rigidbody crate = Box("Crate", new Vector3(5, 0.5f, 0), Vector3.One).SceneObject.AddComponent<Rigidbody>();
+        for (int f = 0; f < 30; f++)
+        {
+            foreach (Transform t in parts) t.Position += new Vector3(0.01f, 0f, 0f);
+            Step();
+        }
+        // Only the crate's pairs are kept (the ground, and any part near it), not the parts' hundreds among themselves.
+        (_, int pairs) = PhysicsWorld.Active!.Jitter.DynamicTree.HashSetInfo;
+        Assert.InRange(pairs, 1, 5);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void IgnoredPairsPassThroughEachOther()
     {
         BoxCollider ground = Ground();

@@ -71,6 +71,39 @@ public sealed class PhysicsQueryTests : EngineTest
         Assert.Equal(4f, box.Bounds.Size.Z, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RaysMeetTurnedAndStretchedShapesExactlyOnTheirSurfaceWithItsNormal(bool moved)
+    {
+        // The beam of the test above (x 4.5..5.5, z -2..2), and a sphere of radius 0.5 stretched 3× upward at z 10.
+        BoxCollider box = Box("Beam", moved ? new Vector3(-20, 0, 0) : new Vector3(5, 0, 0), Vector3.One, rotation: Quaternion.Euler(0, 90, 0));
+        box.Transform.LocalScale = new Vector3(4, 1, 1);
+        SphereCollider egg = Create<SphereCollider>("Egg", position: moved ? new Vector3(0, 0, -20) : new Vector3(0, 0, 10));
+        egg.Radius = 0.5f;
+        egg.Transform.LocalScale = new Vector3(1, 3, 1);
+        Step();
+        if (moved)
+        {
+            box.Transform.Position = new Vector3(5, 0, 0);
+            egg.Transform.Position = new Vector3(0, 0, 10);
+        }
+        Physics.SyncTransforms();
+
+        void Expect(Vector3 from, Vector3 direction, float distance, Vector3 normal)
+        {
+            Assert.True(Physics.Raycast(from, direction, out RaycastHit hit));
+            Assert.Equal(distance, hit.Distance, 3);
+            Assert.True(Vector3.Distance(normal, hit.Normal) < 1e-3f, $"normal {hit.Normal}, expected {normal}");
+        }
+
+        Expect(new Vector3(0, 0.3f, 0.7f), Vector3.UnitX, 4.5f, -Vector3.UnitX);
+        Expect(new Vector3(5, 0, -10), new Vector3(0, 0.05f, 1), 8f * MathF.Sqrt(1.0025f), -Vector3.UnitZ);
+        Expect(new Vector3(0, -10, 10), Vector3.UnitY, 8.5f, -Vector3.UnitY);
+        // At height 1.2 the egg's side is at x = -0.3; its normal there follows the gradient (-2.4, 1.0667).
+        Expect(new Vector3(-10, 1.2f, 10), Vector3.UnitX, 9.7f, Vector3.Normalize(new Vector3(-2.4f, 1.2f * 2f / 2.25f, 0f)));
+    }
+
     [Fact]
     public void SphereCastTouchesWhatTheRayMisses()
     {

@@ -378,6 +378,7 @@ internal static class Lifecycle
 
     private static void Call(Behaviour behaviour, string moment, Action<Behaviour> action)
     {
+        long started = FrameProfiler.Begin();
         try
         {
             action(behaviour);
@@ -386,6 +387,7 @@ internal static class Lifecycle
         {
             LogException(behaviour, moment, e);
         }
+        FrameProfiler.EndCall(behaviour.GetType(), moment, started);
     }
 
     public static void LogException(Component component, string where, Exception e)

@@ -61,6 +61,7 @@ public static class Runtime
         SceneManager.Reset();
         Templates.Reset();
         Resources.Reset();
+        FrameProfiler.Reset();
         foreach (Action reset in StaticResets.ToArray()) RunHook(reset);
         activeScene = new Scene("Untitled", -1);
         SafeInvoke(SceneOpened, activeScene);
@@ -90,8 +91,12 @@ public static class Runtime
             Time.BeginFixedStep();
             try
             {
+                long fixedStart = FrameProfiler.Begin();
                 Lifecycle.RunPass(Moment.FixedUpdate);
+                FrameProfiler.EndPhase("FixedUpdate", fixedStart);
+                long physicsStart = FrameProfiler.Begin();
                 SafeInvoke(PhysicsStep, Time.FixedDeltaTime);
+                FrameProfiler.EndPhase("physics", physicsStart);
             }
             finally
             {
@@ -99,16 +104,31 @@ public static class Runtime
             }
         }
 
+        long t = FrameProfiler.Begin();
         Lifecycle.RunStarts();
+        t = Phase("Start", t);
         Lifecycle.RunPass(Moment.Update);
+        t = Phase("Update", t);
         Scheduler.RunDue();
+        t = Phase("routines", t);
         Lifecycle.RunPass(Moment.LateUpdate);
+        t = Phase("LateUpdate", t);
         Gui.BeginFrame();
         RunHook(GuiPassStarting);
         Lifecycle.RunPass(Moment.OnGUI);
+        t = Phase("OnGUI", t);
         Audio.Update(frameSeconds);
+        t = Phase("audio", t);
         Lifecycle.RunDestroys();
         SceneManager.ApplyPending();
+        Phase("destruction", t);
+    }
+
+    /// <summary>Ends a profiled phase and starts the next one.</summary>
+    private static long Phase(string name, long start)
+    {
+        FrameProfiler.EndPhase(name, start);
+        return FrameProfiler.Begin();
     }
 
     /// <summary>The window gained or lost focus; behaviours hear it at the start of the next frame.</summary>

@@ -2,10 +2,15 @@ using System.Numerics;
 
 namespace Deadwave.Engine;
 
-/// <summary>A spatial hash of agents on the ground plane, rebuilt once per frame, for neighbour queries without all-pairs scans.</summary>
+/// <summary>
+/// A spatial hash of agents on the ground plane, rebuilt once per frame, for neighbour queries without all-pairs scans.
+/// A bucket is as wide as the largest touching distance of two agents (twice the largest radius, at least 1 m) and a
+/// little more for the way agents move within a frame, so the 3 × 3 buckets around a point hold every agent that can
+/// touch one there, and few more in a dense crowd.
+/// </summary>
 internal sealed class AgentHash
 {
-    private const float BucketSize = 2f;
+    private float bucketSize = 1f;
     private readonly Dictionary<long, int> heads = [];
     private NavMeshAgent[] agents = new NavMeshAgent[64];
     private int[] next = new int[64];
@@ -15,6 +20,9 @@ internal sealed class AgentHash
     {
         heads.Clear();
         count = 0;
+        float widest = 0.5f;
+        foreach (NavMeshAgent agent in source) widest = MathF.Max(widest, agent.Radius);
+        bucketSize = 2f * widest + 0.25f;
         if (agents.Length < source.Count)
         {
             agents = new NavMeshAgent[source.Count * 2];
@@ -34,7 +42,7 @@ internal sealed class AgentHash
     /// <summary>Calls <paramref name="visit"/> for every hashed agent in the buckets around <paramref name="p"/>.</summary>
     public void ForEachNear<TState>(Vector3 p, ref TState state, NeighbourVisitor<TState> visit)
     {
-        int bx = (int)MathF.Floor(p.X / BucketSize), bz = (int)MathF.Floor(p.Z / BucketSize);
+        int bx = (int)MathF.Floor(p.X / bucketSize), bz = (int)MathF.Floor(p.Z / bucketSize);
         for (int dz = -1; dz <= 1; dz++)
         {
             for (int dx = -1; dx <= 1; dx++)
@@ -47,7 +55,7 @@ internal sealed class AgentHash
 
     public delegate void NeighbourVisitor<TState>(NavMeshAgent other, ref TState state);
 
-    private static long Key(Vector3 p) => Pack((int)MathF.Floor(p.X / BucketSize), (int)MathF.Floor(p.Z / BucketSize));
+    private long Key(Vector3 p) => Pack((int)MathF.Floor(p.X / bucketSize), (int)MathF.Floor(p.Z / bucketSize));
 
     private static long Pack(int x, int z) => ((long)x << 32) ^ (uint)z;
 }

@@ -341,11 +341,18 @@ internal sealed class NavGrid
 
     /// <summary>
     /// A* from the start's cell to the target's; the cell path is then smoothed by line of sight. When the
-    /// target cannot be reached the path ends at the reached cell nearest to it (partial).
+    /// target cannot be reached the path ends at the reached cell nearest to it (partial). A target in sight
+    /// needs no search: the smoothed path would be the straight line.
     /// </summary>
     public NavMeshPathStatus FindPath(Vector3 start, int startCell, Vector3 target, int targetCell, float radius, List<Vector3> corners)
     {
         corners.Clear();
+        if (LineOfSight(start, target, radius))
+        {
+            corners.Add(start);
+            if (Vector3.DistanceSquared(start, target) > 1e-8f) corners.Add(target);
+            return NavMeshPathStatus.PathComplete;
+        }
         if (++stamp == int.MaxValue)
         {
             Array.Clear(visitStamp);

@@ -65,7 +65,7 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>A stopped agent brakes to a halt and keeps its path until resumed.</summary>
+    /// <summary>A stopped agent brakes to a halt and keeps its path until resumed; moving agents do not push it.</summary>
     [Transient] public bool IsStopped
     {
         get => isStopped;
@@ -116,11 +116,14 @@ public sealed class NavMeshAgent : Behaviour
             }
             return false;
         }
-        // A small move of a destination already being followed: only the last corner changes.
-        if (hasPath && corners.Count >= 2 && Vector3.DistanceSquared(corners[^1], target) < 0.25f * 0.25f &&
-            Grid.LineOfSight(corners[^2], target, Radius) && Grid.Sample(target, 0.3f, Radius, out Vector3 nudged, out _))
+        // A moving destination (a chased player) seen from the last bend of the path already followed: only the
+        // last corner changes, and no search is needed. Seen from where the agent stands, the path is straight.
+        NavGrid grid = Grid;
+        if (hasPath && corners.Count >= 3 && cornerIndex < corners.Count - 1 && !grid.LineOfSight(Foot(), target, Radius) &&
+            grid.LineOfSight(corners[^2], target, Radius) && grid.Sample(target, PlacementDistance, Radius, out Vector3 moved, out _))
         {
-            corners[^1] = nudged;
+            corners[^1] = moved;
+            pathStatus = NavMeshPathStatus.PathComplete;
             return true;
         }
         return ComputePath();
@@ -296,6 +299,9 @@ public sealed class NavMeshAgent : Behaviour
     private static readonly AgentHash.NeighbourVisitor<SeparationState> SeparationVisitor = static (NavMeshAgent other, ref SeparationState s) =>
     {
         if (other == s.Self) return;
+        // A stopped agent holds its place against moving ones (a zombie striking, a body on the ground): they keep
+        // away from it. Stopped agents still move apart from each other.
+        if (s.Self.isStopped && !other.isStopped) return;
         Vector3 away = Flat(s.Position - other.Foot());
         float minimum = s.Self.Radius + other.Radius;
         float d = away.Length();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -40,7 +41,18 @@ internal sealed class PhysicsWorld : IDisposable
     {
         Jitter = new World { Gravity = Physics.Gravity.ToJ(), SubstepCount = SubstepCount };
         Jitter.BroadPhaseFilter = new ContactFilter(this);
+        // The tree keeps a set of overlapping pairs and the solver visits every one of them each step. Pairs that
+        // can never touch (neither body dynamic: the level, moved colliders, kinematic bodies, character
+        // controllers) are kept out of it, so a crowd of moving hit boxes costs the tree updates, not the
+        // solver. A body that turns dynamic finds its resting pairs again at once.
+        Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> sameBody = Jitter.DynamicTree.Filter;
+        Jitter.DynamicTree.Filter = (a, b) => sameBody(a, b) && MayTouch(a, b);
     }
+
+    /// <summary>Whether two tree entries could ever make a contact: at least one of them is on a dynamic body.</summary>
+    private static bool MayTouch(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is not RigidBodyShape sa || b is not RigidBodyShape sb || sa.RigidBody is not { } ba || sb.RigidBody is not { } bb ||
+        ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic;
 
     public World Jitter { get; }
 
@@ -304,8 +316,13 @@ internal sealed class PhysicsWorld : IDisposable
     public void Step(float dt)
     {
         if (disposed || dt <= 0f) return;
+        long t = FrameProfiler.Begin();
         Synchronise(dt, teleport: false);
+        FrameProfiler.EndPhase("physics: sync", t);
+        t = FrameProfiler.Begin();
         Jitter.Step(dt, multiThread: false);
+        FrameProfiler.EndPhase("physics: solver", t);
+        t = FrameProfiler.Begin();
         foreach (BodyCarrier carrier in carriers)
         {
             if (carrier.IsDynamic)
@@ -321,6 +338,7 @@ internal sealed class PhysicsWorld : IDisposable
             }
         }
         triggers.Update(this);
+        FrameProfiler.EndPhase("physics: write-back and triggers", t);
     }
 
     /// <summary>

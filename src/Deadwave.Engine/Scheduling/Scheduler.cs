@@ -111,7 +111,10 @@ internal static class Scheduler
                 Routine.WaitKind.Until => PollCondition(r),
                 _ => true,
             };
-            if (ready) Advance(r);
+            if (!ready) continue;
+            long started = FrameProfiler.Begin();
+            Advance(r);
+            FrameProfiler.EndCall(r.Owner.GetType(), "routine " + r.Name, started);
         }
         Routines.RemoveAll(static r => r.Finished);
 

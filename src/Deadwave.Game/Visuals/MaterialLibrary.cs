@@ -80,6 +80,9 @@ public static class MaterialLibrary
 
             // Zombies (one material per body; "_Progress" and "_TintColor" are set on a body's own instance).
             ["HunterEyes"] = () => Glow(new Color(1f, 0.08f, 0.04f)),
+            ["Spit"] = () => Glow(new Color(0.55f, 0.85f, 0.15f)),
+            ["HealthBarBack"] = () => new Material { Color = new Color(0.08f, 0.02f, 0.02f), Lit = false },
+            ["HealthBarFill"] = () => new Material { Color = new Color(0.85f, 0.1f, 0.08f), Lit = false },
 
             // Decals and HUD.
             ["Blood"] = () => new Material { MainTexture = TextureLibrary.Require("blood"), Blend = BlendMode.Transparent },
