@@ -71,6 +71,9 @@ public sealed class DesktopHost : IDisposable
 
     public FontSet Fonts => fonts;
 
+    /// <summary>When set, the next frame drawn is also saved as an image at this path (then it is cleared).</summary>
+    public string? CaptureTo { get; set; }
+
     /// <summary>Time of the last frame's engine update and of submitting its drawing, in ms (the rest of a frame is presenting).</summary>
     public double EngineMilliseconds { get; private set; }
     public double DrawMilliseconds { get; private set; }
@@ -122,6 +125,11 @@ public sealed class DesktopHost : IDisposable
         scene.Render(Screen.Width, Screen.Height);
         ui.Render(Screen.Width, Screen.Height);
         if (settings.Screenshot != null && settings.Frames == frames) screenshotSaved = SaveScreenshot(settings.Screenshot);
+        if (CaptureTo is { } capture)
+        {
+            CaptureTo = null;
+            SaveScreenshot(capture);
+        }
         EngineMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         Raylib.EndDrawing();

@@ -30,11 +30,16 @@ public static class WindowRun
         return result;
     }
 
-    public static Result RunInXvfb(IReadOnlyList<string> gameArgs, string folder)
+    /// <summary>
+    /// Runs a built program (the game, or the play probe) in a fresh virtual display, with extra environment
+    /// variables, and collects its output; <paramref name="onLine"/> sees each output line as it comes.
+    /// </summary>
+    public static Result RunInXvfb(IReadOnlyList<string> gameArgs, string folder, string program = "Deadwave.dll",
+        IReadOnlyDictionary<string, string>? environment = null, Action<string>? onLine = null)
     {
         string? xvfbRun = FindOnPath("xvfb-run");
         Assert.True(xvfbRun != null, "xvfb-run is missing: install Xvfb (Debian packages xvfb and xauth; .ci/run does) to run the window tests.");
-        string app = Path.Combine(AppContext.BaseDirectory, "Deadwave.dll");
+        string app = Path.Combine(AppContext.BaseDirectory, program);
         Assert.True(File.Exists(app), $"The game was not built next to the tests: {app} is missing.");
 
         var start = new ProcessStartInfo(xvfbRun!)
@@ -43,12 +48,18 @@ public static class WindowRun
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
+        if (environment != null)
+            foreach ((string key, string value) in environment) start.Environment[key] = value;
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", app }) start.ArgumentList.Add(a);
         foreach (string a in gameArgs) start.ArgumentList.Add(a);
 
         using var process = Process.Start(start)!;
         var output = new System.Text.StringBuilder();
-        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null) onLine?.Invoke(e.Data);
+            lock (output) output.AppendLine(e.Data);
+        };
         process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();

@@ -105,6 +105,38 @@ public sealed class SceneFileTests : EngineTest
     }
 
     [Fact]
+    public void OverridesChangeObjectsInsideAPlacedTemplate()
+    {
+        LoadSceneFromString("""
+            [
+              { "template": "Gun", "name": "Gun", "overrides": {
+                  "Barrel": { "position": [0, 0, 2], "components": [ { "type": "CallCounter", "count": 4 } ] },
+                  "Barrel/Muzzle": { "active": false, "tag": "Tip", "children": [ { "name": "Flash" } ] },
+                  "Sight": { "components": [ { "type": "CallCounter", "count": 9 } ] },
+              } },
+              { "template": "Gun", "name": "Plain Gun", "position": [5, 0, 0] },
+            ]
+            """);
+
+        Transform gun = SceneObject.Find("Gun")!.Transform;
+        Transform barrel = gun.Find("Barrel")!;
+        Assert.Equal(new Vector3(0f, 0f, 2f), barrel.LocalPosition);
+        Assert.Equal(4, barrel.SceneObject.GetComponent<CallCounter>()!.count); // added where there was none
+        SceneObject muzzle = gun.Find("Barrel/Muzzle")!.SceneObject;
+        Assert.Equal((false, "Tip"), (muzzle.ActiveSelf, muzzle.Tag));
+        Assert.NotNull(muzzle.Transform.Find("Flash"));
+        // The sight's own counter is changed, not doubled.
+        Assert.Equal(9, Assert.Single(gun.Find("Sight")!.SceneObject.GetComponents<CallCounter>()).count);
+        // The gun's path into its muzzle still reaches the (changed) muzzle, and other copies are untouched.
+        Assert.Same(muzzle.Transform, gun.SceneObject.GetComponent<Turret>()!.muzzle);
+        Transform plain = SceneObject.Find("Plain Gun")!.Transform;
+        Assert.Equal(7, plain.Find("Sight")!.SceneObject.GetComponent<CallCounter>()!.count);
+        Assert.True(plain.Find("Barrel/Muzzle")!.SceneObject.ActiveSelf);
+        Assert.Null(plain.Find("Barrel")!.SceneObject.GetComponent<CallCounter>());
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
     public void ObjectsStayHeldUntilTheWholeSceneIsBuilt()
     {
         var scene = new Scene("Held", -1);
@@ -175,7 +207,7 @@ public sealed class SceneFileTests : EngineTest
         { """[ { "name": "A", } ,, ]""", "Bad.scene.json: line 1: not valid JSON: " },
         { """{ "things": [] }""", "Bad.scene.json: things: unknown field (a scene file holds \"objects\")" },
         { """[ { "tag": "Enemy" } ]""", "Bad.scene.json: [0]: name: missing (every object needs a name)" },
-        { """[ { "name": "A", "colour": 1 } ]""", "Bad.scene.json: /A: colour: unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children or template)" },
+        { """[ { "name": "A", "colour": 1 } ]""", "Bad.scene.json: /A: colour: unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children, template or overrides)" },
         { """[ { "name": "A", "name": "B" } ]""", "Bad.scene.json: [0]: name: given twice" },
         { """[ { "name": "A", "layer": 40 } ]""", "Bad.scene.json: /A: layer: expected a layer 0..31, got 40" },
         { """[ { "name": "A", "position": [1, 2] } ]""", "Bad.scene.json: /A: position: expected [x, y, z], got [1,2]" },
@@ -225,6 +257,16 @@ public sealed class SceneFileTests : EngineTest
           "Bad.scene.json: /A: Turret.onFire[0].arg: CallCounter.Bump takes no argument" },
         { """[ { "name": "A", "components": [ { "type": "Turret", "onFire": [ { "target": ".", "component": "CallCounter", "method": "Bump" } ] } ] } ]""",
           "Bad.scene.json: /A: Turret.onFire[0].target: /A has no CallCounter component" },
+        { """[ { "name": "A", "overrides": { "B": {} } } ]""",
+          "Bad.scene.json: /A: overrides: only a placed template (an entry with \"template\") has objects to override" },
+        { """[ { "template": "Gun", "overrides": { "Barrel/Nozzle": {} } } ]""",
+          "Bad.scene.json: /Gun: overrides[\"Barrel/Nozzle\"]: the placed template has no object \"Barrel/Nozzle\"" },
+        { """[ { "template": "Gun", "overrides": { "/Gun/Barrel": {} } } ]""",
+          "Bad.scene.json: /Gun: overrides[\"/Gun/Barrel\"]: expected a path of child names below the placed template (\"Child/Grandchild\")" },
+        { """[ { "template": "Gun", "overrides": { "Barrel": { "name": "Pipe" } } } ]""",
+          "Bad.scene.json: /Gun/Barrel: name: unknown field (an override changes active, tag, layer, position, rotation, scale, components or children)" },
+        { """[ { "template": "Gun", "overrides": { "Sight": { "components": [ { "type": "CallCounter", "count": "lots" } ] } } } ]""",
+          "Bad.scene.json: /Gun/Sight: CallCounter.count: expected a whole number (Int32), got \"lots\"" },
         { """[ { "template": "Broken" } ]""", "Broken.json: /Broken: CallCounter.nope: unknown field (CallCounter has no setting of that name)" },
         { """[ { "template": "Loop" } ]""", "Loop.json: /Loop/children[0]: template: template \"Loop\" places itself (directly or through other templates)" },
     };

@@ -132,6 +132,38 @@ public sealed class KitMotorTests : GameTest
     }
 
     [Fact]
+    public void TheBodyMovesAndLooksWithWhicheverRigIsOn()
+    {
+        KitRig kit = KitRig.Build(ownRig: true);
+        SceneObject own = kit.OwnRig!;
+        Step();
+        kit.Rig.SceneObject.SetActive(false);
+        own.SetActive(true);
+        Keys.MoveMouse(new Vector2(600f, 200f));
+        Step();
+        // The own rig's view tilts as the kit's did; the body turns either way.
+        Assert.Equal(90f, kit.Player.Transform.EulerAngles.Y, 0.1f);
+        Assert.Equal(-30f, own.Transform.LocalEulerAngles.X > 180f ? own.Transform.LocalEulerAngles.X - 360f : own.Transform.LocalEulerAngles.X, 0.1f);
+        Keys.Hold(KeyCode.W);
+        StepSeconds(1f);
+        Keys.Release(KeyCode.W);
+        Assert.InRange(kit.Player.Transform.Position.X, 3f, 4.1f); // walking (the keys ease in) along the turned body's forward
+        Assert.True(App.CursorLocked);
+
+        // Crouching lowers the own view with the capsule.
+        Keys.Tap(KeyCode.C);
+        StepSeconds(1f);
+        Assert.True(own.Transform.LocalPosition.Y < KitRig.EyeHeight - 0.4f);
+
+        // With neither rig on (a scene of the own character controller) the motor leaves the body alone.
+        own.SetActive(false);
+        Vector3 at = kit.Player.Transform.Position;
+        Keys.Hold(KeyCode.W);
+        StepSeconds(0.5f);
+        Assert.Equal(at, kit.Player.Transform.Position);
+    }
+
+    [Fact]
     public void TheCursorIsLockedWhileThePlayerIsAliveAndTheGameRuns()
     {
         ProgressStore.Mode.Set("Survival");

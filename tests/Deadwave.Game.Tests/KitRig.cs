@@ -18,6 +18,9 @@ public sealed class KitRig
     public required CharacterController Capsule { get; init; }
     public required CameraRig Rig { get; init; }
     public required PlayerArsenal Arsenal { get; init; }
+
+    /// <summary>The game's own weapon rig beside the kit's, when built with one.</summary>
+    public SceneObject? OwnRig { get; init; }
     public required ImpactFx Effects { get; init; }
 
     public ArsenalWeapon Weapon(string name) => Arsenal.weapons.Single(w => w.SceneObject.Name == name);
@@ -37,7 +40,7 @@ public sealed class KitRig
         SceneObject.FindObjectsOfType<Transform>().Count(t => t.SceneObject.Name == template && t.Parent == null);
 
     /// <summary>Builds the rig. Set progress keys before: the inventory reads them when it starts.</summary>
-    public static KitRig Build(bool ground = true)
+    public static KitRig Build(bool ground = true, bool ownRig = false)
     {
         Templates.RegisterText("Dust", """{ "name": "Dust" }""");
         Templates.RegisterText("Sparks", """{ "name": "Sparks" }""");
@@ -105,6 +108,16 @@ public sealed class KitRig
             """);
         crossbow.AddComponent<CrossbowWeapon>().arrowTemplate = Templates.Get("Bolt");
 
+        SceneObject? own = null;
+        if (ownRig)
+        {
+            // The own rig sits where the kit's view does and starts switched off, as a level has it.
+            own = Child("Own Rig", player, new Vector3(0, EyeHeight, 0));
+            own.AddComponent<Camera>();
+            own.SetActive(false);
+            motor.ownRigView = own.Transform;
+        }
+
         player.SetActive(true);
         return new KitRig
         {
@@ -115,6 +128,7 @@ public sealed class KitRig
             Rig = rig,
             Arsenal = arsenal,
             Effects = fx,
+            OwnRig = own,
         };
     }
 

@@ -82,4 +82,33 @@ public static class Mathf
         }
         return output;
     }
+
+    /// <summary>
+    /// Smooth two-dimensional gradient noise, the same for the same point on every run: about 0 to 1 (0.5 on
+    /// whole-number points), changing gently between neighbouring points. Flickering lights sample a row of it
+    /// along time.
+    /// </summary>
+    public static float PerlinNoise(float x, float y)
+    {
+        int x0 = FloorToInt(x), y0 = FloorToInt(y);
+        float fx = x - x0, fy = y - y0;
+        float u = Fade(fx), v = Fade(fy);
+        float a = Lerp(Gradient(x0, y0, fx, fy), Gradient(x0 + 1, y0, fx - 1f, fy), u);
+        float b = Lerp(Gradient(x0, y0 + 1, fx, fy - 1f), Gradient(x0 + 1, y0 + 1, fx - 1f, fy - 1f), u);
+        // The raw value lies within ±0.71; spread it over 0..1.
+        return Clamp01(0.5f + LerpUnclamped(a, b, v) * 0.7f);
+    }
+
+    private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+
+    /// <summary>The dot product of a corner's pseudo-random unit gradient with the offset from that corner.</summary>
+    private static float Gradient(int ix, int iy, float dx, float dy)
+    {
+        uint h = (uint)ix * 0x8DA6B343u ^ (uint)iy * 0xD8163841u;
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        h ^= h >> 15;
+        float angle = (h & 0xFFFF) / 65536f * MathF.Tau;
+        return MathF.Cos(angle) * dx + MathF.Sin(angle) * dy;
+    }
 }

@@ -8,11 +8,22 @@ namespace Deadwave.Engine;
 /// placements copied in, components added and their plain values set), then the references between
 /// objects are resolved, then the new components are told they are attached. Scene roots come back
 /// held: nothing wakes until the scene opens.
+/// <para>
+/// A placed template (<c>{ "template": "Name", ... }</c>) takes the entry's fields as changes to the copy's
+/// root: a component entry whose type the root already has changes that component, other entries add
+/// components, and "children" adds children. Objects further down the copy are changed through
+/// <c>"overrides"</c>: a map from a path of child names below the placed root (<c>"Camera/Weapons"</c>) to the
+/// changes for that object (active, tag, layer, position, rotation, scale, components and children, read as
+/// for the root). A path that names no object of the copy fails the load.
+/// </para>
 /// </summary>
 internal sealed class ObjectTreeReader
 {
     private static readonly HashSet<string> ObjectFields =
-        ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "template"];
+        ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "template", "overrides"];
+
+    /// <summary>What an entry of "overrides" may change on an object inside a placed template.</summary>
+    private static readonly HashSet<string> OverrideFields = ["active", "tag", "layer", "position", "rotation", "scale", "components", "children"];
 
     private readonly ValueReader values;
     private readonly Scene? scene;
@@ -105,7 +116,7 @@ internal sealed class ObjectTreeReader
 
         foreach (string key in fields.Keys)
             if (!ObjectFields.Contains(key))
-                throw values.Fail(obj.Path, key, "unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children or template)");
+                throw values.Fail(obj.Path, key, "unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children, template or overrides)");
 
         ReadTransformAndFlags(obj, fields);
 
@@ -115,13 +126,53 @@ internal sealed class ObjectTreeReader
             int i = 0;
             foreach (JsonElement c in components.EnumerateArray()) ReadComponent(obj, c, i++, placed);
         }
-        if (fields.TryGetValue("children", out JsonElement children))
+        ReadChildren(obj, fields);
+        if (fields.TryGetValue("overrides", out JsonElement overrides))
         {
-            if (children.ValueKind != JsonValueKind.Array) throw values.Fail(obj.Path, "children", $"expected a list, got {ValueReader.Shown(children)}");
-            int i = 0;
-            foreach (JsonElement child in children.EnumerateArray()) ReadObject(child, obj, $"{obj.Path}/children[{i++}]");
+            if (!placed) throw values.Fail(obj.Path, "overrides", "only a placed template (an entry with \"template\") has objects to override");
+            ReadOverrides(obj, overrides);
         }
         return obj;
+    }
+
+    private void ReadChildren(SceneObject obj, Dictionary<string, JsonElement> fields)
+    {
+        if (!fields.TryGetValue("children", out JsonElement children)) return;
+        if (children.ValueKind != JsonValueKind.Array) throw values.Fail(obj.Path, "children", $"expected a list, got {ValueReader.Shown(children)}");
+        int i = 0;
+        foreach (JsonElement child in children.EnumerateArray()) ReadObject(child, obj, $"{obj.Path}/children[{i++}]");
+    }
+
+    /// <summary>Changes to objects below a placed template's root, by their path of child names.</summary>
+    private void ReadOverrides(SceneObject placed, JsonElement overrides)
+    {
+        if (overrides.ValueKind != JsonValueKind.Object)
+            throw values.Fail(placed.Path, "overrides", $"expected {{ \"Child/Path\": {{ ...changes... }} }}, got {ValueReader.Shown(overrides)}");
+        foreach (JsonProperty entry in overrides.EnumerateObject())
+        {
+            string at = $"overrides[\"{entry.Name}\"]";
+            if (entry.Name.Length == 0 || entry.Name.StartsWith('/') || entry.Name.StartsWith('.'))
+                throw values.Fail(placed.Path, at, "expected a path of child names below the placed template (\"Child/Grandchild\")");
+            SceneObject target = placed.Transform.Find(entry.Name)?.SceneObject
+                                 ?? throw values.Fail(placed.Path, at, $"the placed template has no object \"{entry.Name}\"");
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+                throw values.Fail(target.Path, at, $"expected the changes as an object, got {ValueReader.Shown(entry.Value)}");
+            var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (JsonProperty p in entry.Value.EnumerateObject())
+            {
+                if (!OverrideFields.Contains(p.Name))
+                    throw values.Fail(target.Path, p.Name, "unknown field (an override changes active, tag, layer, position, rotation, scale, components or children)");
+                if (!fields.TryAdd(p.Name, p.Value)) throw values.Fail(target.Path, p.Name, "given twice");
+            }
+            ReadTransformAndFlags(target, fields);
+            if (fields.TryGetValue("components", out JsonElement components))
+            {
+                if (components.ValueKind != JsonValueKind.Array) throw values.Fail(target.Path, "components", $"expected a list, got {ValueReader.Shown(components)}");
+                int i = 0;
+                foreach (JsonElement c in components.EnumerateArray()) ReadComponent(target, c, i++, placed: true);
+            }
+            ReadChildren(target, fields);
+        }
     }
 
     private static string Join(SceneObject? parent, string name) => (parent?.Path ?? "") + "/" + name;

@@ -13,7 +13,10 @@ namespace Deadwave.Engine;
 /// (Euler degrees), <c>scale</c>, <c>components</c> and <c>children</c>; an object with
 /// <c>"template": "Name"</c> is a copy of that template, whose name, flags and transform the entry may
 /// override, whose components of the listed types get the listed values (other types are added), and to
-/// which the listed children are added. A component is <c>{ "type": "ClassName", "setting": value, ... }</c>;
+/// which the listed children are added. Objects further down such a copy are changed through
+/// <c>"overrides": { "Child/Grandchild": { ...changes... } }</c>: each path of child names below the copy's
+/// root names an object of the copy, and its changes (active, tag, layer, position, rotation, scale,
+/// components and children) are read as for the root; a path that names nothing fails the load. A component is <c>{ "type": "ClassName", "setting": value, ... }</c>;
 /// a setting that is itself called <c>type</c> is written <c>"@type"</c> (any setting may take the '@').
 /// </para>
 /// <para>

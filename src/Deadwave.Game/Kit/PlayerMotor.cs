@@ -13,8 +13,9 @@ namespace Deadwave.Game;
 /// rolls the view; <see cref="leanAmount"/> is the signed lean, −1 left to 1 right.
 /// </para>
 /// <para>
-/// The motor drives only while the kit's camera rig is on (the game's own rig has its own controller).
-/// It keeps the cursor locked while the player is alive and the game runs (time scale above 0, no result
+/// The body carries two views: the kit's camera rig and the game's own weapon rig (<see cref="ownRigView"/>).
+/// The motor drives while either is on, and tilts, raises and leans whichever of the two is on; with neither
+/// on (the own character controller's scenes) it leaves the body alone. It keeps the cursor locked while the player is alive and the game runs (time scale above 0, no result
 /// panel up) and frees it otherwise. When the avatar dies the controls stop.
 /// </para>
 /// </summary>
@@ -34,6 +35,9 @@ public sealed class PlayerMotor : Behaviour
 
     /// <summary>The kit's camera rig (the view); found below the body when not set.</summary>
     public CameraRig? cameraRig;
+
+    /// <summary>The view of the game's own weapon rig (its root, with the camera), switched against the kit rig.</summary>
+    public Transform? ownRigView;
 
     public float walkSpeed = 4f;
     public float runSpeed = 7f;
@@ -88,6 +92,7 @@ public sealed class PlayerMotor : Behaviour
     private float standingHeight = 2f;
     private float feet;
     private Vector3 viewRest;
+    private Vector3 ownViewRest;
     private Vector3 leanRest;
     private float viewHeight;
     private float yaw;
@@ -111,12 +116,25 @@ public sealed class PlayerMotor : Behaviour
             viewRest = cameraRig.View.LocalPosition;
             viewHeight = viewRest.Y;
         }
+        if (ownRigView.Exists())
+        {
+            ownViewRest = ownRigView.LocalPosition;
+            if (!cameraRig.Exists())
+            {
+                viewRest = ownViewRest;
+                viewHeight = viewRest.Y;
+            }
+        }
         if (leanObject.Exists()) leanRest = leanObject.LocalPosition;
         yaw = Transform.EulerAngles.Y;
     }
 
-    /// <summary>The kit rig is on (or there is none to ask), so this motor drives the body.</summary>
-    [Transient] public bool Driving => !cameraRig.Exists() || cameraRig.SceneObject.ActiveInHierarchy;
+    /// <summary>The kit rig is on, or the own rig is (or there is no rig to ask), so this motor drives the body.</summary>
+    [Transient] public bool Driving => KitRigOn || OwnRigOn || (!cameraRig.Exists() && !ownRigView.Exists());
+
+    private bool KitRigOn => cameraRig.Exists() && cameraRig.SceneObject.ActiveInHierarchy;
+
+    private bool OwnRigOn => ownRigView.Exists() && ownRigView.SceneObject.ActiveInHierarchy;
 
     [Transient] public bool Dead => avatar.Exists() && avatar.isDead;
 
@@ -259,11 +277,19 @@ public sealed class PlayerMotor : Behaviour
         float target = Math.Max(feet + 0.2f, feet + CurrentHeight - eyeBelowTop);
         viewHeight = Mathf.MoveTowards(viewHeight, target, postureSpeed * dt);
         float side = leanAmount * leanDistance;
-        if (cameraRig.Exists())
+        Quaternion tilt = Quaternion.Euler(pitch, 0f, -leanAmount * leanAngle);
+        if (KitRigOn || (cameraRig.Exists() && !OwnRigOn))
         {
-            Transform view = cameraRig.View;
+            Transform view = cameraRig!.View;
             view.LocalPosition = new Vector3(viewRest.X + side, viewHeight, viewRest.Z);
-            view.LocalRotation = Quaternion.Euler(pitch, 0f, -leanAmount * leanAngle);
+            view.LocalRotation = tilt;
+        }
+        if (OwnRigOn)
+        {
+            // The own rig stands where the kit's view rests; it follows the same height, lean and tilt.
+            float rise = viewHeight - viewRest.Y;
+            ownRigView!.LocalPosition = new Vector3(ownViewRest.X + side, ownViewRest.Y + rise, ownViewRest.Z);
+            ownRigView.LocalRotation = tilt;
         }
         if (leanObject.Exists())
             leanObject.LocalPosition = new Vector3(leanRest.X + side, leanRest.Y + viewHeight - viewRest.Y, leanRest.Z);

@@ -7,17 +7,23 @@ namespace Deadwave.Game;
 /// </summary>
 public static class PropBuilder
 {
-    /// <summary>Creates the prop as an object named after it (under <paramref name="parent"/> when given).</summary>
-    public static SceneObject Build(PropLook look, Transform? parent = null)
+    /// <summary>Where a lamp post's lamp hangs, from the post's foot.</summary>
+    public static readonly Vector3 LampPosition = new(0f, 5.05f, 1.15f);
+
+    /// <summary>
+    /// Creates the prop as an object named after it (under <paramref name="parent"/> when given). A lamp post
+    /// gets its light unless <paramref name="withLight"/> is clear (a scene that brings its own lamp light).
+    /// </summary>
+    public static SceneObject Build(PropLook look, Transform? parent = null, bool withLight = true)
     {
         var root = new SceneObject(look.ToString());
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
         Solids(look).Build(root.Transform, look.ToString());
-        if (look == PropLook.LampPost)
+        if (look == PropLook.LampPost && withLight)
         {
             var lamp = new SceneObject("Lamp");
             lamp.Transform.SetParent(root.Transform, worldPositionStays: false);
-            lamp.Transform.LocalPosition = new Vector3(0f, 5.05f, 1.15f);
+            lamp.Transform.LocalPosition = LampPosition;
             var light = lamp.AddComponent<Light>();
             light.Type = LightType.Point;
             light.Color = new Color(1f, 0.78f, 0.45f);
