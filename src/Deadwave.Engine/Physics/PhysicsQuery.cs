@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 namespace Deadwave.Engine;
 
 /// <summary>
-/// Ray, sphere and overlap queries against a physics world through its broad-phase tree. The filter
+/// Ray, sphere and overlap queries against a physics world (its broad-phase tree and its query index). The filter
 /// delegates are made once and the query's settings live in fields, so a query allocates nothing (except
 /// the arrays that the all-hits and overlap queries return). Main thread only.
 /// </summary>
@@ -72,7 +72,7 @@ internal sealed class PhysicsQuery
     {
         hit = default;
         if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f)) return false;
-        if (!world.Jitter.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), rayPre, rayNearestPost,
+        if (!world.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), rayPre, rayNearestPost,
                 out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
             return false;
         if (proxy is not ColliderShape shape) return false;
@@ -84,7 +84,7 @@ internal sealed class PhysicsQuery
     {
         if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f)) return [];
         hits.Clear();
-        world.Jitter.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), rayPre, rayAllPost, out _, out _, out _);
+        world.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), rayPre, rayAllPost, out _, out _, out _);
         RaycastHit[] result = hits.ToArray();
         hits.Clear();
         return result;
@@ -95,7 +95,7 @@ internal sealed class PhysicsQuery
         hit = default;
         if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f) || !(radius > 0f)) return false;
         JVector o = origin.ToJ(), d = direction.ToJ();
-        if (!world.Jitter.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), sweepPre, sweepPost,
+        if (!world.SweepCast(SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, d, Limit(maxDistance), sweepPre, sweepPost,
                 out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda))
             return false;
         if (proxy is not ColliderShape shape) return false;
@@ -111,16 +111,15 @@ internal sealed class PhysicsQuery
         hitTriggers = triggers;
         candidates.Clear();
         var box = new JBoundingBox((centre - new Vector3(radius)).ToJ(), (centre + new Vector3(radius)).ToJ());
-        world.Jitter.DynamicTree.Query(candidates, box);
+        world.Query(candidates, box);
         var sphere = new SphereShape(radius);
         JVector c = centre.ToJ();
         JQuaternion identity = JQuaternion.Identity;
         var found = new List<Collider>();
         foreach (IDynamicTreeProxy proxy in candidates)
         {
-            if (proxy is not ColliderShape shape || shape.RigidBody is not { } body || !Accepts(shape.Owner)) continue;
-            JQuaternion orientation = body.Orientation;
-            JVector position = body.Position;
+            if (proxy is not ColliderShape shape || !shape.IsPlaced || !Accepts(shape.Owner)) continue;
+            shape.GetPose(out JQuaternion orientation, out JVector position);
             if (NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position)) found.Add(shape.Owner);
         }
         candidates.Clear();
