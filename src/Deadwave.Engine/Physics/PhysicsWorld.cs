@@ -409,8 +409,10 @@ internal sealed class PhysicsWorld : IDisposable
             Collider c = colliders[i];
             if (c.InIndex)
             {
-                if (c.CurrentKey != c.PlacedKey || c.Transform.LossyScale != c.PlacedScale || NeedsOwnBody(c)) Replace(c);
-                else if (c.Shape is { } shape) MoveInIndex(c, shape);
+                // Placed on its own transform's pose, the shape holds only the scale: only a change of that needs a new shape.
+                Matrix4x4 world = c.Transform.LocalToWorldMatrix;
+                if (c.CurrentKey != c.PlacedKey || !PhysicsMath.SameAxisLengths(world, c.PlacedMatrix) || NeedsOwnBody(c)) Replace(c);
+                else if (c.Shape is { } shape) MoveInIndex(shape, world.Translation, c.Transform.Rotation);
                 continue;
             }
             if (c.Carrier == null)
@@ -461,10 +463,10 @@ internal sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private void MoveInIndex(Collider c, ColliderShape shape)
+    private void MoveInIndex(ColliderShape shape, Vector3 worldPosition, Quaternion worldRotation)
     {
-        JVector position = c.Transform.Position.ToJ();
-        JQuaternion rotation = c.Transform.Rotation.ToJ();
+        JVector position = worldPosition.ToJ();
+        JQuaternion rotation = worldRotation.ToJ();
         shape.GetPose(out JQuaternion placedRotation, out JVector placedPosition);
         if (position != placedPosition || rotation != placedRotation) queryIndex.Move(shape, rotation, position);
     }
