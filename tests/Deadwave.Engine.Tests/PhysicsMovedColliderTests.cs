@@ -84,6 +84,26 @@ public sealed class PhysicsMovedColliderTests : EngineTest
     }
 
     [Fact]
+    public void QueriesForOtherLayersPassAMovedColliderByAndFollowItToANewLayer()
+    {
+        BoxCollider box = MovedHitBox();
+        int hitBoxes = 1 << 13, level = 1 << 0, props = 1 << 14;
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, hitBoxes));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, level));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(4.3f, 0, 0), 0.3f, level));
+
+        // Moved to another layer between steps, it answers for that layer at once, and no longer for the old one.
+        box.SceneObject.Layer = 14;
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, hitBoxes));
+        Assert.Empty(Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, hitBoxes));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit hit, 100f, props));
+        Assert.Same(box, hit.Collider);
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitX, out _, 100f, props));
+        Assert.Contains(box, Physics.OverlapSphere(new Vector3(4.3f, 0, 0), 0.3f, props));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(4.3f, 0, 0), 0.3f, hitBoxes));
+    }
+
+    [Fact]
     public void AMovedWallStopsAControllerUnlessTheirCollisionIsIgnored()
     {
         Ground();

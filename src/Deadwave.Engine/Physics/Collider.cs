@@ -51,6 +51,12 @@ public abstract class Collider : Behaviour
     /// <summary>Whether it moves with its transform or a body (not a never-moved piece of the static level).</summary>
     internal bool Moves => Carrier != null || InIndex;
 
+    /// <summary>Its object moved to another layer.</summary>
+    internal void LayerChanged()
+    {
+        if (InIndex && Shape != null) World?.Index.LayerChanged(Shape);
+    }
+
     /// <summary>The rigid body this collider is part of, or null for a static collider.</summary>
     [Transient] public Rigidbody? AttachedRigidbody => Carrier?.Owner;
 

@@ -511,11 +511,14 @@ internal sealed class PhysicsWorld : IDisposable
 
     // ---------------------------------------------------------------- queries
 
-    /// <summary>Adds every shape whose world box meets <paramref name="box"/>: Jitter's tree's, then the query index's.</summary>
-    public void Query(List<IDynamicTreeProxy> hits, in JBoundingBox box)
+    /// <summary>
+    /// Adds every shape whose world box meets <paramref name="box"/>: Jitter's tree's, then the query index's. A
+    /// <paramref name="layerMask"/> lets the index skip shapes on other layers (Jitter's may still be among the hits).
+    /// </summary>
+    public void Query(List<IDynamicTreeProxy> hits, in JBoundingBox box, int layerMask = ~0)
     {
         Jitter.DynamicTree.Query(hits, box);
-        queryIndex.Query(hits, box);
+        queryIndex.Query(hits, box, layerMask);
     }
 
     /// <summary>
@@ -523,11 +526,16 @@ internal sealed class PhysicsWorld : IDisposable
     /// tree and the query index. A post filter that returns false sees every hit of both.
     /// </summary>
     public bool RayCast(in JVector origin, in JVector direction, float maxLambda, DynamicTree.RayCastFilterPre? pre, DynamicTree.RayCastFilterPost? post,
-        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        RayCast(origin, direction, maxLambda, ~0, pre, post, out proxy, out normal, out lambda);
+
+    /// <summary>The same, with the query index skipping shapes on layers outside <paramref name="layerMask"/> (the filters still decide).</summary>
+    public bool RayCast(in JVector origin, in JVector direction, float maxLambda, int layerMask, DynamicTree.RayCastFilterPre? pre,
+        DynamicTree.RayCastFilterPost? post, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         bool hit = Jitter.DynamicTree.RayCast(origin, direction, maxLambda, pre, post, out proxy, out normal, out lambda);
         if (queryIndex.Count == 0 ||
-            !queryIndex.RayCast(origin, direction, hit ? lambda : maxLambda, pre, post, out IDynamicTreeProxy? near, out JVector n, out float l))
+            !queryIndex.RayCast(origin, direction, hit ? lambda : maxLambda, layerMask, pre, post, out IDynamicTreeProxy? near, out JVector n, out float l))
             return hit;
         proxy = near;
         normal = n;
@@ -538,12 +546,18 @@ internal sealed class PhysicsWorld : IDisposable
     /// <summary>The first accepted hit of a convex shape swept along <paramref name="direction"/> up to <paramref name="maxLambda"/>, in Jitter's tree and the query index.</summary>
     public bool SweepCast<T>(in T support, in JQuaternion orientation, in JVector position, in JVector direction, float maxLambda,
         DynamicTree.SweepCastFilterPre? pre, DynamicTree.SweepCastFilterPost? post, out IDynamicTreeProxy? proxy,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable =>
+        SweepCast(support, orientation, position, direction, maxLambda, ~0, pre, post, out proxy, out pointA, out pointB, out normal, out lambda);
+
+    /// <summary>The same, with the query index skipping shapes on layers outside <paramref name="layerMask"/> (the filters still decide).</summary>
+    public bool SweepCast<T>(in T support, in JQuaternion orientation, in JVector position, in JVector direction, float maxLambda,
+        int layerMask, DynamicTree.SweepCastFilterPre? pre, DynamicTree.SweepCastFilterPost? post, out IDynamicTreeProxy? proxy,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
         bool hit = Jitter.DynamicTree.SweepCast(support, orientation, position, direction, maxLambda, pre, post,
             out proxy, out pointA, out pointB, out normal, out lambda);
         if (queryIndex.Count == 0 ||
-            !queryIndex.SweepCast(support, orientation, position, direction, hit ? lambda : maxLambda, pre, post,
+            !queryIndex.SweepCast(support, orientation, position, direction, hit ? lambda : maxLambda, layerMask, pre, post,
                 out IDynamicTreeProxy? near, out JVector a, out JVector b, out JVector n, out float l))
             return hit;
         proxy = near;

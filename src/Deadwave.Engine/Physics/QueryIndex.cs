@@ -15,6 +15,12 @@ namespace Deadwave.Engine;
 /// few dozen steps (or when shapes come or go) so that it stays tight as the crowd wanders. The world's queries ask both
 /// trees with the same filters and semantics as Jitter's own (nearest ray: exclusive limit; sweeps: inclusive).
 /// A shape here has no Jitter body: it carries its pose itself (<see cref="ColliderShape.PlaceAt"/>).
+/// <para>
+/// The boxes and layer bits of the shapes are kept in arrays of the index's own, in leaf order, and every node carries
+/// the union of its shapes' layers: a query walks contiguous memory and looks at a shape object only when its box is
+/// met and its layer asked for, and a query for other layers (the level only, say) skips a crowd of hit boxes at the
+/// root. Moves write the new box into that array, so a refit never touches the shapes.
+/// </para>
 /// </summary>
 internal sealed class QueryIndex
 {
@@ -33,6 +39,7 @@ internal sealed class QueryIndex
         public JBoundingBox Box;
         public int Start;
         public int Count;
+        public int Layers;
     }
 
     private readonly List<ColliderShape> shapes = [];
@@ -40,6 +47,11 @@ internal sealed class QueryIndex
     private int nodeCount;
     private int[] order = [];
     private float[] keys = [];
+
+    /// <summary>Leaf position of each shape slot, and the boxes and layer bits of the shapes in leaf order.</summary>
+    private int[] where = [];
+    private JBoundingBox[] boxes = [];
+    private int[] layers = [];
     private bool membershipChanged;
     private bool moved;
     private int refits;
@@ -76,7 +88,14 @@ internal sealed class QueryIndex
     public void Move(ColliderShape shape, in JQuaternion orientation, in JVector position)
     {
         shape.PlaceAt(orientation, position);
+        if (!membershipChanged) boxes[where[shape.IndexSlot]] = shape.WorldBoundingBox;
         moved = true;
+    }
+
+    /// <summary>A shape's object moved to another layer: the layer bits are read anew before the next query.</summary>
+    public void LayerChanged(ColliderShape shape)
+    {
+        if (shape.IndexSlot >= 0) membershipChanged = true;
     }
 
     public void Clear()
@@ -106,13 +125,40 @@ internal sealed class QueryIndex
         if (n == 0) return;
         if (order.Length < n)
         {
-            order = new int[Math.Max(n, order.Length * 2)];
-            keys = new float[order.Length];
+            int size = Math.Max(n, order.Length * 2);
+            order = new int[size];
+            keys = new float[size];
+            where = new int[size];
+            boxes = new JBoundingBox[size];
+            layers = new int[size];
         }
         if (nodes.Length < 2 * n) nodes = new Node[Math.Max(2 * n, nodes.Length * 2)];
         for (int i = 0; i < n; i++) order[i] = i;
         nodeCount = 1;
         BuildNode(0, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            ColliderShape shape = shapes[order[k]];
+            where[order[k]] = k;
+            boxes[k] = shape.WorldBoundingBox;
+            layers[k] = 1 << shape.Owner.SceneObject.Layer;
+        }
+        FitLayers();
+    }
+
+    /// <summary>Gives every node the union of its shapes' layer bits (children come after their parents).</summary>
+    private void FitLayers()
+    {
+        for (int i = nodeCount - 1; i >= 0; i--)
+        {
+            ref Node node = ref nodes[i];
+            int bits = 0;
+            if (node.Count > 0)
+                for (int k = node.Start; k < node.Start + node.Count; k++) bits |= layers[k];
+            else
+                bits = nodes[node.Start].Layers | nodes[node.Start + 1].Layers;
+            node.Layers = bits;
+        }
     }
 
     /// <summary>Fits a node around its shapes and, above leaf size, splits them at the median along the widest spread of their centres.</summary>
@@ -188,8 +234,8 @@ internal sealed class QueryIndex
             ref Node node = ref nodes[i];
             if (node.Count > 0)
             {
-                JBoundingBox box = shapes[order[node.Start]].WorldBoundingBox;
-                for (int k = node.Start + 1; k < node.Start + node.Count; k++) JBoundingBox.CreateMerged(box, shapes[order[k]].WorldBoundingBox, out box);
+                JBoundingBox box = boxes[node.Start];
+                for (int k = node.Start + 1; k < node.Start + node.Count; k++) JBoundingBox.CreateMerged(box, boxes[k], out box);
                 node.Box = box;
             }
             else
@@ -201,8 +247,8 @@ internal sealed class QueryIndex
 
     // ---------------------------------------------------------------- queries
 
-    /// <summary>Adds every shape whose world box meets <paramref name="box"/>.</summary>
-    public void Query(List<IDynamicTreeProxy> hits, in JBoundingBox box)
+    /// <summary>Adds every shape on one of <paramref name="layerMask"/>'s layers whose world box meets <paramref name="box"/>.</summary>
+    public void Query(List<IDynamicTreeProxy> hits, in JBoundingBox box, int layerMask = ~0)
     {
         Prepare();
         if (nodeCount == 0) return;
@@ -212,30 +258,31 @@ internal sealed class QueryIndex
         while (top > 0)
         {
             ref Node node = ref nodes[stack[--top]];
-            if (JBoundingBox.Disjoint(node.Box, box)) continue;
+            if ((node.Layers & layerMask) == 0 || JBoundingBox.Disjoint(node.Box, box)) continue;
             if (node.Count == 0)
             {
                 stack[top++] = node.Start;
                 stack[top++] = node.Start + 1;
                 continue;
             }
-            for (int i = node.Start; i < node.Start + node.Count; i++)
+            for (int k = node.Start; k < node.Start + node.Count; k++)
             {
-                ColliderShape shape = shapes[order[i]];
-                if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) hits.Add(shape);
+                if ((layers[k] & layerMask) != 0 && !JBoundingBox.Disjoint(boxes[k], box)) hits.Add(shapes[order[k]]);
             }
         }
     }
 
     /// <summary>The nearest accepted ray hit with a parameter below <paramref name="maxLambda"/>, as Jitter's tree ray cast.</summary>
-    public bool RayCast(in JVector origin, in JVector direction, float maxLambda, DynamicTree.RayCastFilterPre? pre,
+    public bool RayCast(in JVector origin, in JVector direction, float maxLambda, int layerMask, DynamicTree.RayCastFilterPre? pre,
         DynamicTree.RayCastFilterPost? post, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         Prepare();
         proxy = null;
         normal = JVector.Zero;
         lambda = maxLambda;
-        if (nodeCount == 0 || !nodes[0].Box.RayIntersect(origin, direction, out float rootEnter) || rootEnter > lambda) return false;
+        if (nodeCount == 0 || (nodes[0].Layers & layerMask) == 0 ||
+            !nodes[0].Box.RayIntersect(origin, direction, out float rootEnter) || rootEnter > lambda)
+            return false;
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
         stack[top++] = 0;
@@ -244,10 +291,10 @@ internal sealed class QueryIndex
             ref Node node = ref nodes[stack[--top]];
             if (node.Count > 0)
             {
-                for (int i = node.Start; i < node.Start + node.Count; i++)
+                for (int k = node.Start; k < node.Start + node.Count; k++)
                 {
-                    ColliderShape shape = shapes[order[i]];
-                    if (!shape.WorldBoundingBox.RayIntersect(origin, direction, out float enter) || enter > lambda) continue;
+                    if ((layers[k] & layerMask) == 0 || !boxes[k].RayIntersect(origin, direction, out float enter) || enter > lambda) continue;
+                    ColliderShape shape = shapes[order[k]];
                     if (pre != null && !pre(shape)) continue;
                     shape.GetPose(out JQuaternion o, out JVector p);
                     if (!shape.RayCastAt(o, p, origin, direction, out JVector n, out float l) || !(l < lambda)) continue;
@@ -258,8 +305,8 @@ internal sealed class QueryIndex
                 }
                 continue;
             }
-            bool left = nodes[node.Start].Box.RayIntersect(origin, direction, out float enterLeft) && !(enterLeft > lambda);
-            bool right = nodes[node.Start + 1].Box.RayIntersect(origin, direction, out float enterRight) && !(enterRight > lambda);
+            bool left = RayMeets(node.Start, origin, direction, layerMask, lambda, out float enterLeft);
+            bool right = RayMeets(node.Start + 1, origin, direction, layerMask, lambda, out float enterRight);
             Push(stack, ref top, node.Start, left, enterLeft, right, enterRight);
         }
         return proxy != null;
@@ -267,7 +314,7 @@ internal sealed class QueryIndex
 
     /// <summary>The first accepted hit of a convex shape swept along <paramref name="direction"/> up to <paramref name="maxLambda"/>, as Jitter's tree sweep cast.</summary>
     public bool SweepCast<T>(in T support, in JQuaternion orientation, in JVector position, in JVector direction, float maxLambda,
-        DynamicTree.SweepCastFilterPre? pre, DynamicTree.SweepCastFilterPost? post, out IDynamicTreeProxy? proxy,
+        int layerMask, DynamicTree.SweepCastFilterPre? pre, DynamicTree.SweepCastFilterPost? post, out IDynamicTreeProxy? proxy,
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
         Prepare();
@@ -278,7 +325,8 @@ internal sealed class QueryIndex
         ShapeHelper.CalculateBoundingBox(support, orientation, position, out JBoundingBox moving);
         JVector half = (moving.Max - moving.Min) * 0.5f;
         JVector centre = Centre(moving);
-        if (!Reaches(nodes[0].Box, half, centre, direction, out float rootEnter) || rootEnter > lambda) return false;
+        if ((nodes[0].Layers & layerMask) == 0 || !Reaches(nodes[0].Box, half, centre, direction, out float rootEnter) || rootEnter > lambda)
+            return false;
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
         stack[top++] = 0;
@@ -287,10 +335,10 @@ internal sealed class QueryIndex
             ref Node node = ref nodes[stack[--top]];
             if (node.Count > 0)
             {
-                for (int i = node.Start; i < node.Start + node.Count; i++)
+                for (int k = node.Start; k < node.Start + node.Count; k++)
                 {
-                    ColliderShape shape = shapes[order[i]];
-                    if (!Reaches(shape.WorldBoundingBox, half, centre, direction, out float enter) || enter > lambda) continue;
+                    if ((layers[k] & layerMask) == 0 || !Reaches(boxes[k], half, centre, direction, out float enter) || enter > lambda) continue;
+                    ColliderShape shape = shapes[order[k]];
                     if (pre != null && !pre(shape)) continue;
                     shape.GetPose(out JQuaternion o, out JVector p);
                     if (!NarrowPhase.Sweep(support, shape, orientation, o, position, p, direction, JVector.Zero,
@@ -305,8 +353,8 @@ internal sealed class QueryIndex
                 }
                 continue;
             }
-            bool left = Reaches(nodes[node.Start].Box, half, centre, direction, out float enterLeft) && !(enterLeft > lambda);
-            bool right = Reaches(nodes[node.Start + 1].Box, half, centre, direction, out float enterRight) && !(enterRight > lambda);
+            bool left = SweepMeets(node.Start, half, centre, direction, layerMask, lambda, out float enterLeft);
+            bool right = SweepMeets(node.Start + 1, half, centre, direction, layerMask, lambda, out float enterRight);
             Push(stack, ref top, node.Start, left, enterLeft, right, enterRight);
         }
         return proxy != null;
@@ -315,6 +363,20 @@ internal sealed class QueryIndex
     /// <summary>Whether a box of half size <paramref name="half"/> moving from <paramref name="centre"/> along <paramref name="direction"/> meets <paramref name="target"/>.</summary>
     private static bool Reaches(in JBoundingBox target, in JVector half, in JVector centre, in JVector direction, out float enter) =>
         new JBoundingBox(target.Min - half, target.Max + half).RayIntersect(centre, direction, out enter);
+
+    /// <summary>Whether a ray meets a node that holds one of the asked layers, entering it no later than <paramref name="lambda"/>.</summary>
+    private bool RayMeets(int node, in JVector origin, in JVector direction, int layerMask, float lambda, out float enter)
+    {
+        enter = 0f;
+        return (nodes[node].Layers & layerMask) != 0 && nodes[node].Box.RayIntersect(origin, direction, out enter) && !(enter > lambda);
+    }
+
+    /// <summary>The same for a swept box of half size <paramref name="half"/>.</summary>
+    private bool SweepMeets(int node, in JVector half, in JVector centre, in JVector direction, int layerMask, float lambda, out float enter)
+    {
+        enter = 0f;
+        return (nodes[node].Layers & layerMask) != 0 && Reaches(nodes[node].Box, half, centre, direction, out enter) && !(enter > lambda);
+    }
 
     /// <summary>Pushes the children that the query reaches, the nearer one last so that it is visited first.</summary>
     private static void Push(Span<int> stack, ref int top, int leftChild, bool left, float enterLeft, bool right, float enterRight)
