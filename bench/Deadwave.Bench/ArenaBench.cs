@@ -84,12 +84,18 @@ internal static class ArenaBench
         double loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
         for (int i = 0; i < WarmUpFrames; i++) Runtime.RunFrame(1f / 60f);
         var frames = new double[MeasuredFrames];
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int collectionsBefore = GC.CollectionCount(0);
+        TimeSpan pauseBefore = GC.GetTotalPauseDuration();
         for (int i = 0; i < MeasuredFrames; i++)
         {
             long start = Stopwatch.GetTimestamp();
             Runtime.RunFrame(1f / 60f);
             frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+        double allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+        int collections = GC.CollectionCount(0) - collectionsBefore;
+        double pauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
         Array.Sort(frames);
         double median = frames[MeasuredFrames / 2];
         CharacterDamage[] zombies = SceneObject.FindObjectsOfType<CharacterDamage>();
@@ -100,6 +106,9 @@ internal static class ArenaBench
         report.Figure($"first round, {crowd:N0} zombies (median; {alive} alive, {moving} moving)", median, "ms");
         report.Figure($"  90th percentile", frames[MeasuredFrames * 9 / 10], "ms");
         report.Figure($"  scene load with the crowd", loadMs, "ms");
+        report.Figure($"  allocated per frame", allocatedPerFrame / 1024.0, "KiB");
+        report.Figure($"  garbage collections in {MeasuredFrames} frames", collections, "");
+        report.Figure($"  time paused for them", pauseMs, "ms");
         Profile(report);
 
         // A wave appearing during play: twenty more zombies at once.
