@@ -6,58 +6,117 @@ namespace Deadwave.Bench;
 
 /// <summary>
 /// The headless cost of a frame in the zombie arena (120 × 120 m with cover, the kit player circling the middle)
-/// with 50, 200 and 1,000 zombies of the five kinds hunting the player: the median of 300 frames of 1/60 s after
-/// four seconds of play, and where the time of 120 more frames goes (frame phases, and the costliest component
-/// callbacks and routines) from the engine's frame profiler.
+/// with 50, 200 and 1,000 zombies of the five kinds hunting the player. The crowd sizes are measured in several
+/// interleaved rounds (each round runs every size once, starting at a different one), each round's figure being the
+/// median of 300 frames of 1/60 s after four seconds of play; a size's figure is the median of its rounds' medians,
+/// with their spread, so that one quiet or busy stretch of a shared machine does not swing the ratio between sizes.
+/// A first pass over the sizes warms the JIT and is not counted.
+/// The first round also reports where the time of 120 more frames goes (frame phases, the stages of Jitter's step
+/// and broad phase, and the costliest component callbacks and routines) from the engine's frame profiler.
 /// </summary>
 internal static class ArenaBench
 {
     private const int WarmUpFrames = 240;
     private const int MeasuredFrames = 300;
     private const int ProfiledFrames = 120;
+    private const int DefaultRounds = 5;
     private static readonly int[] Crowds = [50, 200, 1_000];
 
     public static void Run(BenchReport report)
     {
-        // `--crowd=N` measures one crowd only (for profiling).
-        string? option = Environment.GetCommandLineArgs().FirstOrDefault(a => a.StartsWith("--crowd=", StringComparison.Ordinal));
-        int[] crowds = option != null && int.TryParse(option["--crowd=".Length..], out int only) ? [only] : Crowds;
-        var medians = new Dictionary<int, double>();
+        // `--crowd=N` measures one crowd only (for profiling); `--rounds=N` sets the number of interleaved rounds.
+        int[] crowds = Option("--crowd=") is int only ? [only] : Crowds;
+        int rounds = Math.Max(1, Option("--rounds=") ?? DefaultRounds);
+        var medians = crowds.ToDictionary(c => c, _ => new List<double>());
+        // A pass that is not counted: until the JIT has compiled the hot paths fully, the first crowd measured would pay
+        // for unoptimised code (a cold 50-zombie frame costs several times a warm one, which halved the ratio by chance).
+        var cold = crowds.ToDictionary(c => c, c => MeasureCrowd(report, c, detailed: false));
+        for (int round = 0; round < rounds; round++)
+        {
+            for (int k = 0; k < crowds.Length; k++)
+            {
+                int crowd = crowds[(k + round) % crowds.Length];
+                double median = MeasureCrowd(report, crowd, detailed: round == 0);
+                medians[crowd].Add(median);
+                Console.WriteLine($"  round {round + 1} of {rounds}, {crowd:N0} zombies: {median:0.000} ms");
+            }
+        }
+        var overall = new Dictionary<int, double>();
         foreach (int crowd in crowds)
         {
-            long loadStart = Stopwatch.GetTimestamp();
-            Open(crowd);
-            double loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
-            for (int i = 0; i < WarmUpFrames; i++) Runtime.RunFrame(1f / 60f);
-            var frames = new double[MeasuredFrames];
-            for (int i = 0; i < MeasuredFrames; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                Runtime.RunFrame(1f / 60f);
-                frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            Array.Sort(frames);
-            medians[crowd] = frames[MeasuredFrames / 2];
-            CharacterDamage[] zombies = SceneObject.FindObjectsOfType<CharacterDamage>();
-            int alive = zombies.Count(z => z.hitPoints > 0f);
-            int moving = zombies.Count(z => z.hitPoints > 0f && z.GetComponent<NavMeshAgent>() is { } a && a.Velocity.Length() > 0.5f);
-            report.Figure($"frame, {crowd:N0} zombies (median; {alive} alive, {moving} moving)", medians[crowd], "ms");
-            report.Figure($"  90th percentile", frames[MeasuredFrames * 9 / 10], "ms");
-            report.Figure($"  scene load with the crowd", loadMs, "ms");
-            Profile(report);
-
-            // A wave appearing during play: twenty more zombies at once.
-            SceneObject walker = Templates.Get("Zombie Walker")!;
-            long spawnStart = Stopwatch.GetTimestamp();
-            for (int i = 0; i < 20; i++) SceneObject.Instantiate(walker, new System.Numerics.Vector3(-40f + i * 4f, 0f, 55f), System.Numerics.Quaternion.Identity);
-            report.Figure("  twenty more zombies appearing in one frame", Stopwatch.GetElapsedTime(spawnStart).TotalMilliseconds, "ms");
+            List<double> m = medians[crowd];
+            overall[crowd] = Median(m);
+            report.Figure($"frame, {crowd:N0} zombies (median of {rounds} rounds' medians)", overall[crowd], "ms");
+            report.Figure("  lowest round", m.Min(), "ms");
+            report.Figure("  highest round", m.Max(), "ms");
+            report.Figure("  first pass with a cold JIT (not counted)", cold[crowd], "ms");
         }
-        if (medians.ContainsKey(50) && medians.ContainsKey(1_000))
+        if (overall.ContainsKey(50) && overall.ContainsKey(1_000))
         {
-            report.Ratio("frame 1,000 / 50 zombies", medians[1_000] / medians[50]);
-            report.Ratio("frame 200 / 50 zombies", medians[200] / medians[50]);
+            report.Ratio("frame 1,000 / 50 zombies", overall[1_000] / overall[50]);
+            report.Ratio("frame 200 / 50 zombies", overall[200] / overall[50]);
+            // The same ratio within each round, to show how much the machine's load moved it.
+            double[] perRound = Enumerable.Range(0, rounds).Select(r => medians[1_000][r] / medians[50][r]).ToArray();
+            report.Ratio("  frame 1,000 / 50 zombies, lowest round", perRound.Min());
+            report.Ratio("  frame 1,000 / 50 zombies, highest round", perRound.Max());
         }
         Runtime.Reset();
+    }
+
+    private static int? Option(string prefix)
+    {
+        string? option = Environment.GetCommandLineArgs().FirstOrDefault(a => a.StartsWith(prefix, StringComparison.Ordinal));
+        return option != null && int.TryParse(option[prefix.Length..], out int value) ? value : null;
+    }
+
+    private static double Median(List<double> values)
+    {
+        double[] sorted = [.. values.Order()];
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) * 0.5;
+    }
+
+    /// <summary>The median frame of one crowd in a fresh arena; with <paramref name="detailed"/>, also its other figures and profile.</summary>
+    private static double MeasureCrowd(BenchReport report, int crowd, bool detailed)
+    {
+        long loadStart = Stopwatch.GetTimestamp();
+        Open(crowd);
+        double loadMs = Stopwatch.GetElapsedTime(loadStart).TotalMilliseconds;
+        for (int i = 0; i < WarmUpFrames; i++) Runtime.RunFrame(1f / 60f);
+        var frames = new double[MeasuredFrames];
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int collectionsBefore = GC.CollectionCount(0);
+        TimeSpan pauseBefore = GC.GetTotalPauseDuration();
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            Runtime.RunFrame(1f / 60f);
+            frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        double allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+        int collections = GC.CollectionCount(0) - collectionsBefore;
+        double pauseMs = (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds;
+        Array.Sort(frames);
+        double median = frames[MeasuredFrames / 2];
+        CharacterDamage[] zombies = SceneObject.FindObjectsOfType<CharacterDamage>();
+        int alive = zombies.Count(z => z.hitPoints > 0f);
+        int moving = zombies.Count(z => z.hitPoints > 0f && z.GetComponent<NavMeshAgent>() is { } a && a.Velocity.Length() > 0.5f);
+        if (!detailed) return median;
+
+        report.Figure($"first round, {crowd:N0} zombies (median; {alive} alive, {moving} moving)", median, "ms");
+        report.Figure($"  90th percentile", frames[MeasuredFrames * 9 / 10], "ms");
+        report.Figure($"  scene load with the crowd", loadMs, "ms");
+        report.Figure($"  allocated per frame", allocatedPerFrame / 1024.0, "KiB");
+        report.Figure($"  garbage collections in {MeasuredFrames} frames", collections, "");
+        report.Figure($"  time paused for them", pauseMs, "ms");
+        Profile(report);
+
+        // A wave appearing during play: twenty more zombies at once.
+        SceneObject walker = Templates.Get("Zombie Walker")!;
+        long spawnStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 20; i++) SceneObject.Instantiate(walker, new System.Numerics.Vector3(-40f + i * 4f, 0f, 55f), System.Numerics.Quaternion.Identity);
+        report.Figure("  twenty more zombies appearing in one frame", Stopwatch.GetElapsedTime(spawnStart).TotalMilliseconds, "ms");
+        return median;
     }
 
     /// <summary>
@@ -82,8 +141,11 @@ internal static class ArenaBench
     {
         FrameProfiler.Clear();
         FrameProfiler.Enabled = true;
-        Jitter2.World jitter = PhysicsWorld.Active!.Jitter;
-        double broad = 0, narrow = 0, solve = 0;
+        PhysicsWorld world = PhysicsWorld.Active!;
+        Jitter2.World jitter = world.Jitter;
+        double broad = 0, narrow = 0, solve = 0, moved = 0;
+        var tree = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
+        int builds = world.Index.Builds;
         for (int i = 0; i < ProfiledFrames; i++)
         {
             Runtime.RunFrame(1f / 60f);
@@ -91,10 +153,15 @@ internal static class ArenaBench
             broad += jitter.DebugTimings[(int)Jitter2.World.Timings.BroadPhase];
             narrow += jitter.DebugTimings[(int)Jitter2.World.Timings.NarrowPhase];
             solve += jitter.DebugTimings[(int)Jitter2.World.Timings.Solve];
+            for (int k = 0; k < tree.Length; k++) tree[k] += jitter.DynamicTree.DebugTimings[k];
+            moved += jitter.DynamicTree.UpdatedProxyCount;
         }
         FrameProfiler.Enabled = false;
         (_, int pairs) = jitter.DynamicTree.HashSetInfo;
         report.Figure($"  solver's broad phase / narrow phase / solve ({pairs} pairs kept)", broad / ProfiledFrames, "ms/frame");
+        report.Figure($"    broad phase: shapes reinserted per frame (of {jitter.DynamicTree.Proxies.Count:N0} in the tree)", moved / ProfiledFrames, "");
+        report.Figure("    broad phase: pair search of reinserted shapes", tree[(int)Jitter2.Collision.DynamicTree.Timings.ScanOverlaps] / ProfiledFrames, "ms/frame");
+        report.Figure($"    query index: full builds in {ProfiledFrames} frames ({world.Index.Count:N0} moved colliders)", world.Index.Builds - builds, "");
         report.Figure("    narrow phase", narrow / ProfiledFrames, "ms/frame");
         report.Figure("    solve", solve / ProfiledFrames, "ms/frame");
         foreach ((string phase, double ms) in FrameProfiler.Phases.OrderByDescending(p => p.Value).Where(p => p.Value / ProfiledFrames >= 0.05))

@@ -47,7 +47,11 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0..31.");
+            if (layer == value) return;
             layer = value;
+            // The physics world's query index keeps the layers of the colliders it holds.
+            foreach (Component component in Components)
+                if (component is Collider collider) collider.LayerChanged();
         }
     }
 

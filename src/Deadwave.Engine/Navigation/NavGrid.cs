@@ -127,7 +127,7 @@ internal sealed class NavGrid
                     int i = z * grid.Width + x;
                     float cx = grid.Origin.X + (x + 0.5f) * cell, cz = grid.Origin.Y + (z + 0.5f) * cell;
                     hits.Clear();
-                    world.Jitter.DynamicTree.RayCast(new JVector(cx, top, cz), new JVector(0f, -1f, 0f), 1e6f, pre, post, out _, out _, out _);
+                    world.RayCast(new JVector(cx, top, cz), new JVector(0f, -1f, 0f), 1e6f, pre, post, out _, out _, out _);
                     if (hits.Count == 0) continue;
                     float ground = float.MaxValue;
                     foreach (var (lambda, _) in hits) ground = MathF.Min(ground, top - lambda);
@@ -157,13 +157,12 @@ internal sealed class NavGrid
             JVector half = new(column.Size.X * 0.5f, column.Size.Y * 0.5f, column.Size.Z * 0.5f);
             var box = new JBoundingBox(centre - half, centre + half);
             candidates.Clear();
-            world.Jitter.DynamicTree.Query(candidates, box);
+            world.Query(candidates, box);
             JQuaternion identity = JQuaternion.Identity;
             foreach (IDynamicTreeProxy proxy in candidates)
             {
-                if (proxy is not ColliderShape shape || !IsSource(shape.Owner) || shape.RigidBody is not { } body) continue;
-                JQuaternion orientation = body.Orientation;
-                JVector position = body.Position;
+                if (proxy is not ColliderShape shape || !IsSource(shape.Owner) || !shape.IsPlaced) continue;
+                shape.GetPose(out JQuaternion orientation, out JVector position);
                 if (NarrowPhase.Overlap(column, shape, identity, orientation, centre, position)) return true;
             }
             return false;

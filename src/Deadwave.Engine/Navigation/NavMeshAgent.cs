@@ -296,18 +296,18 @@ public sealed class NavMeshAgent : Behaviour
         public Vector3 Push;
     }
 
-    private static readonly AgentHash.NeighbourVisitor<SeparationState> SeparationVisitor = static (NavMeshAgent other, ref SeparationState s) =>
+    private static readonly AgentHash.NeighbourVisitor<SeparationState> SeparationVisitor = static (in AgentHash.Neighbour other, ref SeparationState s) =>
     {
-        if (other == s.Self) return;
+        if (other.Agent == s.Self) return;
         // A stopped agent holds its place against moving ones (a zombie striking, a body on the ground): they keep
         // away from it. Stopped agents still move apart from each other.
-        if (s.Self.isStopped && !other.isStopped) return;
-        Vector3 away = Flat(s.Position - other.Foot());
+        if (s.Self.isStopped && !other.Stopped) return;
+        Vector3 away = Flat(s.Position - other.Foot);
         float minimum = s.Self.Radius + other.Radius;
         float d = away.Length();
         if (d >= minimum) return;
         // Two agents on one spot: split them by identity so each goes its own way.
-        Vector3 dir = d > 1e-4f ? away / d : (s.Self.GetHashCode() < other.GetHashCode() ? Vector3.UnitX : -Vector3.UnitX);
+        Vector3 dir = d > 1e-4f ? away / d : (s.Self.GetHashCode() < other.Agent.GetHashCode() ? Vector3.UnitX : -Vector3.UnitX);
         s.Push += dir * ((minimum - d) / minimum);
     };
 

@@ -6,7 +6,8 @@ namespace Deadwave.Engine;
 
 /// <summary>
 /// One Jitter body and the colliders whose shapes it carries: a <see cref="Rigidbody"/>'s body, or the own
-/// kinematic body of a character controller or of a static collider that has been moved by its transform.
+/// kinematic body of a character controller, or of a static collider moved by its transform that is a trigger or
+/// is near a dynamic body (other moved colliders live in the world's query index instead).
 /// The body's pose is the pose (without scale) of <see cref="Frame"/>.
 /// </summary>
 internal sealed class BodyCarrier
@@ -25,7 +26,7 @@ internal sealed class BodyCarrier
     public RigidBody Body { get; }
     public Transform Frame { get; }
 
-    /// <summary>The rigid body component, or null for a controller's or moved static collider's own body.</summary>
+    /// <summary>The rigid body component, or null for a controller's or moved collider's own body.</summary>
     public Rigidbody? Owner { get; }
 
     public List<Collider> Colliders { get; } = [];

@@ -251,7 +251,7 @@ public sealed class CharacterController : Collider
         var flat = new Vector3(normal.X, 0f, normal.Z);
         Vector3 inward = flat.LengthSquared() > 1e-8f ? -Vector3.Normalize(flat) * 0.02f : Vector3.Zero;
         Vector3 from = contact + inward + new Vector3(0f, 0.05f, 0f);
-        if (!World!.Jitter.DynamicTree.RayCast(from.ToJ(), new JVector(0f, -1f, 0f), 0.1f, rayPre, null, out _, out JVector n, out float lambda))
+        if (!World!.RayCast(from.ToJ(), new JVector(0f, -1f, 0f), 0.1f, rayPre, null, out _, out JVector n, out float lambda))
             return false;
         return lambda > 0f && n.Y >= cosSlope && from.Y - lambda <= standLimit;
     }
@@ -262,7 +262,7 @@ public sealed class CharacterController : Collider
         {
             JQuaternion orientation = JQuaternion.Identity;
             JVector p = pos.ToJ(), d = dir.ToJ();
-            if (!World!.Jitter.DynamicTree.SweepCastCapsule(probeRadius, probeHalfLength, orientation, p, d, maxDistance, blockingPre, acceptAll,
+            if (!World!.SweepCast(SupportPrimitives.CreateCapsule(probeRadius, probeHalfLength), orientation, p, d, maxDistance, blockingPre, acceptAll,
                     out _, out _, out JVector pointB, out JVector n, out float lambda))
             {
                 t = 0f;
@@ -296,13 +296,14 @@ public sealed class CharacterController : Collider
             var extent = new Vector3(probeRadius + skin, probeHalfLength + probeRadius + skin, probeRadius + skin);
             var box = new JBoundingBox((pos - extent).ToJ(), (pos + extent).ToJ());
             overlaps.Clear();
-            World!.Jitter.DynamicTree.Query(overlaps, box);
+            World!.Query(overlaps, box);
             bool pushed = false;
             foreach (IDynamicTreeProxy proxy in overlaps)
             {
-                if (proxy is not ColliderShape shape || !Blocks(shape) || shape.RigidBody is not { } body) continue;
-                JQuaternion oa = JQuaternion.Identity, ob = body.Orientation;
-                JVector pa = pos.ToJ(), pb = body.Position;
+                if (proxy is not ColliderShape shape || !shape.IsPlaced || !Blocks(shape)) continue;
+                shape.GetPose(out JQuaternion ob, out JVector pb);
+                JQuaternion oa = JQuaternion.Identity;
+                JVector pa = pos.ToJ();
                 // The capsule grown by the skin: anything closer than the skin counts as overlap, so pushing out restores the gap.
                 if (!NarrowPhase.MprEpa(skinShape!, shape, oa, ob, pa, pb, out _, out _, out JVector n, out float depth, 0.01f)) continue;
                 // The normal points from the capsule into the other shape: push the capsule the other way.
@@ -321,7 +322,7 @@ public sealed class CharacterController : Collider
         float reach = Skin * 2f + 0.02f;
         JQuaternion orientation = JQuaternion.Identity;
         JVector p = pos.ToJ(), d = new(0f, -1f, 0f);
-        if (!World!.Jitter.DynamicTree.SweepCastCapsule(probeRadius, probeHalfLength, orientation, p, d, reach, blockingPre, acceptAll,
+        if (!World!.SweepCast(SupportPrimitives.CreateCapsule(probeRadius, probeHalfLength), orientation, p, d, reach, blockingPre, acceptAll,
                 out _, out _, out JVector pointB, out JVector n, out _))
             return false;
         Vector3 normal = -n.ToV();

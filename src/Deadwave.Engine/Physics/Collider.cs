@@ -39,8 +39,23 @@ public abstract class Collider : Behaviour
 
     internal Vector3 PlacedScale;
 
-    /// <summary>Set once a static collider has been moved by its transform: from then on it has a moving body of its own.</summary>
+    /// <summary>Set once a static collider has been moved by its transform: from then on it moves with it (see <see cref="PhysicsWorld"/>).</summary>
     internal bool HasMoved;
+
+    /// <summary>Its shape is in the world's query index: a moved collider that only answers queries.</summary>
+    internal bool InIndex;
+
+    /// <summary>The world's last synchronisation at which a dynamic body was within reach of this (moved) collider.</summary>
+    internal int DynamicNearSync = int.MinValue / 2;
+
+    /// <summary>Whether it moves with its transform or a body (not a never-moved piece of the static level).</summary>
+    internal bool Moves => Carrier != null || InIndex;
+
+    /// <summary>Its object moved to another layer.</summary>
+    internal void LayerChanged()
+    {
+        if (InIndex && Shape != null) World?.Index.LayerChanged(Shape);
+    }
 
     /// <summary>The rigid body this collider is part of, or null for a static collider.</summary>
     [Transient] public Rigidbody? AttachedRigidbody => Carrier?.Owner;

@@ -3,11 +3,16 @@ using Jitter2.LinearMath;
 
 namespace Deadwave.Engine;
 
-/// <summary>A collider's shape placed inside a Jitter body; it carries the collider so queries can map hits back.</summary>
+/// <summary>
+/// A collider's shape placed inside a Jitter body, or held by the world's <see cref="QueryIndex"/> at a pose of its own;
+/// it carries the collider so queries can map hits back.
+/// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
     private readonly JMatrix inverse;
     private readonly bool invertible;
+    private JQuaternion indexOrientation = JQuaternion.Identity;
+    private JVector indexPosition;
 
     public ColliderShape(RigidBodyShape shape, JVector translation, JMatrix transform, Collider owner)
         : base(shape, translation, transform)
@@ -17,6 +22,44 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Owner { get; }
+
+    /// <summary>Where the shape sits in the query index's entry list; -1 while it is not in the index.</summary>
+    public int IndexSlot { get; set; } = -1;
+
+    /// <summary>Whether queries can find the shape: it is on a Jitter body (and so in its tree) or in the query index.</summary>
+    public bool IsPlaced => RigidBody != null || IndexSlot >= 0;
+
+    /// <summary>The pose of the frame the shape is placed in: its body's, or the one the query index holds for it.</summary>
+    public void GetPose(out JQuaternion orientation, out JVector position)
+    {
+        if (RigidBody is { } body)
+        {
+            orientation = body.Orientation;
+            position = body.Position;
+            return;
+        }
+        orientation = indexOrientation;
+        position = indexPosition;
+    }
+
+    /// <summary>Puts a shape of the query index at a pose and fits its world box around it there.</summary>
+    public void PlaceAt(in JQuaternion orientation, in JVector position)
+    {
+        indexOrientation = orientation;
+        indexPosition = position;
+        CalculateBoundingBox(orientation, position, out JBoundingBox box);
+        WorldBoundingBox = box;
+    }
+
+    /// <summary>A ray in world space against the shape at <paramref name="orientation"/> and <paramref name="position"/>.</summary>
+    public bool RayCastAt(in JQuaternion orientation, in JVector position, in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        JVector o = JVector.ConjugatedTransform(origin - position, orientation);
+        JVector d = JVector.ConjugatedTransform(direction, orientation);
+        bool hit = LocalRayCast(o, d, out normal, out lambda);
+        normal = JVector.Transform(normal, orientation);
+        return hit;
+    }
 
     /// <summary>
     /// Rays are tested against the placed shape's own exact test (boxes and spheres have one) in the shape's

@@ -62,6 +62,18 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false) =>
         PhysicsWorld.Active is { } world ? Query.RaycastAll(world, origin, direction, maxDistance, layerMask, hitTriggers) : [];
 
+    /// <summary>
+    /// The same hits into a list the caller keeps (cleared first), so that a query made often allocates nothing; the
+    /// number of hits.
+    /// </summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+    {
+        results.Clear();
+        if (PhysicsWorld.Active is { } world) Query.RaycastAll(world, origin, direction, maxDistance, layerMask, hitTriggers, results);
+        return results.Count;
+    }
+
     /// <summary>The first collider a sphere of <paramref name="radius"/> touches when moved along the direction.</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = false)

@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 namespace Deadwave.Engine;
 
 /// <summary>
-/// Ray, sphere and overlap queries against a physics world through its broad-phase tree. The filter
+/// Ray, sphere and overlap queries against a physics world (its broad-phase tree and its query index). The filter
 /// delegates are made once and the query's settings live in fields, so a query allocates nothing (except
 /// the arrays that the all-hits and overlap queries return). Main thread only.
 /// </summary>
@@ -18,6 +18,7 @@ internal sealed class PhysicsQuery
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPost;
     private readonly List<RaycastHit> hits = [];
+    private List<RaycastHit> recording;
     private readonly List<IDynamicTreeProxy> candidates = [];
     private int mask;
     private bool hitTriggers;
@@ -29,6 +30,7 @@ internal sealed class PhysicsQuery
         rayPre = AcceptProxy;
         rayNearestPost = static r => r.Lambda > 0f;
         rayAllPost = RecordHit;
+        recording = hits;
         sweepPre = AcceptProxy;
         sweepPost = static r => r.Lambda > 0f;
     }
@@ -42,7 +44,7 @@ internal sealed class PhysicsQuery
     private bool RecordHit(DynamicTree.RayCastResult result)
     {
         if (result.Lambda > 0f && result.Entity is ColliderShape shape)
-            hits.Add(MakeHit(shape.Owner, origin + direction * result.Lambda, result.Normal.ToV(), result.Lambda));
+            recording.Add(MakeHit(shape.Owner, origin + direction * result.Lambda, result.Normal.ToV(), result.Lambda));
         return false;
     }
 
@@ -72,7 +74,7 @@ internal sealed class PhysicsQuery
     {
         hit = default;
         if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f)) return false;
-        if (!world.Jitter.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), rayPre, rayNearestPost,
+        if (!world.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), mask, rayPre, rayNearestPost,
                 out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
             return false;
         if (proxy is not ColliderShape shape) return false;
@@ -82,12 +84,20 @@ internal sealed class PhysicsQuery
 
     public RaycastHit[] RaycastAll(PhysicsWorld world, Vector3 from, Vector3 dir, float maxDistance, int layerMask, bool triggers)
     {
-        if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f)) return [];
-        hits.Clear();
-        world.Jitter.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), rayPre, rayAllPost, out _, out _, out _);
+        RaycastAll(world, from, dir, maxDistance, layerMask, triggers, hits);
         RaycastHit[] result = hits.ToArray();
         hits.Clear();
         return result;
+    }
+
+    /// <summary>Every hit of the ray, into <paramref name="results"/> (cleared first).</summary>
+    public void RaycastAll(PhysicsWorld world, Vector3 from, Vector3 dir, float maxDistance, int layerMask, bool triggers, List<RaycastHit> results)
+    {
+        results.Clear();
+        if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f)) return;
+        recording = results;
+        world.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), mask, rayPre, rayAllPost, out _, out _, out _);
+        recording = hits;
     }
 
     public bool SphereCast(PhysicsWorld world, Vector3 from, float radius, Vector3 dir, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
@@ -95,7 +105,7 @@ internal sealed class PhysicsQuery
         hit = default;
         if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f) || !(radius > 0f)) return false;
         JVector o = origin.ToJ(), d = direction.ToJ();
-        if (!world.Jitter.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), sweepPre, sweepPost,
+        if (!world.SweepCast(SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, o, d, Limit(maxDistance), mask, sweepPre, sweepPost,
                 out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda))
             return false;
         if (proxy is not ColliderShape shape) return false;
@@ -111,16 +121,15 @@ internal sealed class PhysicsQuery
         hitTriggers = triggers;
         candidates.Clear();
         var box = new JBoundingBox((centre - new Vector3(radius)).ToJ(), (centre + new Vector3(radius)).ToJ());
-        world.Jitter.DynamicTree.Query(candidates, box);
+        world.Query(candidates, box, mask);
         var sphere = new SphereShape(radius);
         JVector c = centre.ToJ();
         JQuaternion identity = JQuaternion.Identity;
         var found = new List<Collider>();
         foreach (IDynamicTreeProxy proxy in candidates)
         {
-            if (proxy is not ColliderShape shape || shape.RigidBody is not { } body || !Accepts(shape.Owner)) continue;
-            JQuaternion orientation = body.Orientation;
-            JVector position = body.Position;
+            if (proxy is not ColliderShape shape || !shape.IsPlaced || !Accepts(shape.Owner)) continue;
+            shape.GetPose(out JQuaternion orientation, out JVector position);
             if (NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position)) found.Add(shape.Owner);
         }
         candidates.Clear();

@@ -10,8 +10,12 @@ namespace Deadwave.Engine;
 /// <summary>
 /// The physics of one scene: a Jitter world with every enabled collider and rigid body of the scene.
 /// Static colliders are packed as shapes of a few static bodies (thousands of separate static bodies would
-/// make every step slow); a static collider that is moved by its transform gets a kinematic body of its own
-/// from then on. Stepped once per physics step from the engine's hook; disposed when the scene closes.
+/// make every step slow). A static collider that is moved by its transform only answers queries from then on
+/// (it has no body to push or be pushed): its shape moves to the world's own <see cref="QueryIndex"/>, where
+/// moving costs no broad-phase pair search. Only near a dynamic body, which it must push and stop, or as a
+/// trigger, does it get a kinematic body of its own. Queries (<see cref="RayCast"/>, <see cref="SweepCast"/>,
+/// <see cref="Query"/>) ask Jitter's tree and the index alike. Stepped once per physics step from the engine's
+/// hook; disposed when the scene closes.
 /// </summary>
 internal sealed class PhysicsWorld : IDisposable
 {
@@ -28,6 +32,15 @@ internal sealed class PhysicsWorld : IDisposable
     /// <summary>Sub-steps per physics step: keeps stacks steady at the default 0.02 s step.</summary>
     private const int SubstepCount = 2;
 
+    /// <summary>
+    /// A moved collider whose box comes this close to a dynamic body's (m, beyond the body's travel in a step) takes a
+    /// kinematic body of its own, so that it pushes and stops the body exactly as a moving body would.
+    /// </summary>
+    private const float DynamicReach = 1f;
+
+    /// <summary>Steps a moved collider keeps its kinematic body after the last dynamic body went out of reach (no churn at the edge).</summary>
+    private const int DynamicReachSteps = 25;
+
     private readonly List<Collider> colliders = [];
     private readonly List<BodyCarrier> carriers = [];
     private readonly List<RigidBody> chunks = [];
@@ -35,6 +48,10 @@ internal sealed class PhysicsWorld : IDisposable
     private readonly Dictionary<RigidBody, int> chunkIndex = [];
     private readonly HashSet<long> ignored = [];
     private readonly TriggerTracker triggers = new();
+    private readonly QueryIndex queryIndex = new();
+    private readonly List<IDynamicTreeProxy> nearby = [];
+    private int syncCount;
+    private int movedOnBodies;
     private bool disposed;
 
     private PhysicsWorld()
@@ -61,6 +78,9 @@ internal sealed class PhysicsWorld : IDisposable
     internal int StaticBodyCount => chunks.Count;
 
     internal int CarrierCount => carriers.Count;
+
+    /// <summary>Moved colliders that only answer queries, held by the query index.</summary>
+    internal QueryIndex Index => queryIndex;
 
     public static PhysicsWorld For(Scene scene) => scene.GetService(static () => new PhysicsWorld());
 
@@ -107,20 +127,15 @@ internal sealed class PhysicsWorld : IDisposable
         collider.World = null;
     }
 
-    /// <summary>Gives a registered collider its shape: on its rigid body, on its own moving body, or in the static level.</summary>
+    /// <summary>
+    /// Gives a registered collider its shape: on its rigid body, in the static level, or, once moved by its transform,
+    /// in the query index (or on a kinematic body of its own as a trigger or near a dynamic body).
+    /// </summary>
     private void Place(Collider collider)
     {
-        if (collider is CharacterController || collider.HasMoved)
+        if (collider is CharacterController)
         {
-            var body = Jitter.CreateRigidBody();
-            body.Position = collider.Transform.Position.ToJ();
-            body.Orientation = collider.Transform.Rotation.ToJ();
-            body.MotionType = MotionType.Kinematic;
-            body.AffectedByGravity = false;
-            var carrier = new BodyCarrier(this, body, collider.Transform, null);
-            body.Tag = carrier;
-            carriers.Add(carrier);
-            AttachToCarrier(collider, carrier);
+            AttachToOwnBody(collider);
             return;
         }
         Rigidbody? rb = FindRigidbody(collider);
@@ -129,19 +144,51 @@ internal sealed class PhysicsWorld : IDisposable
             AttachToCarrier(collider, rb.Carrier);
             return;
         }
-        AttachToStaticLevel(collider);
+        if (!collider.HasMoved) AttachToStaticLevel(collider);
+        else if (NeedsOwnBody(collider)) AttachToOwnBody(collider);
+        else AttachToIndex(collider);
+    }
+
+    /// <summary>Whether a moved collider without a rigid body needs a kinematic body rather than a place in the query index.</summary>
+    private bool NeedsOwnBody(Collider collider) => collider.IsTrigger || syncCount - collider.DynamicNearSync <= DynamicReachSteps;
+
+    private void AttachToOwnBody(Collider collider)
+    {
+        var body = Jitter.CreateRigidBody();
+        body.Position = collider.Transform.Position.ToJ();
+        body.Orientation = collider.Transform.Rotation.ToJ();
+        body.MotionType = MotionType.Kinematic;
+        body.AffectedByGravity = false;
+        var carrier = new BodyCarrier(this, body, collider.Transform, null);
+        body.Tag = carrier;
+        carriers.Add(carrier);
+        AttachToCarrier(collider, carrier);
+    }
+
+    /// <summary>The collider's shape placed relative to <paramref name="frame"/>'s pose (its placement settings are recorded to notice changes).</summary>
+    private static ColliderShape? ShapeOnFrame(Collider collider, Transform frame)
+    {
+        Matrix4x4 world = collider.Transform.LocalToWorldMatrix;
+        Matrix4x4.Invert(PhysicsMath.Pose(frame.Position, frame.Rotation), out Matrix4x4 frameInverse);
+        Matrix4x4 relative = world * frameInverse;
+        collider.PlacedMatrix = relative;
+        collider.PlacedScale = collider.Transform.LossyScale;
+        collider.PlacedKey = collider.CurrentKey;
+        return BuildShape(collider, relative);
+    }
+
+    private void AttachToIndex(Collider collider)
+    {
+        collider.Carrier = null;
+        collider.InIndex = true;
+        collider.Shape = ShapeOnFrame(collider, collider.Transform);
+        if (collider.Shape != null) queryIndex.Add(collider.Shape, collider.Transform.Rotation.ToJ(), collider.Transform.Position.ToJ());
     }
 
     private void AttachToCarrier(Collider collider, BodyCarrier carrier)
     {
-        Matrix4x4 world = collider.Transform.LocalToWorldMatrix;
-        Matrix4x4.Invert(PhysicsMath.Pose(carrier.Frame.Position, carrier.Frame.Rotation), out Matrix4x4 frameInverse);
-        Matrix4x4 relative = world * frameInverse;
         collider.Carrier = carrier;
-        collider.PlacedMatrix = relative;
-        collider.PlacedScale = collider.Transform.LossyScale;
-        collider.PlacedKey = collider.CurrentKey;
-        collider.Shape = BuildShape(collider, relative);
+        collider.Shape = ShapeOnFrame(collider, carrier.Frame);
         carrier.Colliders.Add(collider);
         if (collider.Shape == null) return;
         bool owned = carrier.Owner != null;
@@ -186,6 +233,12 @@ internal sealed class PhysicsWorld : IDisposable
         BodyCarrier? carrier = collider.Carrier;
         collider.Shape = null;
         collider.Carrier = null;
+        if (collider.InIndex)
+        {
+            collider.InIndex = false;
+            if (shape != null) queryIndex.Remove(shape);
+            return;
+        }
         if (carrier != null)
         {
             carrier.Colliders.Remove(collider);
@@ -348,14 +401,26 @@ internal sealed class PhysicsWorld : IDisposable
     /// </summary>
     public void Synchronise(float dt, bool teleport)
     {
+        syncCount++;
+        if (queryIndex.Count > 0 || movedOnBodies > 0) MarkCollidersNearDynamicBodies(dt);
+        movedOnBodies = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
+            if (c.InIndex)
+            {
+                // Placed on its own transform's pose, the shape holds only the scale: only a change of that needs a new shape.
+                Matrix4x4 world = c.Transform.LocalToWorldMatrix;
+                if (c.CurrentKey != c.PlacedKey || !PhysicsMath.SameAxisLengths(world, c.PlacedMatrix) || NeedsOwnBody(c)) Replace(c);
+                else if (c.Shape is { } shape) MoveInIndex(shape, world.Translation, c.Transform.Rotation);
+                continue;
+            }
             if (c.Carrier == null)
             {
                 if (c.Transform.LocalToWorldMatrix != c.PlacedMatrix)
                 {
                     c.HasMoved = true;
+                    if (NearDynamicBody(c.Shape)) c.DynamicNearSync = syncCount;
                     Replace(c);
                 }
                 else if (c.CurrentKey != c.PlacedKey)
@@ -365,6 +430,12 @@ internal sealed class PhysicsWorld : IDisposable
                 continue;
             }
             if (c.CurrentKey != c.PlacedKey || !SamePlacement(c, c.Carrier)) Replace(c);
+            else if (c.HasMoved && c.Carrier.Owner == null && c is not CharacterController)
+            {
+                // A moved collider on a kinematic body of its own goes back to the index once no dynamic body is near.
+                movedOnBodies++;
+                if (!NeedsOwnBody(c)) Replace(c);
+            }
         }
 
         foreach (BodyCarrier carrier in carriers)
@@ -390,6 +461,111 @@ internal sealed class PhysicsWorld : IDisposable
             carrier.WrittenPosition = position;
             carrier.WrittenRotation = rotation;
         }
+    }
+
+    private void MoveInIndex(ColliderShape shape, Vector3 worldPosition, Quaternion worldRotation)
+    {
+        JVector position = worldPosition.ToJ();
+        JQuaternion rotation = worldRotation.ToJ();
+        shape.GetPose(out JQuaternion placedRotation, out JVector placedPosition);
+        if (position != placedPosition || rotation != placedRotation) queryIndex.Move(shape, rotation, position);
+    }
+
+    /// <summary>
+    /// Notes which moved colliders are within reach of a dynamic body (awake or asleep) this step: those keep, or get,
+    /// a kinematic body of their own, so that dynamic bodies meet them in Jitter's broad phase as before.
+    /// </summary>
+    private void MarkCollidersNearDynamicBodies(float dt)
+    {
+        foreach (BodyCarrier carrier in carriers)
+        {
+            if (!carrier.IsDynamic || !carrier.Body.IsValid || carrier.Body.Shapes.Count == 0) continue;
+            JBoundingBox box = carrier.Body.Shapes[0].WorldBoundingBox;
+            foreach (RigidBodyShape shape in carrier.Body.Shapes) JBoundingBox.CreateMerged(box, shape.WorldBoundingBox, out box);
+            float reach = DynamicReach + carrier.Body.Velocity.Length() * dt;
+            box.Min -= new JVector(reach);
+            box.Max += new JVector(reach);
+            nearby.Clear();
+            Query(nearby, box);
+            foreach (IDynamicTreeProxy proxy in nearby)
+                if (proxy is ColliderShape shape) shape.Owner.DynamicNearSync = syncCount;
+        }
+        nearby.Clear();
+    }
+
+    /// <summary>Whether a dynamic body's shape is within reach of <paramref name="shape"/> where it was placed (a platform about to move off with a crate on it).</summary>
+    private bool NearDynamicBody(ColliderShape? shape)
+    {
+        if (shape == null) return false;
+        JBoundingBox box = shape.WorldBoundingBox;
+        box.Min -= new JVector(DynamicReach);
+        box.Max += new JVector(DynamicReach);
+        nearby.Clear();
+        Jitter.DynamicTree.Query(nearby, box);
+        bool near = false;
+        foreach (IDynamicTreeProxy proxy in nearby)
+            near |= proxy is RigidBodyShape { RigidBody.MotionType: MotionType.Dynamic };
+        nearby.Clear();
+        return near;
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>
+    /// Adds every shape whose world box meets <paramref name="box"/>: Jitter's tree's, then the query index's. A
+    /// <paramref name="layerMask"/> lets the index skip shapes on other layers (Jitter's may still be among the hits).
+    /// </summary>
+    public void Query(List<IDynamicTreeProxy> hits, in JBoundingBox box, int layerMask = ~0)
+    {
+        Jitter.DynamicTree.Query(hits, box);
+        queryIndex.Query(hits, box, layerMask);
+    }
+
+    /// <summary>
+    /// The nearest accepted ray hit below <paramref name="maxLambda"/> (in units of <paramref name="direction"/>) in Jitter's
+    /// tree and the query index. A post filter that returns false sees every hit of both.
+    /// </summary>
+    public bool RayCast(in JVector origin, in JVector direction, float maxLambda, DynamicTree.RayCastFilterPre? pre, DynamicTree.RayCastFilterPost? post,
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        RayCast(origin, direction, maxLambda, ~0, pre, post, out proxy, out normal, out lambda);
+
+    /// <summary>The same, with the query index skipping shapes on layers outside <paramref name="layerMask"/> (the filters still decide).</summary>
+    public bool RayCast(in JVector origin, in JVector direction, float maxLambda, int layerMask, DynamicTree.RayCastFilterPre? pre,
+        DynamicTree.RayCastFilterPost? post, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        bool hit = Jitter.DynamicTree.RayCast(origin, direction, maxLambda, pre, post, out proxy, out normal, out lambda);
+        if (queryIndex.Count == 0 ||
+            !queryIndex.RayCast(origin, direction, hit ? lambda : maxLambda, layerMask, pre, post, out IDynamicTreeProxy? near, out JVector n, out float l))
+            return hit;
+        proxy = near;
+        normal = n;
+        lambda = l;
+        return true;
+    }
+
+    /// <summary>The first accepted hit of a convex shape swept along <paramref name="direction"/> up to <paramref name="maxLambda"/>, in Jitter's tree and the query index.</summary>
+    public bool SweepCast<T>(in T support, in JQuaternion orientation, in JVector position, in JVector direction, float maxLambda,
+        DynamicTree.SweepCastFilterPre? pre, DynamicTree.SweepCastFilterPost? post, out IDynamicTreeProxy? proxy,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable =>
+        SweepCast(support, orientation, position, direction, maxLambda, ~0, pre, post, out proxy, out pointA, out pointB, out normal, out lambda);
+
+    /// <summary>The same, with the query index skipping shapes on layers outside <paramref name="layerMask"/> (the filters still decide).</summary>
+    public bool SweepCast<T>(in T support, in JQuaternion orientation, in JVector position, in JVector direction, float maxLambda,
+        int layerMask, DynamicTree.SweepCastFilterPre? pre, DynamicTree.SweepCastFilterPost? post, out IDynamicTreeProxy? proxy,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        bool hit = Jitter.DynamicTree.SweepCast(support, orientation, position, direction, maxLambda, pre, post,
+            out proxy, out pointA, out pointB, out normal, out lambda);
+        if (queryIndex.Count == 0 ||
+            !queryIndex.SweepCast(support, orientation, position, direction, hit ? lambda : maxLambda, layerMask, pre, post,
+                out IDynamicTreeProxy? near, out JVector a, out JVector b, out JVector n, out float l))
+            return hit;
+        proxy = near;
+        pointA = a;
+        pointB = b;
+        normal = n;
+        lambda = l;
+        return true;
     }
 
     private static bool SamePlacement(Collider c, BodyCarrier carrier)
@@ -423,8 +599,10 @@ internal sealed class PhysicsWorld : IDisposable
             c.World = null;
             c.Carrier = null;
             c.Shape = null;
+            c.InIndex = false;
             c.Slot = -1;
         }
+        queryIndex.Clear();
         foreach (BodyCarrier carrier in carriers)
             if (carrier.Owner != null) carrier.Owner.Carrier = null;
         colliders.Clear();

@@ -32,21 +32,21 @@ internal sealed class TriggerTracker
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider trigger = colliders[i];
-            if (!trigger.IsTrigger || trigger.Shape?.RigidBody is not { } triggerBody) continue;
+            if (!trigger.IsTrigger || trigger.Shape is not { IsPlaced: true } triggerShape) continue;
             candidates.Clear();
-            JBoundingBox box = trigger.Shape.WorldBoundingBox;
-            world.Jitter.DynamicTree.Query(candidates, box);
+            JBoundingBox box = triggerShape.WorldBoundingBox;
+            world.Query(candidates, box);
             foreach (IDynamicTreeProxy proxy in candidates)
             {
-                if (proxy is not ColliderShape shape || shape.Owner == trigger || shape.RigidBody is not { } otherBody) continue;
+                if (proxy is not ColliderShape shape || shape.Owner == trigger || !shape.IsPlaced) continue;
                 Collider other = shape.Owner;
                 if (other.World != world) continue;
                 // Two triggers meet once: the one with the smaller id reports the pair.
                 if (other.IsTrigger && other.Id < trigger.Id) continue;
-                if (trigger.Carrier == null && other.Carrier == null) continue;
+                if (!trigger.Moves && !other.Moves) continue;
                 if (trigger.Carrier != null && trigger.Carrier == other.Carrier && trigger.Carrier.Owner != null) continue;
                 if (world.IsIgnored(trigger, other)) continue;
-                if (!Overlaps(trigger.Shape, triggerBody, shape, otherBody)) continue;
+                if (!Overlaps(triggerShape, shape)) continue;
 
                 long key = PhysicsWorld.PairKey(trigger, other);
                 if (pairs.TryGetValue(key, out Pair? pair))
@@ -80,10 +80,10 @@ internal sealed class TriggerTracker
         events.Clear();
     }
 
-    private static bool Overlaps(ColliderShape a, Jitter2.Dynamics.RigidBody bodyA, ColliderShape b, Jitter2.Dynamics.RigidBody bodyB)
+    private static bool Overlaps(ColliderShape a, ColliderShape b)
     {
-        JQuaternion oa = bodyA.Orientation, ob = bodyB.Orientation;
-        JVector pa = bodyA.Position, pb = bodyB.Position;
+        a.GetPose(out JQuaternion oa, out JVector pa);
+        b.GetPose(out JQuaternion ob, out JVector pb);
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
     }
 }

@@ -177,7 +177,7 @@ public sealed class AI : Behaviour
     [Transient] public Vector3 targetPos;
     [Transient] public float targetDistance;
     [Transient] public Vector3 targetDirection;
-    [Transient] public RaycastHit[] hits = [];
+    [Transient] public List<RaycastHit> hits = [];
     [Transient] public RaycastHit attackHit;
     [Transient] public bool sightBlocked;
     [Transient] public bool playerIsBehind;
@@ -796,9 +796,10 @@ public sealed class AI : Behaviour
             return false;
         }
 
-        hits = targetDistance > 0f ? Physics.RaycastAll(eye, targetDirection, targetDistance, searchMask) : [];
+        if (targetDistance > 0f) Physics.RaycastAll(eye, targetDirection, hits, targetDistance, searchMask);
+        else hits.Clear();
         // Nearest first, so whatever stands in front decides.
-        Array.Sort(hits, NearestFirst);
+        hits.Sort(NearestFirst);
         sightBlocked = false;
 
         bool sprinting = motor != null && motor.sprintActive;

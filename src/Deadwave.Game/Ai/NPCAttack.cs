@@ -53,7 +53,7 @@ public sealed class NPCAttack : Behaviour
     [Transient] public Vector3 targetPos;
     [Transient] public Vector3 rayOrigin;
     [Transient] public Vector3 targetDir;
-    [Transient] public RaycastHit[] hits = [];
+    [Transient] public List<RaycastHit> hits = [];
     [Transient] public bool hitObject;
     [Transient] public float damageAmt;
 
@@ -165,8 +165,9 @@ public sealed class NPCAttack : Behaviour
         float length = toAim.Length();
         targetDir = toAim.Normalized;
         hitObject = false;
-        hits = length > 0f ? Physics.RaycastAll(rayOrigin, targetDir, length, brain.searchMask) : [];
-        Array.Sort(hits, NearestFirst);
+        if (length > 0f) Physics.RaycastAll(rayOrigin, targetDir, hits, length, brain.searchMask);
+        else hits.Clear();
+        hits.Sort(NearestFirst);
 
         foreach (RaycastHit hit in hits)
         {

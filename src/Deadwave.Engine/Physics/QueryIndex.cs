@@ -1,0 +1,399 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// A bounding-volume tree of the world's own for the shapes of colliders that only answer queries: colliders without a
+/// rigid body that their transform moves and that are not triggers (hit boxes on the bones of animated models, moving
+/// platforms). Such a shape can never make a contact with another of its kind or with the static level, yet in Jitter's
+/// broad-phase tree every shape that moves out of its margin is reinserted and searched against all its neighbours for
+/// new pairs; in a dense crowd of hit boxes that search was most of a step. Jitter's tree has no way to move a shape
+/// without that search (its single-proxy update searches twice, and a second Jitter tree would search its own crowd the
+/// same way), so these shapes live here instead: moving one only refits boxes, and the tree is rebuilt from scratch every
+/// few dozen steps (or when shapes come or go) so that it stays tight as the crowd wanders. The world's queries ask both
+/// trees with the same filters and semantics as Jitter's own (nearest ray: exclusive limit; sweeps: inclusive).
+/// A shape here has no Jitter body: it carries its pose itself (<see cref="ColliderShape.PlaceAt"/>).
+/// <para>
+/// The boxes and layer bits of the shapes are kept in arrays of the index's own, in leaf order, and every node carries
+/// the union of its shapes' layers: a query walks contiguous memory and looks at a shape object only when its box is
+/// met and its layer asked for, and a query for other layers (the level only, say) skips a crowd of hit boxes at the
+/// root. Moves write the new box into that array, so a refit never touches the shapes.
+/// </para>
+/// </summary>
+internal sealed class QueryIndex
+{
+    /// <summary>Most shapes in one leaf.</summary>
+    private const int LeafSize = 4;
+
+    /// <summary>Steps of refitting before the tree is built anew from the shapes' current boxes.</summary>
+    private const int RefitsPerRebuild = 32;
+
+    /// <summary>Enough for the depth of a median-split tree of any size (each level halves the shapes).</summary>
+    private const int StackSize = 80;
+
+    /// <summary>A leaf (Count &gt; 0) covers order[Start .. Start + Count); an inner node has its children at Start and Start + 1.</summary>
+    private struct Node
+    {
+        public JBoundingBox Box;
+        public int Start;
+        public int Count;
+        public int Layers;
+    }
+
+    private readonly List<ColliderShape> shapes = [];
+    private Node[] nodes = [];
+    private int nodeCount;
+    private int[] order = [];
+    private float[] keys = [];
+
+    /// <summary>Leaf position of each shape slot, and the boxes and layer bits of the shapes in leaf order.</summary>
+    private int[] where = [];
+    private JBoundingBox[] boxes = [];
+    private int[] layers = [];
+    private bool membershipChanged;
+    private bool moved;
+    private int refits;
+
+    public int Count => shapes.Count;
+
+    /// <summary>How often the tree has been built from scratch (for tests and benchmarks).</summary>
+    public int Builds { get; private set; }
+
+    public void Add(ColliderShape shape, in JQuaternion orientation, in JVector position)
+    {
+        shape.PlaceAt(orientation, position);
+        shape.IndexSlot = shapes.Count;
+        shapes.Add(shape);
+        membershipChanged = true;
+    }
+
+    public void Remove(ColliderShape shape)
+    {
+        int slot = shape.IndexSlot;
+        if (slot < 0 || slot >= shapes.Count || shapes[slot] != shape) return;
+        int last = shapes.Count - 1;
+        if (slot != last)
+        {
+            shapes[slot] = shapes[last];
+            shapes[slot].IndexSlot = slot;
+        }
+        shapes.RemoveAt(last);
+        shape.IndexSlot = -1;
+        membershipChanged = true;
+    }
+
+    /// <summary>Puts a shape of the index at a new pose; the tree follows before the next query.</summary>
+    public void Move(ColliderShape shape, in JQuaternion orientation, in JVector position)
+    {
+        shape.PlaceAt(orientation, position);
+        if (!membershipChanged) boxes[where[shape.IndexSlot]] = shape.WorldBoundingBox;
+        moved = true;
+    }
+
+    /// <summary>A shape's object moved to another layer: the layer bits are read anew before the next query.</summary>
+    public void LayerChanged(ColliderShape shape)
+    {
+        if (shape.IndexSlot >= 0) membershipChanged = true;
+    }
+
+    public void Clear()
+    {
+        foreach (ColliderShape shape in shapes) shape.IndexSlot = -1;
+        shapes.Clear();
+        nodeCount = 0;
+        membershipChanged = moved = false;
+    }
+
+    // ---------------------------------------------------------------- upkeep
+
+    /// <summary>Brings the tree in line with the shapes: a refit after moves, a fresh build after changes of membership or many refits.</summary>
+    private void Prepare()
+    {
+        if (membershipChanged || (moved && refits >= RefitsPerRebuild)) Build();
+        else if (moved) Refit();
+    }
+
+    private void Build()
+    {
+        membershipChanged = moved = false;
+        refits = 0;
+        Builds++;
+        int n = shapes.Count;
+        nodeCount = 0;
+        if (n == 0) return;
+        if (order.Length < n)
+        {
+            int size = Math.Max(n, order.Length * 2);
+            order = new int[size];
+            keys = new float[size];
+            where = new int[size];
+            boxes = new JBoundingBox[size];
+            layers = new int[size];
+        }
+        if (nodes.Length < 2 * n) nodes = new Node[Math.Max(2 * n, nodes.Length * 2)];
+        for (int i = 0; i < n; i++) order[i] = i;
+        nodeCount = 1;
+        BuildNode(0, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            ColliderShape shape = shapes[order[k]];
+            where[order[k]] = k;
+            boxes[k] = shape.WorldBoundingBox;
+            layers[k] = 1 << shape.Owner.SceneObject.Layer;
+        }
+        FitLayers();
+    }
+
+    /// <summary>Gives every node the union of its shapes' layer bits (children come after their parents).</summary>
+    private void FitLayers()
+    {
+        for (int i = nodeCount - 1; i >= 0; i--)
+        {
+            ref Node node = ref nodes[i];
+            int bits = 0;
+            if (node.Count > 0)
+                for (int k = node.Start; k < node.Start + node.Count; k++) bits |= layers[k];
+            else
+                bits = nodes[node.Start].Layers | nodes[node.Start + 1].Layers;
+            node.Layers = bits;
+        }
+    }
+
+    /// <summary>Fits a node around its shapes and, above leaf size, splits them at the median along the widest spread of their centres.</summary>
+    private void BuildNode(int node, int start, int count)
+    {
+        JBoundingBox box = shapes[order[start]].WorldBoundingBox;
+        JVector centre = Centre(box);
+        JVector lo = centre, hi = centre;
+        for (int i = start + 1; i < start + count; i++)
+        {
+            JBoundingBox b = shapes[order[i]].WorldBoundingBox;
+            JBoundingBox.CreateMerged(box, b, out box);
+            JVector c = Centre(b);
+            lo = JVector.Min(lo, c);
+            hi = JVector.Max(hi, c);
+        }
+        nodes[node].Box = box;
+        if (count <= LeafSize)
+        {
+            nodes[node].Start = start;
+            nodes[node].Count = count;
+            return;
+        }
+        JVector spread = hi - lo;
+        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        for (int i = start; i < start + count; i++)
+        {
+            JVector c = Centre(shapes[order[i]].WorldBoundingBox);
+            keys[i] = axis == 0 ? c.X : axis == 1 ? c.Y : c.Z;
+        }
+        int half = count / 2;
+        Select(start, start + count - 1, start + half);
+        int left = nodeCount;
+        nodeCount += 2;
+        nodes[node].Start = left;
+        nodes[node].Count = 0;
+        BuildNode(left, start, half);
+        BuildNode(left + 1, start + half, count - half);
+    }
+
+    private static JVector Centre(in JBoundingBox box) => (box.Min + box.Max) * 0.5f;
+
+    /// <summary>Reorders order[lo..hi] (with their keys) so that the k-th smallest key is at k, smaller ones before it, larger after.</summary>
+    private void Select(int lo, int hi, int k)
+    {
+        while (hi > lo)
+        {
+            float pivot = keys[(lo + hi) >>> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot) i++;
+                while (keys[j] > pivot) j--;
+                if (i > j) break;
+                (keys[i], keys[j]) = (keys[j], keys[i]);
+                (order[i], order[j]) = (order[j], order[i]);
+                i++;
+                j--;
+            }
+            if (k <= j) hi = j;
+            else if (k >= i) lo = i;
+            else return;
+        }
+    }
+
+    /// <summary>Refits every node's box around its shapes' current boxes; children come after their parents, so one backward pass does it.</summary>
+    private void Refit()
+    {
+        moved = false;
+        refits++;
+        for (int i = nodeCount - 1; i >= 0; i--)
+        {
+            ref Node node = ref nodes[i];
+            if (node.Count > 0)
+            {
+                JBoundingBox box = boxes[node.Start];
+                for (int k = node.Start + 1; k < node.Start + node.Count; k++) JBoundingBox.CreateMerged(box, boxes[k], out box);
+                node.Box = box;
+            }
+            else
+            {
+                JBoundingBox.CreateMerged(nodes[node.Start].Box, nodes[node.Start + 1].Box, out node.Box);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>Adds every shape on one of <paramref name="layerMask"/>'s layers whose world box meets <paramref name="box"/>.</summary>
+    public void Query(List<IDynamicTreeProxy> hits, in JBoundingBox box, int layerMask = ~0)
+    {
+        Prepare();
+        if (nodeCount == 0) return;
+        Span<int> stack = stackalloc int[StackSize];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref Node node = ref nodes[stack[--top]];
+            if ((node.Layers & layerMask) == 0 || JBoundingBox.Disjoint(node.Box, box)) continue;
+            if (node.Count == 0)
+            {
+                stack[top++] = node.Start;
+                stack[top++] = node.Start + 1;
+                continue;
+            }
+            for (int k = node.Start; k < node.Start + node.Count; k++)
+            {
+                if ((layers[k] & layerMask) != 0 && !JBoundingBox.Disjoint(boxes[k], box)) hits.Add(shapes[order[k]]);
+            }
+        }
+    }
+
+    /// <summary>The nearest accepted ray hit with a parameter below <paramref name="maxLambda"/>, as Jitter's tree ray cast.</summary>
+    public bool RayCast(in JVector origin, in JVector direction, float maxLambda, int layerMask, DynamicTree.RayCastFilterPre? pre,
+        DynamicTree.RayCastFilterPost? post, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        Prepare();
+        proxy = null;
+        normal = JVector.Zero;
+        lambda = maxLambda;
+        if (nodeCount == 0 || (nodes[0].Layers & layerMask) == 0 ||
+            !nodes[0].Box.RayIntersect(origin, direction, out float rootEnter) || rootEnter > lambda)
+            return false;
+        Span<int> stack = stackalloc int[StackSize];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref Node node = ref nodes[stack[--top]];
+            if (node.Count > 0)
+            {
+                for (int k = node.Start; k < node.Start + node.Count; k++)
+                {
+                    if ((layers[k] & layerMask) == 0 || !boxes[k].RayIntersect(origin, direction, out float enter) || enter > lambda) continue;
+                    ColliderShape shape = shapes[order[k]];
+                    if (pre != null && !pre(shape)) continue;
+                    shape.GetPose(out JQuaternion o, out JVector p);
+                    if (!shape.RayCastAt(o, p, origin, direction, out JVector n, out float l) || !(l < lambda)) continue;
+                    if (post != null && !post(new DynamicTree.RayCastResult { Entity = shape, Lambda = l, Normal = n })) continue;
+                    proxy = shape;
+                    normal = n;
+                    lambda = l;
+                }
+                continue;
+            }
+            bool left = RayMeets(node.Start, origin, direction, layerMask, lambda, out float enterLeft);
+            bool right = RayMeets(node.Start + 1, origin, direction, layerMask, lambda, out float enterRight);
+            Push(stack, ref top, node.Start, left, enterLeft, right, enterRight);
+        }
+        return proxy != null;
+    }
+
+    /// <summary>The first accepted hit of a convex shape swept along <paramref name="direction"/> up to <paramref name="maxLambda"/>, as Jitter's tree sweep cast.</summary>
+    public bool SweepCast<T>(in T support, in JQuaternion orientation, in JVector position, in JVector direction, float maxLambda,
+        int layerMask, DynamicTree.SweepCastFilterPre? pre, DynamicTree.SweepCastFilterPost? post, out IDynamicTreeProxy? proxy,
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
+    {
+        Prepare();
+        proxy = null;
+        pointA = pointB = normal = JVector.Zero;
+        lambda = maxLambda;
+        if (nodeCount == 0) return false;
+        ShapeHelper.CalculateBoundingBox(support, orientation, position, out JBoundingBox moving);
+        JVector half = (moving.Max - moving.Min) * 0.5f;
+        JVector centre = Centre(moving);
+        if ((nodes[0].Layers & layerMask) == 0 || !Reaches(nodes[0].Box, half, centre, direction, out float rootEnter) || rootEnter > lambda)
+            return false;
+        Span<int> stack = stackalloc int[StackSize];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            ref Node node = ref nodes[stack[--top]];
+            if (node.Count > 0)
+            {
+                for (int k = node.Start; k < node.Start + node.Count; k++)
+                {
+                    if ((layers[k] & layerMask) == 0 || !Reaches(boxes[k], half, centre, direction, out float enter) || enter > lambda) continue;
+                    ColliderShape shape = shapes[order[k]];
+                    if (pre != null && !pre(shape)) continue;
+                    shape.GetPose(out JQuaternion o, out JVector p);
+                    if (!NarrowPhase.Sweep(support, shape, orientation, o, position, p, direction, JVector.Zero,
+                            out JVector a, out JVector b, out JVector n, out float l) || l > lambda)
+                        continue;
+                    if (post != null && !post(new DynamicTree.SweepCastResult { Entity = shape, PointA = a, PointB = b, Normal = n, Lambda = l })) continue;
+                    proxy = shape;
+                    pointA = a;
+                    pointB = b;
+                    normal = n;
+                    lambda = l;
+                }
+                continue;
+            }
+            bool left = SweepMeets(node.Start, half, centre, direction, layerMask, lambda, out float enterLeft);
+            bool right = SweepMeets(node.Start + 1, half, centre, direction, layerMask, lambda, out float enterRight);
+            Push(stack, ref top, node.Start, left, enterLeft, right, enterRight);
+        }
+        return proxy != null;
+    }
+
+    /// <summary>Whether a box of half size <paramref name="half"/> moving from <paramref name="centre"/> along <paramref name="direction"/> meets <paramref name="target"/>.</summary>
+    private static bool Reaches(in JBoundingBox target, in JVector half, in JVector centre, in JVector direction, out float enter) =>
+        new JBoundingBox(target.Min - half, target.Max + half).RayIntersect(centre, direction, out enter);
+
+    /// <summary>Whether a ray meets a node that holds one of the asked layers, entering it no later than <paramref name="lambda"/>.</summary>
+    private bool RayMeets(int node, in JVector origin, in JVector direction, int layerMask, float lambda, out float enter)
+    {
+        enter = 0f;
+        return (nodes[node].Layers & layerMask) != 0 && nodes[node].Box.RayIntersect(origin, direction, out enter) && !(enter > lambda);
+    }
+
+    /// <summary>The same for a swept box of half size <paramref name="half"/>.</summary>
+    private bool SweepMeets(int node, in JVector half, in JVector centre, in JVector direction, int layerMask, float lambda, out float enter)
+    {
+        enter = 0f;
+        return (nodes[node].Layers & layerMask) != 0 && Reaches(nodes[node].Box, half, centre, direction, out enter) && !(enter > lambda);
+    }
+
+    /// <summary>Pushes the children that the query reaches, the nearer one last so that it is visited first.</summary>
+    private static void Push(Span<int> stack, ref int top, int leftChild, bool left, float enterLeft, bool right, float enterRight)
+    {
+        if (left && right)
+        {
+            bool leftFirst = enterLeft < enterRight;
+            stack[top++] = leftFirst ? leftChild + 1 : leftChild;
+            stack[top++] = leftFirst ? leftChild : leftChild + 1;
+        }
+        else if (left)
+        {
+            stack[top++] = leftChild;
+        }
+        else if (right)
+        {
+            stack[top++] = leftChild + 1;
+        }
+    }
+}

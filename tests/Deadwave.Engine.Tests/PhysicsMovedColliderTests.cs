@@ -1,0 +1,245 @@
+using Jitter2.Collision;
+using static Deadwave.Engine.Tests.PhysicsTestScene;
+
+namespace Deadwave.Engine.Tests;
+
+/// <summary>
+/// Colliders without a rigid body that their transform moves (hit boxes on animated bones, moving platforms): they answer
+/// queries, block controllers and meet triggers at their current place, and push dynamic bodies, without costing the
+/// broad phase a pair search each time they move.
+/// </summary>
+public sealed class PhysicsMovedColliderTests : EngineTest
+{
+    /// <summary>A hit box that has moved once already (from x = 20) and now stands at x = 5.</summary>
+    private BoxCollider MovedHitBox()
+    {
+        BoxCollider box = Box("HitBox", new Vector3(20, 0, 0), Vector3.One, layer: 13);
+        Step();
+        box.Transform.Position = new Vector3(5, 0, 0);
+        Step();
+        Assert.True(box.InIndex);
+        return box;
+    }
+
+    public enum Query
+    {
+        Ray,
+        AllHits,
+        SphereCast,
+        Linecast,
+        Overlap,
+    }
+
+    /// <summary>Whether <paramref name="query"/> reports <paramref name="box"/> standing with its near face at x = <paramref name="face"/>.</summary>
+    private static bool Finds(Query query, BoxCollider box, float face)
+    {
+        switch (query)
+        {
+            case Query.Ray:
+                return Physics.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit ray) && ray.Collider == box && MathF.Abs(ray.Distance - face) < 1e-3f;
+            case Query.AllHits:
+                return Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f).Any(h => h.Collider == box && MathF.Abs(h.Distance - face) < 1e-3f);
+            case Query.SphereCast:
+                return Physics.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitX, out RaycastHit sphere, 100f) && sphere.Collider == box &&
+                       MathF.Abs(sphere.Distance - (face - 0.25f)) < 0.01f;
+            case Query.Linecast:
+                return Physics.Linecast(Vector3.Zero, new Vector3(face + 0.1f, 0, 0), out RaycastHit line) && line.Collider == box;
+            default:
+                return Physics.OverlapSphere(new Vector3(face - 0.2f, 0, 0), 0.3f, ~0).Contains(box);
+        }
+    }
+
+    [Theory]
+    [InlineData(Query.Ray)]
+    [InlineData(Query.AllHits)]
+    [InlineData(Query.SphereCast)]
+    [InlineData(Query.Linecast)]
+    [InlineData(Query.Overlap)]
+    public void QueriesMeetAMovedColliderAtItsNewPlaceFromTheNextStepOn(Query query)
+    {
+        BoxCollider box = MovedHitBox();
+        Assert.True(Finds(query, box, 4.5f));
+        Assert.Equal(5f, box.Bounds.Center.X, 3);
+
+        // Moved in a frame's update: the old place answers until the physics step, the new one from then on.
+        FrameTime = 0.02f; // one physics step per frame
+        box.Transform.Position = new Vector3(8, 0, 0);
+        Assert.True(Finds(query, box, 4.5f));
+        Step();
+        Assert.True(Finds(query, box, 7.5f));
+        Assert.False(Finds(query, box, 4.5f));
+
+        // Turned and stretched, and put there at once by SyncTransforms.
+        box.Transform.Rotation = Quaternion.Euler(0, 90, 0);
+        box.Transform.LocalScale = new Vector3(4, 1, 1);
+        Physics.SyncTransforms();
+        Assert.True(Finds(query, box, 7.5f));
+        Assert.Equal(4f, box.Bounds.Size.Z, 3);
+        box.Transform.Position = new Vector3(3, 0, 0);
+        Physics.SyncTransforms();
+        Assert.True(Finds(query, box, 2.5f));
+
+        box.Enabled = false;
+        Assert.False(Finds(query, box, 2.5f));
+    }
+
+    [Fact]
+    public void QueriesForOtherLayersPassAMovedColliderByAndFollowItToANewLayer()
+    {
+        BoxCollider box = MovedHitBox();
+        int hitBoxes = 1 << 13, level = 1 << 0, props = 1 << 14;
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, hitBoxes));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, level));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(4.3f, 0, 0), 0.3f, level));
+
+        // Moved to another layer between steps, it answers for that layer at once, and no longer for the old one.
+        box.SceneObject.Layer = 14;
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, hitBoxes));
+        Assert.Empty(Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, hitBoxes));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out RaycastHit hit, 100f, props));
+        Assert.Same(box, hit.Collider);
+        Assert.True(Physics.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitX, out _, 100f, props));
+        Assert.Contains(box, Physics.OverlapSphere(new Vector3(4.3f, 0, 0), 0.3f, props));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(4.3f, 0, 0), 0.3f, hitBoxes));
+    }
+
+    [Fact]
+    public void AMovedWallStopsAControllerUnlessTheirCollisionIsIgnored()
+    {
+        Ground();
+        BoxCollider wall = Box("Door", new Vector3(2, 1, 20), new Vector3(0.2f, 2, 4), layer: 13);
+        CharacterController cc = Controller(Vector3.Zero);
+        Step();
+        wall.Transform.Position = new Vector3(2, 1, 0);
+        Step();
+        Assert.True(wall.InIndex);
+        for (int i = 0; i < 60; i++)
+        {
+            cc.Move(new Vector3(0.05f, -0.01f, 0));
+            Step();
+        }
+        Assert.InRange(cc.Transform.Position.X, 1.3f, 1.4f); // wall face at 1.9, radius 0.5, small skin
+        Assert.True((cc.CollisionFlags & CollisionFlags.Sides) != 0);
+        Assert.True(cc.IsGrounded);
+
+        Physics.IgnoreCollision(cc, wall);
+        for (int i = 0; i < 30; i++)
+        {
+            cc.Move(new Vector3(0.05f, -0.01f, 0));
+            Step();
+        }
+        Assert.True(cc.Transform.Position.X > 2.5f, $"at {cc.Transform.Position}");
+    }
+
+    [Fact]
+    public void ATriggerSeesAMovedColliderComeAndGoUnlessTheirCollisionIsIgnored()
+    {
+        BoxCollider zone = Box("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        zone.IsTrigger = true;
+        var volume = zone.SceneObject.AddComponent<TriggerJournal>();
+        BoxCollider hitBox = Box("HitBox", new Vector3(-5, 1, 0), new Vector3(0.5f, 0.5f, 0.5f), layer: 13);
+        var journal = hitBox.SceneObject.AddComponent<TriggerJournal>();
+        BoxCollider ignored = Box("Ignored", new Vector3(-5, 1, 1), new Vector3(0.5f, 0.5f, 0.5f), layer: 13);
+        Physics.IgnoreCollision(zone, ignored);
+        FrameTime = 0.02f;
+        for (int i = 0; i <= 50; i++)
+        {
+            hitBox.Transform.Position = new Vector3(-5 + i * 0.2f, 1, 0);
+            ignored.Transform.Position = new Vector3(-5 + i * 0.2f, 1, 0.5f);
+            Step();
+        }
+        Assert.True(hitBox.InIndex && ignored.InIndex);
+        Assert.Equal(1, volume.Count("enter HitBox"));
+        Assert.Equal(1, volume.Count("exit HitBox"));
+        Assert.InRange(volume.Count("stay HitBox"), 11, 13); // inside while |x| < 1.25: thirteen steps of 0.2 m, the first an enter
+        Assert.Equal(1, journal.Count("enter Zone"));
+        Assert.DoesNotContain(volume.Entries, e => e.EndsWith("Ignored", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AMovingWallPushesACrateAndGoesBackToTheIndexOnceItIsAway()
+    {
+        Ground();
+        Rigidbody crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One).SceneObject.AddComponent<Rigidbody>();
+        BoxCollider wall = Box("Wall", new Vector3(-3, 1, 0), new Vector3(0.4f, 2, 3), layer: 13);
+        FrameTime = 0.02f;
+        StepSeconds(0.5f);
+        for (int i = 0; i < 100; i++)
+        {
+            wall.Transform.Position += new Vector3(0.04f, 0, 0);
+            Step();
+            if (i == 10) Assert.True(wall.InIndex); // far from the crate: only a query shape
+        }
+        // The wall's face ends at x = 1.2: the crate (half a metre wide) was shoved along in front of it.
+        Assert.False(wall.InIndex);
+        Assert.NotNull(wall.Carrier);
+        Assert.True(crate.Transform.Position.X > 1.6f, $"crate at {crate.Transform.Position}");
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.1f);
+
+        wall.Transform.Position = new Vector3(-10, 1, 0);
+        Step(30);
+        Assert.True(wall.InIndex);
+        Assert.True(Physics.Raycast(new Vector3(-15, 1, 0), Vector3.UnitX, out RaycastHit hit));
+        Assert.Same(wall, hit.Collider);
+    }
+
+    [Fact]
+    public void ABallFallsOntoAMovedPlatformAndRidesIt()
+    {
+        Ground();
+        BoxCollider platform = Box("Platform", new Vector3(0, 0.25f, 20), new Vector3(3, 0.5f, 3), layer: 13);
+        Step();
+        platform.Transform.Position = new Vector3(0, 0.25f, 0);
+        Step();
+        Assert.True(platform.InIndex);
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0, 4, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.25f;
+        ball.AddComponent<Rigidbody>();
+        StepSeconds(1.5f);
+        Assert.Equal(0.75f, ball.Transform.Position.Y, 0.05f);
+
+        // Lifted a metre, slowly: the ball comes up with it.
+        FrameTime = 0.02f;
+        for (int i = 0; i < 50; i++)
+        {
+            platform.Transform.Position += new Vector3(0, 0.02f, 0);
+            Step();
+        }
+        StepSeconds(0.5f);
+        Assert.Equal(1.75f, ball.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void MovedCollidersCostTheBroadPhaseNoPairSearch()
+    {
+        Ground();
+        // A blob of hit boxes overlapping each other and the ground, all moving every step.
+        var parts = new List<BoxCollider>();
+        for (int i = 0; i < 40; i++) parts.Add(Box("Part", new Vector3(i % 5 * 0.3f, 0.4f, i / 5 * 0.3f), new Vector3(0.5f, 1f, 0.5f), layer: 13));
+        Step();
+        foreach (BoxCollider part in parts) part.Transform.Position += new Vector3(0.01f, 0f, 0f);
+        Step();
+
+        DynamicTree tree = PhysicsWorld.Active!.Jitter.DynamicTree;
+        Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> filter = tree.Filter;
+        int pairTests = 0;
+        tree.Filter = (a, b) =>
+        {
+            pairTests++;
+            return filter(a, b);
+        };
+        pairTests = 0;
+        FrameTime = 0.02f;
+        for (int f = 0; f < 30; f++)
+        {
+            foreach (BoxCollider part in parts) part.Transform.Position += new Vector3(0.05f, 0f, 0.02f);
+            Step();
+        }
+        Assert.Equal(0, pairTests);
+        Assert.All(parts, p => Assert.True(p.InIndex));
+        Assert.Equal(1, tree.Proxies.Count); // the ground alone
+        // Yet every part answers a query where it now stands.
+        Assert.All(parts, p => Assert.Contains(p, Physics.OverlapSphere(p.Transform.Position, 0.05f, 1 << 13)));
+    }
+}
