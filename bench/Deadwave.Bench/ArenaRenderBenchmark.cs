@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Deadwave.Desktop;
 using Deadwave.Engine;
 using Deadwave.Game;
@@ -13,8 +12,6 @@ namespace Deadwave.Bench;
 /// </summary>
 internal static class ArenaRenderBenchmark
 {
-    private const int WarmUpFrames = 60;
-    private const int MeasuredFrames = 300;
     private static readonly int[] Crowds = [0, 50, 200];
 
     public static void Run(BenchReport report)
@@ -38,23 +35,12 @@ internal static class ArenaRenderBenchmark
         {
             ArenaBench.Open(crowd, inView: true);
             host.Attach();
-            for (int i = 0; i < WarmUpFrames; i++) host.Frame();
-            var total = new double[MeasuredFrames];
-            var engine = new double[MeasuredFrames];
-            var draw = new double[MeasuredFrames];
-            for (int i = 0; i < MeasuredFrames; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                host.Frame();
-                total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                engine[i] = host.EngineMilliseconds;
-                draw[i] = host.DrawMilliseconds;
-            }
-            medians[crowd] = Median(total);
+            (double frame, double engine, double draw) = RenderBenchmark.MeasureFrames(host);
+            medians[crowd] = frame;
             int inView = CountInView();
-            report.Figure($"frame, {crowd} zombies ({inView} in view, median)", medians[crowd], "ms");
-            report.Figure($"  of it engine update", Median(engine), "ms");
-            report.Figure($"  of it draw submission ({host.SceneRenderer.DrawCalls} draw calls)", Median(draw), "ms");
+            report.Figure($"frame, {crowd} zombies ({inView} in view, median)", frame, "ms");
+            report.Figure($"  of it engine update", engine, "ms");
+            report.Figure($"  of it draw submission ({host.SceneRenderer.DrawCalls} draw calls)", draw, "ms");
         }
         report.Ratio("frame 200 / 50 zombies", medians[200] / medians[50]);
         Runtime.Reset();
@@ -68,11 +54,5 @@ internal static class ArenaRenderBenchmark
         System.Numerics.Plane[] frustum = camera.FrustumPlanes();
         return SceneObject.FindObjectsOfType<ZombieRig>().Count(r =>
             r.GetComponent<SkinnedMeshRenderer>() is { } skin && GeometryUtility.TestPlanesAABB(frustum, skin.Bounds));
-    }
-
-    private static double Median(double[] samples)
-    {
-        double[] sorted = [.. samples.Order()];
-        return sorted[sorted.Length / 2];
     }
 }

@@ -41,25 +41,35 @@ internal static class RenderBenchmark
             host.Attach();
             SceneManager.LoadNow(RenderSample.SceneName);
             RenderSample.AddFigures(crowd);
-            for (int i = 0; i < WarmUpFrames; i++) host.Frame();
-            var total = new double[MeasuredFrames];
-            var engine = new double[MeasuredFrames];
-            var draw = new double[MeasuredFrames];
-            for (int i = 0; i < MeasuredFrames; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                host.Frame();
-                total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                engine[i] = host.EngineMilliseconds;
-                draw[i] = host.DrawMilliseconds;
-            }
-            medians[crowd] = Median(total);
-            report.Figure($"frame, sample + {crowd} figures (median)", medians[crowd], "ms");
-            report.Figure($"  of it engine update / draw submission ({host.SceneRenderer.DrawCalls} calls)", Median(engine) + Median(draw), "ms");
+            (double frame, double engine, double draw) = MeasureFrames(host);
+            medians[crowd] = frame;
+            report.Figure($"frame, sample + {crowd} figures (median)", frame, "ms");
+            report.Figure($"  of it engine update / draw submission ({host.SceneRenderer.DrawCalls} calls)", engine + draw, "ms");
         }
         report.Ratio("frame 200 figures / 50 figures", medians[200] / medians[50]);
         report.Ratio("frame 50 figures / none", medians[50] / medians[0]);
         Runtime.Reset();
+    }
+
+    /// <summary>
+    /// Runs <see cref="WarmUpFrames"/> frames of the window, then measures <see cref="MeasuredFrames"/> more: the medians
+    /// of the whole frame, of the engine's update and of submitting the draws (ms).
+    /// </summary>
+    public static (double Frame, double Engine, double Draw) MeasureFrames(DesktopHost host)
+    {
+        for (int i = 0; i < WarmUpFrames; i++) host.Frame();
+        var total = new double[MeasuredFrames];
+        var engine = new double[MeasuredFrames];
+        var draw = new double[MeasuredFrames];
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Frame();
+            total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            engine[i] = host.EngineMilliseconds;
+            draw[i] = host.DrawMilliseconds;
+        }
+        return (Median(total), Median(engine), Median(draw));
     }
 
     private static double Median(double[] samples)
