@@ -63,14 +63,14 @@ public static class Physics
         PhysicsWorld.Active is { } world ? Query.RaycastAll(world, origin, direction, maxDistance, layerMask, hitTriggers) : [];
 
     /// <summary>
-    /// The same hits into a list the caller keeps (cleared first), so that a query made often allocates nothing; the
-    /// number of hits.
+    /// The same hits into a list the caller keeps (cleared first; empty for a zero direction or length), so that a query
+    /// made often allocates nothing; the number of hits.
     /// </summary>
     public static int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
     {
-        results.Clear();
         if (PhysicsWorld.Active is { } world) Query.RaycastAll(world, origin, direction, maxDistance, layerMask, hitTriggers, results);
+        else results.Clear();
         return results.Count;
     }
 

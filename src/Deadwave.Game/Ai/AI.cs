@@ -796,8 +796,7 @@ public sealed class AI : Behaviour
             return false;
         }
 
-        if (targetDistance > 0f) Physics.RaycastAll(eye, targetDirection, hits, targetDistance, searchMask);
-        else hits.Clear();
+        Physics.RaycastAll(eye, targetDirection, hits, targetDistance, searchMask);
         // Nearest first, so whatever stands in front decides.
         hits.Sort(NearestFirst);
         sightBlocked = false;

@@ -165,8 +165,7 @@ public sealed class NPCAttack : Behaviour
         float length = toAim.Length();
         targetDir = toAim.Normalized;
         hitObject = false;
-        if (length > 0f) Physics.RaycastAll(rayOrigin, targetDir, hits, length, brain.searchMask);
-        else hits.Clear();
+        Physics.RaycastAll(rayOrigin, targetDir, hits, length, brain.searchMask);
         hits.Sort(NearestFirst);
 
         foreach (RaycastHit hit in hits)
