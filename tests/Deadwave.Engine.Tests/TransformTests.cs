@@ -70,6 +70,45 @@ public sealed class TransformTests : EngineTest
     }
 
     [Fact]
+    public void CachedWorldValuesFollowChangesAnywhereUpTheChainInAnyReadingOrder()
+    {
+        var root = new SceneObject("Root").Transform;
+        var middle = new SceneObject("Middle").Transform;
+        var leaf = new SceneObject("Leaf").Transform;
+        middle.SetParent(root, worldPositionStays: false);
+        leaf.SetParent(middle, worldPositionStays: false);
+        middle.LocalPosition = new Vector3(0f, 1f, 0f);
+        leaf.LocalPosition = new Vector3(0f, 0f, 1f);
+        Near(new Vector3(0f, 1f, 1f), leaf.Position);
+
+        // The root moves and only the leaf is read.
+        root.Position = new Vector3(5f, 0f, 0f);
+        Near(new Vector3(5f, 1f, 1f), leaf.Position);
+
+        // The root turns, the middle is read first (rebuilding its cache), then the leaf.
+        root.Rotation = Quaternion.Euler(0f, 90f, 0f);
+        Near(new Vector3(5f, 1f, 0f), middle.Position);
+        Near(new Vector3(6f, 1f, 0f), leaf.Position);
+        Near(Vector3.UnitX, leaf.Forward);
+
+        // Several changes between reads, at two levels.
+        root.Rotation = Quaternion.Identity;
+        middle.LocalPosition = new Vector3(0f, 2f, 0f);
+        root.Position = Vector3.Zero;
+        Near(new Vector3(0f, 2f, 1f), leaf.Position);
+
+        // A new parent that has rebuilt its cache as often as the old one: the leaf still follows the new one.
+        var other = new SceneObject("Other").Transform;
+        other.Position = new Vector3(-3f, 0f, 0f);
+        _ = other.Position;
+        leaf.SetParent(other, worldPositionStays: false);
+        Near(new Vector3(-3f, 0f, 1f), leaf.Position);
+        other.LocalScale = new Vector3(2f, 2f, 2f);
+        Near(new Vector3(-3f, 0f, 2f), leaf.Position);
+        Near(new Vector3(0f, 0f, 0.5f), leaf.InverseTransformPoint(new Vector3(-3f, 0f, 3f)));
+    }
+
+    [Fact]
     public void SignedAngleAboutUpIsPositiveTurningRight()
     {
         Assert.Equal(90f, Vector3.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 3);

@@ -20,7 +20,14 @@ public sealed class Transform : Component
     private Transform? parent;
     internal readonly List<Transform> ChildList = [];
 
-    private bool dirty = true;
+    // The world cache is checked when read rather than cleared down the tree when a value changes: a transform
+    // rebuilds it when its own local values changed, when it has another parent than the cache was built under,
+    // or when that parent rebuilt its own since. Moving the root of a deep body then costs nothing until a part of
+    // it is read, and only the parts read are visited.
+    private bool localDirty = true;
+    private int worldVersion;
+    private Transform? cachedParent;
+    private int cachedParentVersion;
     private bool inverseDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
@@ -338,17 +345,19 @@ public sealed class Transform : Component
 
     // ---------------------------------------------------------------- cache
 
-    private void Invalidate()
-    {
-        if (dirty) return;
-        dirty = true;
-        inverseDirty = true;
-        foreach (Transform child in ChildList) child.Invalidate();
-    }
+    private void Invalidate() => localDirty = true;
 
     private void Refresh()
     {
-        if (!dirty) return;
+        if (parent == null)
+        {
+            if (!localDirty && cachedParent == null) return;
+        }
+        else
+        {
+            parent.Refresh();
+            if (!localDirty && cachedParent == parent && cachedParentVersion == parent.worldVersion) return;
+        }
         Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                           Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
@@ -358,10 +367,13 @@ public sealed class Transform : Component
         }
         else
         {
-            localToWorld = local * parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            localToWorld = local * parent.localToWorld;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            cachedParentVersion = parent.worldVersion;
         }
-        dirty = false;
+        cachedParent = parent;
+        localDirty = false;
         inverseDirty = true;
+        worldVersion++;
     }
 }
