@@ -89,6 +89,45 @@ public sealed class VisualsRigTests : EngineTest
     }
 
     [Fact]
+    public void Far_bodies_are_posed_less_often_and_in_turns()
+    {
+        var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        var rigs = new List<ZombieRig>();
+        foreach (float distance in new[] { 10f, 30f, 30f, 60f, 60f, 60f, 60f })
+        {
+            (ZombieRig rig, _) = Zombie();
+            rig.Transform.Position = new Vector3(0f, 0f, distance);
+            rigs.Add(rig);
+        }
+        Step();
+        var posed = new int[rigs.Count];
+        var posedInFrame = new List<int>();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            Quaternion[] before = [.. rigs.Select(r => r.Bones[ZombieBone.Head].LocalRotation)];
+            Step();
+            int count = 0;
+            for (int i = 0; i < rigs.Count; i++)
+            {
+                if (rigs[i].Bones[ZombieBone.Head].LocalRotation == before[i]) continue;
+                posed[i]++;
+                count++;
+            }
+            posedInFrame.Add(count);
+        }
+        Assert.Equal([8, 4, 4, 2, 2, 2, 2], posed);
+        // Four far bodies posed every fourth frame: one of them each frame, not all four together.
+        Assert.All(posedInFrame, n => Assert.InRange(n, 2, 3));
+
+        // Without a main camera every body is posed every frame.
+        eye.SetActive(false);
+        Quaternion head = rigs[^1].Bones[ZombieBone.Head].LocalRotation;
+        Step();
+        Assert.NotEqual(head, rigs[^1].Bones[ZombieBone.Head].LocalRotation);
+    }
+
+    [Fact]
     public void Copies_keep_their_own_bones_and_template_components_build_their_models()
     {
         (ZombieRig rig, _) = Zombie(ZombieLook.Hunter);

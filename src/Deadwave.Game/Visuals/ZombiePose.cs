@@ -35,19 +35,38 @@ public sealed class ZombiePose
     {
         ZombiePose r = into ?? new ZombiePose();
         t = Mathf.Clamp01(t);
+        // A finished blend (the usual case) is a copy.
+        if (t >= 1f || t <= 0f)
+        {
+            r.CopyFrom(t >= 1f ? b : a);
+            return r;
+        }
         for (int i = 0; i < BoneCount; i++) r.Rotations[i] = Quaternion.SlerpClamped(a.Rotations[i], b.Rotations[i], t);
         r.HipsOffset = Vector3.Lerp(a.HipsOffset, b.HipsOffset, t);
         return r;
     }
 
-    /// <summary>Poses the bones: each bone's local rotation, and the hips at their rest height plus the offset.</summary>
-    public void Apply(IReadOnlyDictionary<ZombieBone, Transform> bones, float hipHeight)
+    /// <summary>Poses the bones of a bone map (see the list form below).</summary>
+    public void Apply(IReadOnlyDictionary<ZombieBone, Transform> bones, float hipHeight) => Apply(BoneList(bones), hipHeight);
+
+    /// <summary>The bones of <paramref name="bones"/> by <see cref="ZombieBone"/> number (null where one is missing).</summary>
+    public static Transform?[] BoneList(IReadOnlyDictionary<ZombieBone, Transform> bones)
     {
-        foreach ((ZombieBone bone, Transform t) in bones)
+        var list = new Transform?[BoneCount];
+        foreach ((ZombieBone bone, Transform t) in bones) list[(int)bone] = t;
+        return list;
+    }
+
+    /// <summary>Poses the bones: each bone's local rotation, and the hips at their rest height plus the offset.</summary>
+    /// <param name="bones">The bone transforms by <see cref="ZombieBone"/> number; missing or destroyed ones are skipped.</param>
+    public void Apply(ReadOnlySpan<Transform?> bones, float hipHeight)
+    {
+        for (int i = 0; i < bones.Length; i++)
         {
+            Transform? t = bones[i];
             if (!t.Exists()) continue;
-            t.LocalRotation = Rotations[(int)bone];
-            if (bone == ZombieBone.Hips) t.LocalPosition = new Vector3(0f, hipHeight, 0f) + HipsOffset;
+            t!.LocalRotation = Rotations[i];
         }
+        if (bones[(int)ZombieBone.Hips] is { } hips && hips.Exists()) hips.LocalPosition = new Vector3(0f, hipHeight, 0f) + HipsOffset;
     }
 }

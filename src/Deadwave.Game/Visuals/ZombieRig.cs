@@ -12,6 +12,12 @@ namespace Deadwave.Game;
 /// and templates do; code adds the rig to an inactive object and then activates it. The animator is the one on this object or its nearest parent. Poses run after the
 /// frame's movement (late update).
 /// </para>
+/// <para>
+/// Far from the main camera a body is posed less often, every second frame beyond <see cref="HalfRateDistance"/> and
+/// every fourth beyond <see cref="QuarterRateDistance"/>, with the time of the frames in between: at that distance, in
+/// the fog, the difference does not show, and a large crowd costs far less. Bodies take turns, so each frame poses an
+/// even share of them. Without a main camera every body is posed every frame.
+/// </para>
 /// </summary>
 public sealed class ZombieRig : Behaviour
 {
@@ -29,6 +35,10 @@ public sealed class ZombieRig : Behaviour
     public float BlendSeconds = 0.2f;
     public float FlinchSeconds = 0.35f;
 
+    /// <summary>Distances from the main camera beyond which the body is posed every second and every fourth frame.</summary>
+    public float HalfRateDistance = 25f;
+    public float QuarterRateDistance = 45f;
+
     [Transient] public ZombieRigState State { get; private set; } = ZombieRigState.Idle;
 
     /// <summary>The pose applied this frame.</summary>
@@ -38,6 +48,7 @@ public sealed class ZombieRig : Behaviour
     [Transient] public IReadOnlyDictionary<ZombieBone, Transform> Bones => bones;
 
     private readonly Dictionary<ZombieBone, Transform> bones = [];
+    private Transform?[] boneList = [];
     private readonly ZombiePose from = new();
     private readonly ZombiePose target = new();
     private BodyShape shape = BodyShape.For(ZombieLook.Walker);
@@ -45,6 +56,9 @@ public sealed class ZombieRig : Behaviour
     private float blend = 1f, time, phase, attack, flinch = 1f, deathTime, speed;
     private Vector3 lastPosition;
     private bool warnedState;
+    private float unposedTime;
+    private readonly int turn = nextTurn++;
+    private static int nextTurn;
 
     protected override void Awake()
     {
@@ -54,9 +68,10 @@ public sealed class ZombieRig : Behaviour
         {
             foreach ((ZombieBone bone, Transform t) in HumanoidBuilder.Build(Transform, Look)) bones[bone] = t;
         }
+        boneList = ZombiePose.BoneList(bones);
         lastPosition = Transform.Position;
         Pose.CopyFrom(ZombiePoses.Idle(0f, shape));
-        Pose.Apply(bones, shape.HipHeight);
+        Pose.Apply(boneList, shape.HipHeight);
         // Each body starts its idle sway at its own moment, so a crowd does not sway in step.
         time = TextureNoise.Hash(SceneObject.Name.Length, (int)(lastPosition.X * 10f) ^ (int)(lastPosition.Z * 10f), 5) * 10f;
     }
@@ -84,7 +99,20 @@ public sealed class ZombieRig : Behaviour
             speed += (measured - speed) * Math.Min(1f, Time.DeltaTime * 8f);
         }
         lastPosition = position;
+        unposedTime += dt;
+        if (!PosedThisFrame(position)) return;
+        dt = unposedTime;
+        unposedTime = 0f;
         Step(dt, ReadState(), animator.Exists() && animator!.ConsumeTrigger("Hit"), animator.Exists() && animator!.ConsumeTrigger("Attack"));
+    }
+
+    private bool PosedThisFrame(Vector3 position)
+    {
+        if (Camera.Main is not { } camera) return true;
+        float distanceSquared = (position - camera.Transform.Position).LengthSquared();
+        int every = distanceSquared > QuarterRateDistance * QuarterRateDistance ? 4
+            : distanceSquared > HalfRateDistance * HalfRateDistance ? 2 : 1;
+        return (Time.FrameCount + turn) % every == 0;
     }
 
     private ZombieRigState ReadState()
@@ -142,6 +170,6 @@ public sealed class ZombieRig : Behaviour
             ZombiePoses.AddFlinch(Pose, flinch);
             flinch += dt / MathF.Max(FlinchSeconds, 0.01f);
         }
-        Pose.Apply(bones, shape.HipHeight);
+        Pose.Apply(boneList, shape.HipHeight);
     }
 }
