@@ -10,9 +10,22 @@ namespace Deadwave.Engine;
 public abstract class Component
 {
     /// <summary>The object this component belongs to.</summary>
-    [Transient] public SceneObject SceneObject { get; internal set; } = null!;
+    [Transient]
+    public SceneObject SceneObject
+    {
+        get => sceneObject;
+        internal set
+        {
+            sceneObject = value;
+            transform = null;
+        }
+    }
 
-    [Transient] public Transform Transform => SceneObject.Transform;
+    /// <summary>The object's transform; kept here too, since behaviours reach it every frame and an object's transform never changes.</summary>
+    [Transient] public Transform Transform => transform ??= sceneObject.Transform;
+
+    private SceneObject sceneObject = null!;
+    private Transform? transform;
 
     [Transient] public string Name => SceneObject.Name;
 

@@ -155,6 +155,9 @@ internal static class Lifecycle
         if (removed) StartQueue.RemoveAll(static b => b == null);
     }
 
+    /// <summary>How many behaviours ahead a pass asks for the next ones to be loaded.</summary>
+    private const int PrefetchAhead = 4;
+
     public static void RunPass(Moment moment)
     {
         PassList list = Passes[(int)moment];
@@ -162,6 +165,9 @@ internal static class Lifecycle
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            // The behaviours a few steps ahead, and the transforms of those nearer (whose behaviour has arrived by now).
+            if (i + 2 * PrefetchAhead < count) Prefetch.Object(list.Items[i + 2 * PrefetchAhead]);
+            if (i + PrefetchAhead < count) Prefetch.Object(list.Items[i + PrefetchAhead]?.Transform);
             Behaviour? b = list.Items[i];
             if (b == null) continue;
             switch (moment)

@@ -28,9 +28,9 @@ public sealed class Transform : Component
     private int worldVersion;
     private Transform? cachedParent;
     private int cachedParentVersion;
-    private bool inverseDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
-    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    // The inverse is wanted rarely (points into local space); kept apart, so that the data read every frame stays small.
+    private InverseCache? inverse;
     private Quaternion worldRotation = Quaternion.Identity;
 
     public Transform? Parent
@@ -107,17 +107,18 @@ public sealed class Transform : Component
         get
         {
             Refresh();
-            if (inverseDirty)
+            inverse ??= new InverseCache();
+            if (inverse.Version != worldVersion)
             {
-                if (!Matrix4x4.Invert(localToWorld, out worldToLocal))
+                if (!Matrix4x4.Invert(localToWorld, out inverse.Matrix))
                 {
                     // Zero scale somewhere: invert position and rotation only.
-                    worldToLocal = Matrix4x4.CreateTranslation(-localToWorld.Translation) *
-                                   Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(worldRotation));
+                    inverse.Matrix = Matrix4x4.CreateTranslation(-localToWorld.Translation) *
+                                     Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(worldRotation));
                 }
-                inverseDirty = false;
+                inverse.Version = worldVersion;
             }
-            return worldToLocal;
+            return inverse.Matrix;
         }
     }
 
@@ -373,7 +374,12 @@ public sealed class Transform : Component
         }
         cachedParent = parent;
         localDirty = false;
-        inverseDirty = true;
         worldVersion++;
+    }
+
+    private sealed class InverseCache
+    {
+        public Matrix4x4 Matrix;
+        public int Version = -1;
     }
 }

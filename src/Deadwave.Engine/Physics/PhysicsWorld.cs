@@ -394,6 +394,9 @@ internal sealed class PhysicsWorld : IDisposable
         FrameProfiler.EndPhase("physics: write-back and triggers", t);
     }
 
+    /// <summary>How many colliders ahead the synchronisation asks for the next ones to be loaded.</summary>
+    private const int PrefetchAhead = 4;
+
     /// <summary>
     /// Brings the simulation in line with the transforms: rebuilds shapes whose size changed, gives moved
     /// static colliders their own body, moves kinematic bodies toward their transforms (or puts them there
@@ -406,6 +409,14 @@ internal sealed class PhysicsWorld : IDisposable
         movedOnBodies = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
+            // The colliders a few steps ahead, and the transforms and shapes of those nearer (see Prefetch).
+            if (i + 2 * PrefetchAhead < colliders.Count) Prefetch.Object(colliders[i + 2 * PrefetchAhead]);
+            if (i + PrefetchAhead < colliders.Count)
+            {
+                Collider ahead = colliders[i + PrefetchAhead];
+                Prefetch.Object(ahead.Transform);
+                Prefetch.Object(ahead.Shape);
+            }
             Collider c = colliders[i];
             if (c.InIndex)
             {

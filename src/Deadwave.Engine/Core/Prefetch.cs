@@ -1,0 +1,21 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Deadwave.Engine;
+
+/// <summary>
+/// Asks the processor to start loading an object into its caches ahead of its use. Loops over thousands of objects
+/// scattered on the heap (a large crowd's behaviours and colliders) spend most of their time waiting on memory;
+/// naming the object a few steps ahead overlaps those waits. A hint only: it never faults and changes no result,
+/// and it does nothing on processors without the instruction.
+/// </summary>
+internal static class Prefetch
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Object(object? o)
+    {
+        if (o == null || !Sse.IsSupported) return;
+        // The reference's value is the object's address; a moving collector can make it stale, which a hint survives.
+        Sse.Prefetch0(*(void**)Unsafe.AsPointer(ref o));
+    }
+}
