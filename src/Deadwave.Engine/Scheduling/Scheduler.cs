@@ -114,7 +114,8 @@ internal static class Scheduler
             if (!ready) continue;
             long started = FrameProfiler.Begin();
             Advance(r);
-            FrameProfiler.EndCall(r.Owner.GetType(), "routine " + r.Name, started);
+            // The routine's label is only made while the profiler measures (it is a new string each time).
+            if (started != 0) FrameProfiler.EndCall(r.Owner.GetType(), "routine " + r.Name, started);
         }
         Routines.RemoveAll(static r => r.Finished);
 
