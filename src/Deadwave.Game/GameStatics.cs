@@ -33,5 +33,6 @@ public static class GameStatics
         Easing.Reset();
         GameService.Reset();
         ServiceDatabase.Reset();
+        ZombieRig.ResetCrowd();
     }
 }

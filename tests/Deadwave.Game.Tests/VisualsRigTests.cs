@@ -128,6 +128,33 @@ public sealed class VisualsRigTests : EngineTest
     }
 
     [Fact]
+    public void In_a_large_crowd_only_the_nearest_bodies_are_posed_every_frame()
+    {
+        var eye = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        eye.AddComponent<Camera>();
+        const int crowd = ZombieRig.FullRateBodies + 12;
+        var rigs = new List<ZombieRig>();
+        for (int i = 0; i < crowd; i++)
+        {
+            (ZombieRig rig, _) = Zombie();
+            // All within the full-rate distance, the later ones farther.
+            rig.Transform.Position = new Vector3(i % 2 == 0 ? 1f : -1f, 0f, 5f + i * 0.2f);
+            rigs.Add(rig);
+        }
+        Step();
+        var posed = new int[crowd];
+        for (int frame = 0; frame < 8; frame++)
+        {
+            Quaternion[] before = [.. rigs.Select(r => r.Bones[ZombieBone.Head].LocalRotation)];
+            Step();
+            for (int i = 0; i < crowd; i++)
+                if (rigs[i].Bones[ZombieBone.Head].LocalRotation != before[i]) posed[i]++;
+        }
+        Assert.All(posed[..ZombieRig.FullRateBodies], n => Assert.Equal(8, n));
+        Assert.All(posed[ZombieRig.FullRateBodies..], n => Assert.Equal(4, n));
+    }
+
+    [Fact]
     public void Copies_keep_their_own_bones_and_template_components_build_their_models()
     {
         (ZombieRig rig, _) = Zombie(ZombieLook.Hunter);

@@ -15,8 +15,10 @@ namespace Deadwave.Game;
 /// <para>
 /// Far from the main camera a body is posed less often, every second frame beyond <see cref="HalfRateDistance"/> and
 /// every fourth beyond <see cref="QuarterRateDistance"/>, with the time of the frames in between: at that distance, in
-/// the fog, the difference does not show, and a large crowd costs far less. Bodies take turns, so each frame poses an
-/// even share of them. Without a main camera every body is posed every frame.
+/// the fog, the difference does not show, and a large crowd costs far less. In a crowd of more than
+/// <see cref="FullRateBodies"/> the same holds by rank as well: only that many bodies nearest the camera are posed every
+/// frame, twice as many again every second frame, and the rest every fourth (the ranks are taken every few frames).
+/// Bodies take turns, so each frame poses an even share of them. Without a main camera every body is posed every frame.
 /// </para>
 /// </summary>
 public sealed class ZombieRig : Behaviour
@@ -39,6 +41,12 @@ public sealed class ZombieRig : Behaviour
     public float HalfRateDistance = 25f;
     public float QuarterRateDistance = 45f;
 
+    /// <summary>How many bodies nearest the camera may be posed every frame; see the class notes.</summary>
+    public const int FullRateBodies = 48;
+
+    /// <summary>Frames between two rankings of the crowd by distance.</summary>
+    private const int RankingFrames = 8;
+
     [Transient] public ZombieRigState State { get; private set; } = ZombieRigState.Idle;
 
     /// <summary>The pose applied this frame.</summary>
@@ -59,6 +67,20 @@ public sealed class ZombieRig : Behaviour
     private float unposedTime;
     private readonly int turn = nextTurn++;
     private static int nextTurn;
+
+    // The crowd's ranking: the enabled rigs, and the squared distances from the camera within which a body is among
+    // the nearest FullRateBodies, and among the nearest three times as many, when last ranked.
+    private static readonly List<ZombieRig> Crowd = [];
+    private static float[] rankDistances = [];
+    private static long rankedFrame = -RankingFrames;
+    private static float fullRateRank = float.MaxValue, halfRateRank = float.MaxValue;
+
+    internal static void ResetCrowd()
+    {
+        Crowd.Clear();
+        rankedFrame = -RankingFrames;
+        fullRateRank = halfRateRank = float.MaxValue;
+    }
 
     protected override void Awake()
     {
@@ -82,6 +104,10 @@ public sealed class ZombieRig : Behaviour
         foreach (SceneObject o in SceneObject.EnumerateTree())
             if (Enum.TryParse(o.Name, out ZombieBone bone) && !bones.ContainsKey(bone) && o != SceneObject) bones[bone] = o.Transform;
     }
+
+    protected override void OnEnable() => Crowd.Add(this);
+
+    protected override void OnDisable() => Crowd.Remove(this);
 
     protected override void Start()
     {
@@ -109,10 +135,29 @@ public sealed class ZombieRig : Behaviour
     private bool PosedThisFrame(Vector3 position)
     {
         if (Camera.Main is not { } camera) return true;
-        float distanceSquared = (position - camera.Transform.Position).LengthSquared();
-        int every = distanceSquared > QuarterRateDistance * QuarterRateDistance ? 4
-            : distanceSquared > HalfRateDistance * HalfRateDistance ? 2 : 1;
+        Vector3 eye = camera.Transform.Position;
+        // (A frame count below the last ranking's is a fresh engine's.)
+        if (Time.FrameCount - rankedFrame >= RankingFrames || Time.FrameCount < rankedFrame) RankCrowd(eye);
+        float distanceSquared = (position - eye).LengthSquared();
+        int every = distanceSquared > QuarterRateDistance * QuarterRateDistance || distanceSquared > halfRateRank ? 4
+            : distanceSquared > HalfRateDistance * HalfRateDistance || distanceSquared > fullRateRank ? 2 : 1;
         return (Time.FrameCount + turn) % every == 0;
+    }
+
+    private static void RankCrowd(Vector3 eye)
+    {
+        rankedFrame = Time.FrameCount;
+        int n = Crowd.Count;
+        if (n <= FullRateBodies)
+        {
+            fullRateRank = halfRateRank = float.MaxValue;
+            return;
+        }
+        if (rankDistances.Length < n) rankDistances = new float[Math.Max(n, rankDistances.Length * 2)];
+        for (int i = 0; i < n; i++) rankDistances[i] = (Crowd[i].Transform.Position - eye).LengthSquared();
+        Array.Sort(rankDistances, 0, n);
+        fullRateRank = rankDistances[FullRateBodies - 1];
+        halfRateRank = n > 3 * FullRateBodies ? rankDistances[3 * FullRateBodies - 1] : float.MaxValue;
     }
 
     private ZombieRigState ReadState()
