@@ -180,9 +180,11 @@ public sealed class ZombieTests : GameTest
         ZombieHealthBar bar = walker.GetComponentInChildren<ZombieHealthBar>()!;
         Assert.False(bar.background!.Enabled);
         Assert.False(bar.fill!.Enabled);
+        Assert.False(bar.Enabled, "a hidden bar sleeps");
 
         walker.CharacterDamageComponent!.ApplyDamage(25f, Vector3.UnitZ, Avatar.Transform.Position, Avatar.Transform, true, false);
         Step();
+        Assert.True(bar.Enabled, "the hit woke it");
         Assert.True(bar.background.Enabled);
         Assert.True(bar.fill.Enabled);
         float inner = bar.width - bar.height * (1f - bar.fillHeight);

@@ -5,7 +5,8 @@ namespace Deadwave.Game;
 /// <see cref="CharacterDamage"/> keeps): a dark <see cref="background"/> card and a <see cref="fill"/> card in
 /// front of it, shortened from the right by the slider's normalised value, both turned every frame to face the
 /// main camera square on. An unhurt zombie shows no bar (a crowd stays readable); the bar appears with the first
-/// hit. The cards are unit quads (facing −Z); this component sizes them.
+/// hit. While it hides, the component sleeps (disabled, so a large crowd's hidden bars cost nothing each frame) and the
+/// slider's next change of value wakes it. The cards are unit quads (facing −Z); this component sizes them.
 /// </summary>
 public sealed class ZombieHealthBar : Behaviour
 {
@@ -29,6 +30,7 @@ public sealed class ZombieHealthBar : Behaviour
     {
         slider = GetComponent<Slider>();
         if (slider == null) Log.Warning($"ZombieHealthBar on {SceneObject.Path} has no Slider beside it to show.", this);
+        else slider.ValueChanged += Wake;
         if (background != null)
         {
             background.Transform.LocalPosition = Vector3.Zero;
@@ -43,7 +45,11 @@ public sealed class ZombieHealthBar : Behaviour
         float value = slider.NormalizedValue;
         bool show = !(hideWhenFull && value >= 1f);
         if (show != shown) Show(show);
-        if (!show) return;
+        if (!show)
+        {
+            Enabled = false;
+            return;
+        }
 
         if (value != drawnValue && fill != null)
         {
@@ -57,6 +63,13 @@ public sealed class ZombieHealthBar : Behaviour
         }
 
         if (Camera.Main is { } camera) Transform.Rotation = camera.Transform.Rotation;
+    }
+
+    private void Wake(float value) => Enabled = true;
+
+    protected override void OnDestroy()
+    {
+        if (slider != null) slider.ValueChanged -= Wake;
     }
 
     private void Show(bool show)
