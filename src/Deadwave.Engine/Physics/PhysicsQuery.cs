@@ -35,8 +35,11 @@ internal sealed class PhysicsQuery
         sweepPost = static r => r.Lambda > 0f;
     }
 
+    // The query index has already tested a shape's layer against the same mask (from its own copy of the layers, read
+    // anew after any change), so for its shapes only the trigger rule is left: a ray through a crowd then skips reading
+    // each passed collider's object.
     private bool AcceptProxy(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && Accepts(shape.Owner);
+        proxy is ColliderShape shape && (shape.IndexSlot >= 0 ? hitTriggers || !shape.Owner.IsTrigger : Accepts(shape.Owner));
 
     private bool Accepts(Collider collider) =>
         (mask & (1 << collider.SceneObject.Layer)) != 0 && (hitTriggers || !collider.IsTrigger);
