@@ -11,11 +11,16 @@ namespace Deadwave.Engine;
 /// </summary>
 internal static class Prefetch
 {
+    /// <summary>The first four cache lines of the object (256 bytes: all of a transform, a collider or a typical behaviour).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o)
     {
         if (o == null || !Sse.IsSupported) return;
         // The reference's value is the object's address; a moving collector can make it stale, which a hint survives.
-        Sse.Prefetch0(*(void**)Unsafe.AsPointer(ref o));
+        byte* at = *(byte**)Unsafe.AsPointer(ref o);
+        Sse.Prefetch0(at);
+        Sse.Prefetch0(at + 64);
+        Sse.Prefetch0(at + 128);
+        Sse.Prefetch0(at + 192);
     }
 }

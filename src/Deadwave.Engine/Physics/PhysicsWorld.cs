@@ -409,13 +409,21 @@ internal sealed class PhysicsWorld : IDisposable
         movedOnBodies = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
-            // The colliders a few steps ahead, and the transforms and shapes of those nearer (see Prefetch).
-            if (i + 2 * PrefetchAhead < colliders.Count) Prefetch.Object(colliders[i + 2 * PrefetchAhead]);
-            if (i + PrefetchAhead < colliders.Count)
+            // Ahead of the collider at hand, in stages (each one's object has arrived by the next): a collider, the
+            // transform and shape of a nearer one, and the parent and grandparent of a nearer one's transform, which
+            // its world pose is made from (see Prefetch).
+            int count = colliders.Count;
+            if (i + 3 * PrefetchAhead < count) Prefetch.Object(colliders[i + 3 * PrefetchAhead]);
+            if (i + 2 * PrefetchAhead < count)
             {
-                Collider ahead = colliders[i + PrefetchAhead];
+                Collider ahead = colliders[i + 2 * PrefetchAhead];
                 Prefetch.Object(ahead.Transform);
                 Prefetch.Object(ahead.Shape);
+            }
+            if (i + PrefetchAhead < count && colliders[i + PrefetchAhead].Transform.Parent is { } parent)
+            {
+                Prefetch.Object(parent);
+                Prefetch.Object(parent.Parent);
             }
             Collider c = colliders[i];
             if (c.InIndex)
