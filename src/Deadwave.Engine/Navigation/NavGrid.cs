@@ -18,15 +18,27 @@ internal sealed class NavGrid
 {
     private const int MaxCells = 4_000_000;
 
-    private readonly float[] heights;
-    private readonly bool[] walkable;
-    private readonly float[] clearance;
+    // A cell's data side by side, and a search's per cell: an agent's step or a search's visit of a cell reads one
+    // place in memory rather than one per array, which matters once a large crowd has pushed the grid out of the caches.
+    private struct Cell
+    {
+        public float Height;
+        public float Clearance;
+        public bool Walkable;
+    }
+
+    private struct SearchNode
+    {
+        public float Cost;
+        public int Parent;
+        public int VisitStamp;
+        public int ClosedStamp;
+    }
+
+    private readonly Cell[] cells;
 
     // A* state, reused between searches (stamps instead of clearing).
-    private readonly float[] cost;
-    private readonly int[] parent;
-    private readonly int[] visitStamp;
-    private readonly int[] closedStamp;
+    private readonly SearchNode[] search;
     private int stamp;
     private readonly NodeHeap open = new();
     private readonly List<int> cellPath = [];
@@ -39,13 +51,8 @@ internal sealed class NavGrid
         Depth = depth;
         StepHeight = stepHeight;
         int n = width * depth;
-        heights = new float[n];
-        walkable = new bool[n];
-        clearance = new float[n];
-        cost = new float[n];
-        parent = new int[n];
-        visitStamp = new int[n];
-        closedStamp = new int[n];
+        cells = new Cell[n];
+        search = new SearchNode[n];
     }
 
     public Vector2 Origin { get; }
@@ -141,11 +148,11 @@ internal sealed class NavGrid
                             normalY = ny;
                         }
                     }
-                    grid.heights[i] = walk;
+                    grid.cells[i].Height = walk;
                     if (normalY < cosSlope) continue;
                     var centre = new JVector(cx, walk + settings.StepHeight + band * 0.5f, cz);
                     if (ColumnBlocked(column, centre)) continue;
-                    grid.walkable[i] = true;
+                    grid.cells[i].Walkable = true;
                     walkableCount++;
                 }
             }
@@ -174,23 +181,23 @@ internal sealed class NavGrid
     {
         const float diagonal = 1.41421356f;
         int n = Width * Depth;
-        for (int i = 0; i < n; i++) clearance[i] = walkable[i] ? float.MaxValue : 0f;
+        for (int i = 0; i < n; i++) cells[i].Clearance = cells[i].Walkable ? float.MaxValue : 0f;
         for (int z = 0; z < Depth; z++)
         {
             for (int x = 0; x < Width; x++)
             {
                 int i = z * Width + x;
-                if (clearance[i] == 0f) continue;
+                if (cells[i].Clearance == 0f) continue;
                 float d = MathF.Min(x + 1, z + 1);
                 d = MathF.Min(d, MathF.Min(Width - x, Depth - z));
-                if (x > 0) d = MathF.Min(d, clearance[i - 1] + 1f);
+                if (x > 0) d = MathF.Min(d, cells[i - 1].Clearance + 1f);
                 if (z > 0)
                 {
-                    d = MathF.Min(d, clearance[i - Width] + 1f);
-                    if (x > 0) d = MathF.Min(d, clearance[i - Width - 1] + diagonal);
-                    if (x < Width - 1) d = MathF.Min(d, clearance[i - Width + 1] + diagonal);
+                    d = MathF.Min(d, cells[i - Width].Clearance + 1f);
+                    if (x > 0) d = MathF.Min(d, cells[i - Width - 1].Clearance + diagonal);
+                    if (x < Width - 1) d = MathF.Min(d, cells[i - Width + 1].Clearance + diagonal);
                 }
-                clearance[i] = d;
+                cells[i].Clearance = d;
             }
         }
         for (int z = Depth - 1; z >= 0; z--)
@@ -198,19 +205,19 @@ internal sealed class NavGrid
             for (int x = Width - 1; x >= 0; x--)
             {
                 int i = z * Width + x;
-                if (clearance[i] == 0f) continue;
-                float d = clearance[i];
-                if (x < Width - 1) d = MathF.Min(d, clearance[i + 1] + 1f);
+                if (cells[i].Clearance == 0f) continue;
+                float d = cells[i].Clearance;
+                if (x < Width - 1) d = MathF.Min(d, cells[i + 1].Clearance + 1f);
                 if (z < Depth - 1)
                 {
-                    d = MathF.Min(d, clearance[i + Width] + 1f);
-                    if (x < Width - 1) d = MathF.Min(d, clearance[i + Width + 1] + diagonal);
-                    if (x > 0) d = MathF.Min(d, clearance[i + Width - 1] + diagonal);
+                    d = MathF.Min(d, cells[i + Width].Clearance + 1f);
+                    if (x < Width - 1) d = MathF.Min(d, cells[i + Width + 1].Clearance + diagonal);
+                    if (x > 0) d = MathF.Min(d, cells[i + Width - 1].Clearance + diagonal);
                 }
-                clearance[i] = d;
+                cells[i].Clearance = d;
             }
         }
-        for (int i = 0; i < n; i++) clearance[i] *= CellSize;
+        for (int i = 0; i < n; i++) cells[i].Clearance *= CellSize;
     }
 
     // ---------------------------------------------------------------- cells
@@ -225,13 +232,13 @@ internal sealed class NavGrid
     public Vector3 CellCentre(int i)
     {
         int x = i % Width, z = i / Width;
-        return new Vector3(Origin.X + (x + 0.5f) * CellSize, heights[i], Origin.Y + (z + 0.5f) * CellSize);
+        return new Vector3(Origin.X + (x + 0.5f) * CellSize, cells[i].Height, Origin.Y + (z + 0.5f) * CellSize);
     }
 
     /// <summary>A cell an agent of <paramref name="radius"/> may stand in: walkable and far enough from blocked cells.</summary>
-    public bool Passable(int i, float radius) => walkable[i] && clearance[i] >= radius + CellSize * 0.25f;
+    public bool Passable(int i, float radius) => cells[i].Walkable && cells[i].Clearance >= radius + CellSize * 0.25f;
 
-    private bool Connected(int a, int b) => MathF.Abs(heights[a] - heights[b]) <= StepHeight;
+    private bool Connected(int a, int b) => MathF.Abs(cells[a].Height - cells[b].Height) <= StepHeight;
 
     /// <summary>The nearest point on a cell passable for <paramref name="radius"/> within <paramref name="maxDistance"/>.</summary>
     public bool Sample(Vector3 p, float maxDistance, float radius, out Vector3 position, out int cellIndex)
@@ -279,7 +286,7 @@ internal sealed class NavGrid
     /// <summary>The walking height at a point: blended between neighbouring cells on a slope, the cell's own at a ledge.</summary>
     public float HeightAt(Vector3 p, int fallbackCell)
     {
-        if (!CellOf(p, out int x, out int z)) return heights[fallbackCell];
+        if (!CellOf(p, out int x, out int z)) return cells[fallbackCell].Height;
         int own = z * Width + x;
         float fx = (p.X - Origin.X) / CellSize - 0.5f, fz = (p.Z - Origin.Y) / CellSize - 0.5f;
         int x0 = (int)MathF.Floor(fx), z0 = (int)MathF.Floor(fz);
@@ -290,12 +297,12 @@ internal sealed class NavGrid
             int xi = x0 + (k & 1), zi = z0 + (k >> 1);
             if (xi < 0 || zi < 0 || xi >= Width || zi >= Depth) continue;
             int i = zi * Width + xi;
-            if (!walkable[i] || !Connected(i, own)) continue;
+            if (!cells[i].Walkable || !Connected(i, own)) continue;
             float w = ((k & 1) == 1 ? tx : 1f - tx) * ((k >> 1) == 1 ? tz : 1f - tz);
-            sum += heights[i] * w;
+            sum += cells[i].Height * w;
             weight += w;
         }
-        return weight > 1e-4f ? sum / weight : heights[own];
+        return weight > 1e-4f ? sum / weight : cells[own].Height;
     }
 
     /// <summary>Whether an agent may go straight from <paramref name="a"/> to <paramref name="b"/>: passable cells, no ledges.</summary>
@@ -303,7 +310,7 @@ internal sealed class NavGrid
     {
         if (!CellOf(a, out int ax, out int az) || !CellOf(b, out int bx, out int bz)) return false;
         int previous = az * Width + ax;
-        if (!walkable[previous]) return false;
+        if (!cells[previous].Walkable) return false;
         float dx = b.X - a.X, dz = b.Z - a.Z;
         float length = MathF.Sqrt(dx * dx + dz * dz);
         int steps = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.4f)));
@@ -331,7 +338,7 @@ internal sealed class NavGrid
         {
             // Diagonal: no cutting past a blocked corner.
             int c1 = fz * Width + tx, c2 = tz * Width + fx;
-            if (!walkable[c1] || !walkable[c2]) return false;
+            if (!cells[c1].Walkable || !cells[c2].Walkable) return false;
         }
         return true;
     }
@@ -354,15 +361,14 @@ internal sealed class NavGrid
         }
         if (++stamp == int.MaxValue)
         {
-            Array.Clear(visitStamp);
-            Array.Clear(closedStamp);
+            Array.Clear(search);
             stamp = 1;
         }
         open.Clear();
         Vector3 goal = CellCentre(targetCell);
-        cost[startCell] = 0f;
-        parent[startCell] = -1;
-        visitStamp[startCell] = stamp;
+        search[startCell].Cost = 0f;
+        search[startCell].Parent = -1;
+        search[startCell].VisitStamp = stamp;
         open.Push(startCell, Heuristic(startCell, goal));
         int best = startCell;
         float bestH = Heuristic(startCell, goal);
@@ -372,8 +378,8 @@ internal sealed class NavGrid
         while (open.Count > 0)
         {
             int current = open.Pop();
-            if (closedStamp[current] == stamp) continue;
-            closedStamp[current] = stamp;
+            if (search[current].ClosedStamp == stamp) continue;
+            search[current].ClosedStamp = stamp;
             if (current == targetCell)
             {
                 reached = true;
@@ -393,23 +399,23 @@ internal sealed class NavGrid
                 int nx = cx + dx, nz = cz + dz;
                 if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
                 int next = nz * Width + nx;
-                if (closedStamp[next] == stamp || !Passable(next, radius) || !Connected(current, next)) continue;
+                if (search[next].ClosedStamp == stamp || !Passable(next, radius) || !Connected(current, next)) continue;
                 if (dx != 0 && dz != 0)
                 {
                     int side1 = cz * Width + nx, side2 = nz * Width + cx;
                     if (!Passable(side1, radius) || !Passable(side2, radius)) continue;
                 }
-                float g = cost[current] + (dx != 0 && dz != 0 ? diag : straight) + MathF.Abs(heights[next] - heights[current]);
-                if (visitStamp[next] == stamp && g >= cost[next]) continue;
-                visitStamp[next] = stamp;
-                cost[next] = g;
-                parent[next] = current;
+                float g = search[current].Cost + (dx != 0 && dz != 0 ? diag : straight) + MathF.Abs(cells[next].Height - cells[current].Height);
+                if (search[next].VisitStamp == stamp && g >= search[next].Cost) continue;
+                search[next].VisitStamp = stamp;
+                search[next].Cost = g;
+                search[next].Parent = current;
                 open.Push(next, g + Heuristic(next, goal));
             }
         }
 
         cellPath.Clear();
-        for (int c = best; c != -1; c = parent[c]) cellPath.Add(c);
+        for (int c = best; c != -1; c = search[c].Parent) cellPath.Add(c);
         cellPath.Reverse();
         Vector3 end = reached ? target : CellCentre(best);
         Smooth(start, end, radius, corners);
