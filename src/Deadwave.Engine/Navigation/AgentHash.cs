@@ -28,7 +28,15 @@ internal sealed class AgentHash
         Array.Clear(entries, 0, count);
         count = 0;
         float widest = 0.5f;
-        foreach (NavMeshAgent agent in source) widest = MathF.Max(widest, agent.Radius);
+        for (int i = 0; i < source.Count; i++)
+        {
+            // This first walk also asks for the agents ahead and their transforms to be loaded, so the second finds
+            // them in the cache (see Prefetch).
+            if (i + 8 < source.Count) Prefetch.Object(source[i + 8]);
+            NavMeshAgent agent = source[i];
+            Prefetch.Object(agent.Transform);
+            widest = MathF.Max(widest, agent.Radius);
+        }
         bucketSize = 2f * widest + 0.25f;
         if (entries.Length < source.Count)
         {
