@@ -9,7 +9,7 @@ namespace Deadwave.Engine;
 /// naming the object a few steps ahead overlaps those waits. A hint only: it never faults and changes no result,
 /// and it does nothing on processors without the instruction.
 /// </summary>
-internal static class Prefetch
+public static class Prefetch
 {
     /// <summary>The first four cache lines of the object (256 bytes: all of a transform, a collider or a typical behaviour).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
