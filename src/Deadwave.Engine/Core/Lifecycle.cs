@@ -155,9 +155,6 @@ internal static class Lifecycle
         if (removed) StartQueue.RemoveAll(static b => b == null);
     }
 
-    /// <summary>How many behaviours ahead a pass asks for the next ones to be loaded.</summary>
-    private const int PrefetchAhead = 4;
-
     public static void RunPass(Moment moment)
     {
         PassList list = Passes[(int)moment];
@@ -166,8 +163,8 @@ internal static class Lifecycle
         for (int i = 0; i < count; i++)
         {
             // The behaviours a few steps ahead, and the transforms of those nearer (whose behaviour has arrived by now).
-            if (i + 2 * PrefetchAhead < count) Prefetch.Object(list.Items[i + 2 * PrefetchAhead]);
-            if (i + PrefetchAhead < count) Prefetch.Object(list.Items[i + PrefetchAhead]?.Transform);
+            if (i + 2 * Prefetch.Ahead < count) Prefetch.Object(list.Items[i + 2 * Prefetch.Ahead]);
+            if (i + Prefetch.Ahead < count) Prefetch.Object(list.Items[i + Prefetch.Ahead]?.Transform);
             Behaviour? b = list.Items[i];
             if (b == null) continue;
             switch (moment)

@@ -11,6 +11,9 @@ namespace Deadwave.Engine;
 /// </summary>
 public static class Prefetch
 {
+    /// <summary>How many steps ahead a loop asks for an object: far enough for it to arrive in time, near enough to stay cached.</summary>
+    public const int Ahead = 4;
+
     /// <summary>The first four cache lines of the object (256 bytes: all of a transform, a collider or a typical behaviour).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Object(object? o)

@@ -32,7 +32,7 @@ internal sealed class AgentHash
         {
             // This first walk also asks for the agents ahead and their transforms to be loaded, so the second finds
             // them in the cache (see Prefetch).
-            if (i + 8 < source.Count) Prefetch.Object(source[i + 8]);
+            if (i + 2 * Prefetch.Ahead < source.Count) Prefetch.Object(source[i + 2 * Prefetch.Ahead]);
             NavMeshAgent agent = source[i];
             Prefetch.Object(agent.Transform);
             widest = MathF.Max(widest, agent.Radius);

@@ -394,9 +394,6 @@ internal sealed class PhysicsWorld : IDisposable
         FrameProfiler.EndPhase("physics: write-back and triggers", t);
     }
 
-    /// <summary>How many colliders ahead the synchronisation asks for the next ones to be loaded.</summary>
-    private const int PrefetchAhead = 4;
-
     /// <summary>
     /// Brings the simulation in line with the transforms: rebuilds shapes whose size changed, gives moved
     /// static colliders their own body, moves kinematic bodies toward their transforms (or puts them there
@@ -413,14 +410,14 @@ internal sealed class PhysicsWorld : IDisposable
             // transform and shape of a nearer one, and the parent and grandparent of a nearer one's transform, which
             // its world pose is made from (see Prefetch).
             int count = colliders.Count;
-            if (i + 3 * PrefetchAhead < count) Prefetch.Object(colliders[i + 3 * PrefetchAhead]);
-            if (i + 2 * PrefetchAhead < count)
+            if (i + 3 * Prefetch.Ahead < count) Prefetch.Object(colliders[i + 3 * Prefetch.Ahead]);
+            if (i + 2 * Prefetch.Ahead < count)
             {
-                Collider ahead = colliders[i + 2 * PrefetchAhead];
+                Collider ahead = colliders[i + 2 * Prefetch.Ahead];
                 Prefetch.Object(ahead.Transform);
                 Prefetch.Object(ahead.Shape);
             }
-            if (i + PrefetchAhead < count && colliders[i + PrefetchAhead].Transform.Parent is { } parent)
+            if (i + Prefetch.Ahead < count && colliders[i + Prefetch.Ahead].Transform.Parent is { } parent)
             {
                 Prefetch.Object(parent);
                 Prefetch.Object(parent.Parent);

@@ -64,7 +64,7 @@ public sealed class ZombiePose
         for (int i = 0; i < bones.Length; i++)
         {
             // The bones are objects of their own; asking for those a few ahead overlaps their loading.
-            if (i + 4 < bones.Length) Prefetch.Object(bones[i + 4]);
+            if (i + Prefetch.Ahead < bones.Length) Prefetch.Object(bones[i + Prefetch.Ahead]);
             Transform? t = bones[i];
             if (!t.Exists()) continue;
             t!.LocalRotation = Rotations[i];
