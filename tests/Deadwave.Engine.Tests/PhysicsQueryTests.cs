@@ -90,11 +90,17 @@ public sealed class PhysicsQueryTests : EngineTest
         }
         Physics.SyncTransforms();
 
+        // The nearest hit and the all-hits query (which collects the index's hits its own way) agree on the surface.
         void Expect(Vector3 from, Vector3 direction, float distance, Vector3 normal)
         {
             Assert.True(Physics.Raycast(from, direction, out RaycastHit hit));
-            Assert.Equal(distance, hit.Distance, 3);
-            Assert.True(Vector3.Distance(normal, hit.Normal) < 1e-3f, $"normal {hit.Normal}, expected {normal}");
+            RaycastHit all = Assert.Single(Physics.RaycastAll(from, direction));
+            foreach (RaycastHit h in new[] { hit, all })
+            {
+                Assert.Equal(distance, h.Distance, 3);
+                Assert.True(Vector3.Distance(normal, h.Normal) < 1e-3f, $"normal {h.Normal}, expected {normal}");
+                Assert.True(Vector3.Distance(from + Vector3.Normalize(direction) * distance, h.Point) < 1e-3f, $"point {h.Point}");
+            }
         }
 
         Expect(new Vector3(0, 0.3f, 0.7f), Vector3.UnitX, 4.5f, -Vector3.UnitX);

@@ -11,6 +11,8 @@ internal sealed class ColliderShape : TransformedShape
 {
     private readonly JMatrix inverse;
     private readonly bool invertible;
+    private readonly bool isBox;
+    private readonly JVector boxHalf;
     private JQuaternion indexOrientation = JQuaternion.Identity;
     private JVector indexPosition;
 
@@ -19,6 +21,11 @@ internal sealed class ColliderShape : TransformedShape
     {
         Owner = owner;
         invertible = JMatrix.Inverse(transform, out inverse);
+        if (invertible && shape is BoxShape box)
+        {
+            isBox = true;
+            boxHalf = box.Size * 0.5f;
+        }
     }
 
     public Collider Owner { get; }
@@ -49,6 +56,16 @@ internal sealed class ColliderShape : TransformedShape
         indexPosition = position;
         CalculateBoundingBox(orientation, position, out JBoundingBox box);
         WorldBoundingBox = box;
+    }
+
+    /// <summary>The shape's placement at a pose as the query index keeps it for boxes (<see cref="BoxFrame.NotABox"/> for other shapes).</summary>
+    public BoxFrame FrameAt(in JQuaternion orientation, in JVector position)
+    {
+        if (!isBox) return BoxFrame.NotABox;
+        JMatrix rotation = JMatrix.CreateFromQuaternion(orientation);
+        // World to the pose's frame is the rotation's transpose; the frame to the box's axes is the inverse of the placement.
+        JMatrix toLocal = JMatrix.MultiplyTransposed(inverse, rotation);
+        return new BoxFrame(toLocal, position + JVector.Transform(Translation, rotation), boxHalf);
     }
 
     /// <summary>A ray in world space against the shape at <paramref name="orientation"/> and <paramref name="position"/>.</summary>

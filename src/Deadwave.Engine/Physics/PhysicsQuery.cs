@@ -20,6 +20,7 @@ internal sealed class PhysicsQuery
     private readonly List<RaycastHit> hits = [];
     private List<RaycastHit> recording;
     private readonly List<IDynamicTreeProxy> candidates = [];
+    private readonly List<QueryIndex.Hit> indexHits = [];
     private int mask;
     private bool hitTriggers;
     private Vector3 origin;
@@ -99,8 +100,15 @@ internal sealed class PhysicsQuery
         results.Clear();
         if (!Begin(from, dir, layerMask, triggers) || !(maxDistance > 0f)) return;
         recording = results;
-        world.RayCast(origin.ToJ(), direction.ToJ(), Limit(maxDistance), mask, rayPre, rayAllPost, out _, out _, out _);
+        world.RayCastAll(origin.ToJ(), direction.ToJ(), Limit(maxDistance), mask, rayPre, rayAllPost, indexHits);
         recording = hits;
+        // The query index has tested the layers already; the trigger rule and the hits' start are left.
+        foreach (QueryIndex.Hit hit in indexHits)
+        {
+            if (hit.Lambda > 0f && (hitTriggers || !hit.Collider.IsTrigger))
+                results.Add(MakeHit(hit.Collider, origin + direction * hit.Lambda, hit.Normal.ToV(), hit.Lambda));
+        }
+        indexHits.Clear();
     }
 
     public bool SphereCast(PhysicsWorld world, Vector3 from, float radius, Vector3 dir, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)

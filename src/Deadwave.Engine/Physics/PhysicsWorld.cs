@@ -545,6 +545,18 @@ internal sealed class PhysicsWorld : IDisposable
         out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
         RayCast(origin, direction, maxLambda, ~0, pre, post, out proxy, out normal, out lambda);
 
+    /// <summary>
+    /// Every ray hit below <paramref name="maxLambda"/>: Jitter's tree's through the filters (a post filter that returns false
+    /// sees them all), then the query index's on <paramref name="layerMask"/>'s layers into <paramref name="indexHits"/>,
+    /// unfiltered (the caller applies its rules to their colliders).
+    /// </summary>
+    public void RayCastAll(in JVector origin, in JVector direction, float maxLambda, int layerMask, DynamicTree.RayCastFilterPre? pre,
+        DynamicTree.RayCastFilterPost? post, List<QueryIndex.Hit> indexHits)
+    {
+        Jitter.DynamicTree.RayCast(origin, direction, maxLambda, pre, post, out _, out _, out _);
+        if (queryIndex.Count > 0) queryIndex.RayCastAll(origin, direction, maxLambda, layerMask, indexHits);
+    }
+
     /// <summary>The same, with the query index skipping shapes on layers outside <paramref name="layerMask"/> (the filters still decide).</summary>
     public bool RayCast(in JVector origin, in JVector direction, float maxLambda, int layerMask, DynamicTree.RayCastFilterPre? pre,
         DynamicTree.RayCastFilterPost? post, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)

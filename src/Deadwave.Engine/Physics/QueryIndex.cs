@@ -19,7 +19,11 @@ namespace Deadwave.Engine;
 /// The boxes and layer bits of the shapes are kept in arrays of the index's own, in leaf order, and every node carries
 /// the union of its shapes' layers: a query walks contiguous memory and looks at a shape object only when its box is
 /// met and its layer asked for, and a query for other layers (the level only, say) skips a crowd of hit boxes at the
-/// root. Moves write the new box into that array, so a refit never touches the shapes.
+/// root. Moves write the new box into that array, so a refit never touches the shapes. Beside each box the index keeps
+/// the placement of a box shape (<see cref="BoxFrame"/>) and the shape's collider, so that a ray meets a crowd of hit
+/// boxes without reading their shape objects: only a hit one is read, and the all-hits query reads none (its caller
+/// reads the colliders, which the walk asks for from memory as it finds them). A box meets the filters only once the
+/// ray has hit it; they are pure, so testing it first changes nothing but the cost.
 /// </para>
 /// </summary>
 internal sealed class QueryIndex
@@ -51,6 +55,8 @@ internal sealed class QueryIndex
     /// <summary>Leaf position of each shape slot, and the boxes and layer bits of the shapes in leaf order.</summary>
     private int[] where = [];
     private JBoundingBox[] boxes = [];
+    private BoxFrame[] frames = [];
+    private Collider[] owners = [];
     private int[] layers = [];
     private bool membershipChanged;
     private bool moved;
@@ -88,7 +94,12 @@ internal sealed class QueryIndex
     public void Move(ColliderShape shape, in JQuaternion orientation, in JVector position)
     {
         shape.PlaceAt(orientation, position);
-        if (!membershipChanged) boxes[where[shape.IndexSlot]] = shape.WorldBoundingBox;
+        if (!membershipChanged)
+        {
+            int k = where[shape.IndexSlot];
+            boxes[k] = shape.WorldBoundingBox;
+            frames[k] = shape.FrameAt(orientation, position);
+        }
         moved = true;
     }
 
@@ -102,6 +113,7 @@ internal sealed class QueryIndex
     {
         foreach (ColliderShape shape in shapes) shape.IndexSlot = -1;
         shapes.Clear();
+        Array.Clear(owners);
         nodeCount = 0;
         membershipChanged = moved = false;
     }
@@ -130,6 +142,8 @@ internal sealed class QueryIndex
             keys = new float[size];
             where = new int[size];
             boxes = new JBoundingBox[size];
+            frames = new BoxFrame[size];
+            owners = new Collider[size];
             layers = new int[size];
         }
         if (nodes.Length < 2 * n) nodes = new Node[Math.Max(2 * n, nodes.Length * 2)];
@@ -141,8 +155,12 @@ internal sealed class QueryIndex
             ColliderShape shape = shapes[order[k]];
             where[order[k]] = k;
             boxes[k] = shape.WorldBoundingBox;
+            shape.GetPose(out JQuaternion orientation, out JVector position);
+            frames[k] = shape.FrameAt(orientation, position);
+            owners[k] = shape.Owner;
             layers[k] = 1 << shape.Owner.SceneObject.Layer;
         }
+        Array.Clear(owners, n, owners.Length - n);
         FitLayers();
     }
 
@@ -272,16 +290,42 @@ internal sealed class QueryIndex
         }
     }
 
+    /// <summary>A shape of the index that a ray hits: its collider, the ray's parameter there and the world normal of the surface.</summary>
+    public readonly record struct Hit(Collider Collider, float Lambda, JVector Normal);
+
     /// <summary>The nearest accepted ray hit with a parameter below <paramref name="maxLambda"/>, as Jitter's tree ray cast.</summary>
     public bool RayCast(in JVector origin, in JVector direction, float maxLambda, int layerMask, DynamicTree.RayCastFilterPre? pre,
         DynamicTree.RayCastFilterPost? post, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         Prepare();
+        return WalkRay(origin, direction, maxLambda, layerMask, pre, post, null, out proxy, out normal, out lambda);
+    }
+
+    /// <summary>
+    /// Every hit of the ray with a parameter below <paramref name="maxLambda"/> on the shapes of <paramref name="layerMask"/>'s
+    /// layers, added to <paramref name="found"/> in the order met, without filters: the caller applies its own rules to the
+    /// colliders (which are asked for from memory as they are found, so that reading them afterwards does not wait).
+    /// </summary>
+    public void RayCastAll(in JVector origin, in JVector direction, float maxLambda, int layerMask, List<Hit> found)
+    {
+        Prepare();
+        WalkRay(origin, direction, maxLambda, layerMask, null, null, found, out _, out _, out _);
+    }
+
+    /// <summary>
+    /// The ray walk of both queries: front to back, nearer child first. Boxes are tested from the index's own copy of their
+    /// placement (<see cref="BoxFrame"/>), so a shape object is read only for a box that is hit, or for a shape of another
+    /// kind. With <paramref name="found"/> every hit is collected and the limit stays; otherwise the filters decide and the
+    /// limit shrinks to the nearest accepted hit.
+    /// </summary>
+    private bool WalkRay(in JVector origin, in JVector direction, float maxLambda, int layerMask, DynamicTree.RayCastFilterPre? pre,
+        DynamicTree.RayCastFilterPost? post, List<Hit>? found, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
         proxy = null;
         normal = JVector.Zero;
         lambda = maxLambda;
-        if (nodeCount == 0 || (nodes[0].Layers & layerMask) == 0 ||
-            !nodes[0].Box.RayIntersect(origin, direction, out float rootEnter) || rootEnter > lambda)
+        var ray = new RaySlabs(origin, direction);
+        if (nodeCount == 0 || (nodes[0].Layers & layerMask) == 0 || !ray.Meets(nodes[0].Box, out float rootEnter) || rootEnter > lambda)
             return false;
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
@@ -293,11 +337,34 @@ internal sealed class QueryIndex
             {
                 for (int k = node.Start; k < node.Start + node.Count; k++)
                 {
-                    if ((layers[k] & layerMask) == 0 || !boxes[k].RayIntersect(origin, direction, out float enter) || enter > lambda) continue;
-                    ColliderShape shape = shapes[order[k]];
-                    if (pre != null && !pre(shape)) continue;
-                    shape.GetPose(out JQuaternion o, out JVector p);
-                    if (!shape.RayCastAt(o, p, origin, direction, out JVector n, out float l) || !(l < lambda)) continue;
+                    if ((layers[k] & layerMask) == 0 || !ray.Meets(boxes[k], out float enter) || enter > lambda) continue;
+                    ColliderShape? shape = null;
+                    JVector n;
+                    float l;
+                    ref readonly BoxFrame frame = ref frames[k];
+                    if (frame.IsBox)
+                    {
+                        if (!frame.RayCast(origin, direction, out n, out l) || !(l < lambda)) continue;
+                    }
+                    else
+                    {
+                        shape = shapes[order[k]];
+                        if (pre != null && !pre(shape)) continue;
+                        shape.GetPose(out JQuaternion o, out JVector p);
+                        if (!shape.RayCastAt(o, p, origin, direction, out n, out l) || !(l < lambda)) continue;
+                    }
+                    if (found != null)
+                    {
+                        Collider owner = owners[k];
+                        Prefetch.Object(owner);
+                        found.Add(new Hit(owner, l, n));
+                        continue;
+                    }
+                    if (shape == null)
+                    {
+                        shape = shapes[order[k]];
+                        if (pre != null && !pre(shape)) continue;
+                    }
                     if (post != null && !post(new DynamicTree.RayCastResult { Entity = shape, Lambda = l, Normal = n })) continue;
                     proxy = shape;
                     normal = n;
@@ -305,8 +372,8 @@ internal sealed class QueryIndex
                 }
                 continue;
             }
-            bool left = RayMeets(node.Start, origin, direction, layerMask, lambda, out float enterLeft);
-            bool right = RayMeets(node.Start + 1, origin, direction, layerMask, lambda, out float enterRight);
+            bool left = RayMeets(node.Start, ray, layerMask, lambda, out float enterLeft);
+            bool right = RayMeets(node.Start + 1, ray, layerMask, lambda, out float enterRight);
             Push(stack, ref top, node.Start, left, enterLeft, right, enterRight);
         }
         return proxy != null;
@@ -324,8 +391,8 @@ internal sealed class QueryIndex
         if (nodeCount == 0) return false;
         ShapeHelper.CalculateBoundingBox(support, orientation, position, out JBoundingBox moving);
         JVector half = (moving.Max - moving.Min) * 0.5f;
-        JVector centre = Centre(moving);
-        if ((nodes[0].Layers & layerMask) == 0 || !Reaches(nodes[0].Box, half, centre, direction, out float rootEnter) || rootEnter > lambda)
+        var ray = new RaySlabs(Centre(moving), direction);
+        if ((nodes[0].Layers & layerMask) == 0 || !ray.Meets(nodes[0].Box, half, out float rootEnter) || rootEnter > lambda)
             return false;
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
@@ -337,7 +404,7 @@ internal sealed class QueryIndex
             {
                 for (int k = node.Start; k < node.Start + node.Count; k++)
                 {
-                    if ((layers[k] & layerMask) == 0 || !Reaches(boxes[k], half, centre, direction, out float enter) || enter > lambda) continue;
+                    if ((layers[k] & layerMask) == 0 || !ray.Meets(boxes[k], half, out float enter) || enter > lambda) continue;
                     ColliderShape shape = shapes[order[k]];
                     if (pre != null && !pre(shape)) continue;
                     shape.GetPose(out JQuaternion o, out JVector p);
@@ -353,29 +420,28 @@ internal sealed class QueryIndex
                 }
                 continue;
             }
-            bool left = SweepMeets(node.Start, half, centre, direction, layerMask, lambda, out float enterLeft);
-            bool right = SweepMeets(node.Start + 1, half, centre, direction, layerMask, lambda, out float enterRight);
+            bool left = SweepMeets(node.Start, ray, half, layerMask, lambda, out float enterLeft);
+            bool right = SweepMeets(node.Start + 1, ray, half, layerMask, lambda, out float enterRight);
             Push(stack, ref top, node.Start, left, enterLeft, right, enterRight);
         }
         return proxy != null;
     }
 
-    /// <summary>Whether a box of half size <paramref name="half"/> moving from <paramref name="centre"/> along <paramref name="direction"/> meets <paramref name="target"/>.</summary>
-    private static bool Reaches(in JBoundingBox target, in JVector half, in JVector centre, in JVector direction, out float enter) =>
-        new JBoundingBox(target.Min - half, target.Max + half).RayIntersect(centre, direction, out enter);
-
     /// <summary>Whether a ray meets a node that holds one of the asked layers, entering it no later than <paramref name="lambda"/>.</summary>
-    private bool RayMeets(int node, in JVector origin, in JVector direction, int layerMask, float lambda, out float enter)
+    private bool RayMeets(int node, in RaySlabs ray, int layerMask, float lambda, out float enter)
     {
         enter = 0f;
-        return (nodes[node].Layers & layerMask) != 0 && nodes[node].Box.RayIntersect(origin, direction, out enter) && !(enter > lambda);
+        return (nodes[node].Layers & layerMask) != 0 && ray.Meets(nodes[node].Box, out enter) && !(enter > lambda);
     }
 
-    /// <summary>The same for a swept box of half size <paramref name="half"/>.</summary>
-    private bool SweepMeets(int node, in JVector half, in JVector centre, in JVector direction, int layerMask, float lambda, out float enter)
+    /// <summary>
+    /// The same for a box of half size <paramref name="half"/> swept from the ray's origin (its centre) along the ray:
+    /// it meets a node when its centre's ray meets the node's box grown by that half size.
+    /// </summary>
+    private bool SweepMeets(int node, in RaySlabs ray, in JVector half, int layerMask, float lambda, out float enter)
     {
         enter = 0f;
-        return (nodes[node].Layers & layerMask) != 0 && Reaches(nodes[node].Box, half, centre, direction, out enter) && !(enter > lambda);
+        return (nodes[node].Layers & layerMask) != 0 && ray.Meets(nodes[node].Box, half, out enter) && !(enter > lambda);
     }
 
     /// <summary>Pushes the children that the query reaches, the nearer one last so that it is visited first.</summary>
