@@ -103,6 +103,10 @@ public sealed class PhysicsQueryTests : EngineTest
             }
         }
 
+        // The world box fits the turned beam exactly, whichever way it was placed.
+        Assert.True(Vector3.Distance(new Vector3(4.5f, -0.5f, -2f), box.Bounds.Min) < 1e-4f, $"min {box.Bounds.Min}");
+        Assert.True(Vector3.Distance(new Vector3(5.5f, 0.5f, 2f), box.Bounds.Max) < 1e-4f, $"max {box.Bounds.Max}");
+
         Expect(new Vector3(0, 0.3f, 0.7f), Vector3.UnitX, 4.5f, -Vector3.UnitX);
         Expect(new Vector3(5, 0, -10), new Vector3(0, 0.05f, 1), 8f * MathF.Sqrt(1.0025f), -Vector3.UnitZ);
         Expect(new Vector3(0, -10, 10), Vector3.UnitY, 8.5f, -Vector3.UnitY);

@@ -13,6 +13,9 @@ internal sealed class ColliderShape : TransformedShape
     private readonly bool invertible;
     private readonly bool isBox;
     private readonly JVector boxHalf;
+
+    /// <summary>For a box: the inverse of the placement followed by the division by the half size (see <see cref="BoxFrame"/>).</summary>
+    private readonly JMatrix toUnit;
     private JQuaternion indexOrientation = JQuaternion.Identity;
     private JVector indexPosition;
 
@@ -21,10 +24,11 @@ internal sealed class ColliderShape : TransformedShape
     {
         Owner = owner;
         invertible = JMatrix.Inverse(transform, out inverse);
-        if (invertible && shape is BoxShape box)
+        if (invertible && shape is BoxShape box && box.Size.X > 0f && box.Size.Y > 0f && box.Size.Z > 0f)
         {
             isBox = true;
             boxHalf = box.Size * 0.5f;
+            toUnit = JMatrix.CreateScale(1f / boxHalf.X, 1f / boxHalf.Y, 1f / boxHalf.Z) * inverse;
         }
     }
 
@@ -49,13 +53,28 @@ internal sealed class ColliderShape : TransformedShape
         position = indexPosition;
     }
 
-    /// <summary>Puts a shape of the query index at a pose and fits its world box around it there.</summary>
-    public void PlaceAt(in JQuaternion orientation, in JVector position)
+    /// <summary>
+    /// Puts a shape of the query index at a pose and fits its world box around it there; returns its placement for the
+    /// index's ray tests (<see cref="BoxFrame.NotABox"/> for shapes other than boxes).
+    /// </summary>
+    public BoxFrame PlaceAt(in JQuaternion orientation, in JVector position)
     {
         indexOrientation = orientation;
         indexPosition = position;
-        CalculateBoundingBox(orientation, position, out JBoundingBox box);
-        WorldBoundingBox = box;
+        if (!isBox)
+        {
+            CalculateBoundingBox(orientation, position, out JBoundingBox box);
+            WorldBoundingBox = box;
+            return BoxFrame.NotABox;
+        }
+        // A box's world box comes straight from its axes: along each world axis it reaches as far as its own axes,
+        // scaled by its half size, project. (The general fit asks the shape for six support points.)
+        JMatrix rotation = JMatrix.CreateFromQuaternion(orientation);
+        JMatrix.Absolute(rotation * Transformation, out JMatrix reachOfAxes);
+        JVector centre = position + JVector.Transform(Translation, rotation);
+        JVector reach = JVector.Transform(boxHalf, reachOfAxes);
+        WorldBoundingBox = new JBoundingBox(centre - reach, centre + reach);
+        return Frame(rotation, centre);
     }
 
     /// <summary>The shape's placement at a pose as the query index keeps it for boxes (<see cref="BoxFrame.NotABox"/> for other shapes).</summary>
@@ -63,10 +82,11 @@ internal sealed class ColliderShape : TransformedShape
     {
         if (!isBox) return BoxFrame.NotABox;
         JMatrix rotation = JMatrix.CreateFromQuaternion(orientation);
-        // World to the pose's frame is the rotation's transpose; the frame to the box's axes is the inverse of the placement.
-        JMatrix toLocal = JMatrix.MultiplyTransposed(inverse, rotation);
-        return new BoxFrame(toLocal, position + JVector.Transform(Translation, rotation), boxHalf);
+        return Frame(rotation, position + JVector.Transform(Translation, rotation));
     }
+
+    // World to the pose's frame is the rotation's transpose; on from there to the unit cube, see toUnit.
+    private BoxFrame Frame(in JMatrix rotation, in JVector centre) => new(JMatrix.MultiplyTransposed(toUnit, rotation), centre);
 
     /// <summary>A ray in world space against the shape at <paramref name="orientation"/> and <paramref name="position"/>.</summary>
     public bool RayCastAt(in JQuaternion orientation, in JVector position, in JVector origin, in JVector direction, out JVector normal, out float lambda)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -93,12 +94,12 @@ internal sealed class QueryIndex
     /// <summary>Puts a shape of the index at a new pose; the tree follows before the next query.</summary>
     public void Move(ColliderShape shape, in JQuaternion orientation, in JVector position)
     {
-        shape.PlaceAt(orientation, position);
+        BoxFrame frame = shape.PlaceAt(orientation, position);
         if (!membershipChanged)
         {
             int k = where[shape.IndexSlot];
             boxes[k] = shape.WorldBoundingBox;
-            frames[k] = shape.FrameAt(orientation, position);
+            frames[k] = frame;
         }
         moved = true;
     }
@@ -318,6 +319,7 @@ internal sealed class QueryIndex
     /// kind. With <paramref name="found"/> every hit is collected and the limit stays; otherwise the filters decide and the
     /// limit shrinks to the nearest accepted hit.
     /// </summary>
+    [SkipLocalsInit]
     private bool WalkRay(in JVector origin, in JVector direction, float maxLambda, int layerMask, DynamicTree.RayCastFilterPre? pre,
         DynamicTree.RayCastFilterPost? post, List<Hit>? found, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
@@ -335,9 +337,11 @@ internal sealed class QueryIndex
             ref Node node = ref nodes[stack[--top]];
             if (node.Count > 0)
             {
+                // A leaf whose shapes are all on asked layers (a crowd's hit boxes) needs no test of each one's layer.
+                bool allAsked = (node.Layers & ~layerMask) == 0;
                 for (int k = node.Start; k < node.Start + node.Count; k++)
                 {
-                    if ((layers[k] & layerMask) == 0 || !ray.Meets(boxes[k], out float enter) || enter > lambda) continue;
+                    if ((!allAsked && (layers[k] & layerMask) == 0) || !ray.Meets(boxes[k], out float enter) || enter > lambda) continue;
                     ColliderShape? shape = null;
                     JVector n;
                     float l;
@@ -445,6 +449,7 @@ internal sealed class QueryIndex
     }
 
     /// <summary>Pushes the children that the query reaches, the nearer one last so that it is visited first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Push(Span<int> stack, ref int top, int leftChild, bool left, float enterLeft, bool right, float enterRight)
     {
         if (left && right)

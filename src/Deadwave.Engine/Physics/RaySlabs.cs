@@ -10,7 +10,9 @@ namespace Deadwave.Engine;
 /// <para>
 /// A zero direction component gets a huge finite reciprocal rather than an infinite one, so that an origin lying exactly
 /// on that axis's face gives 0 × huge = 0 instead of NaN: such a ray grazing a face counts as meeting the box. The test
-/// only prunes (the shapes' own ray tests decide the hits), so it must never reject a box that the ray meets.
+/// only prunes (the shapes' own ray tests decide the hits), so it must never reject a box that the ray meets. As no
+/// NaN can arise, the minima and maxima are the processor's own instructions (<see cref="float.MinNative"/>), without
+/// the NaN handling of <see cref="MathF.Min(float, float)"/>.
 /// </para>
 /// </summary>
 internal readonly struct RaySlabs
@@ -27,7 +29,7 @@ internal readonly struct RaySlabs
         iz = Reciprocal(direction.Z);
     }
 
-    private static float Reciprocal(float d) => d == 0f ? float.MaxValue : 1f / d;
+    public static float Reciprocal(float d) => d == 0f ? float.MaxValue : 1f / d;
 
     /// <summary>
     /// Whether the ray (parameters from 0 on, in units of its direction) meets <paramref name="box"/> grown by
@@ -39,8 +41,8 @@ internal readonly struct RaySlabs
         float x1 = (box.Min.X - grow.X - ox) * ix, x2 = (box.Max.X + grow.X - ox) * ix;
         float y1 = (box.Min.Y - grow.Y - oy) * iy, y2 = (box.Max.Y + grow.Y - oy) * iy;
         float z1 = (box.Min.Z - grow.Z - oz) * iz, z2 = (box.Max.Z + grow.Z - oz) * iz;
-        float near = MathF.Max(MathF.Max(MathF.Min(x1, x2), MathF.Min(y1, y2)), MathF.Max(MathF.Min(z1, z2), 0f));
-        float far = MathF.Min(MathF.Min(MathF.Max(x1, x2), MathF.Max(y1, y2)), MathF.Max(z1, z2));
+        float near = float.MaxNative(float.MaxNative(float.MinNative(x1, x2), float.MinNative(y1, y2)), float.MaxNative(float.MinNative(z1, z2), 0f));
+        float far = float.MinNative(float.MinNative(float.MaxNative(x1, x2), float.MaxNative(y1, y2)), float.MaxNative(z1, z2));
         enter = near;
         return near <= far;
     }
@@ -52,8 +54,8 @@ internal readonly struct RaySlabs
         float x1 = (box.Min.X - ox) * ix, x2 = (box.Max.X - ox) * ix;
         float y1 = (box.Min.Y - oy) * iy, y2 = (box.Max.Y - oy) * iy;
         float z1 = (box.Min.Z - oz) * iz, z2 = (box.Max.Z - oz) * iz;
-        float near = MathF.Max(MathF.Max(MathF.Min(x1, x2), MathF.Min(y1, y2)), MathF.Max(MathF.Min(z1, z2), 0f));
-        float far = MathF.Min(MathF.Min(MathF.Max(x1, x2), MathF.Max(y1, y2)), MathF.Max(z1, z2));
+        float near = float.MaxNative(float.MaxNative(float.MinNative(x1, x2), float.MinNative(y1, y2)), float.MaxNative(float.MinNative(z1, z2), 0f));
+        float far = float.MinNative(float.MinNative(float.MaxNative(x1, x2), float.MaxNative(y1, y2)), float.MaxNative(z1, z2));
         enter = near;
         return near <= far;
     }
