@@ -102,6 +102,14 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The world matrix and rotation with one check of the cache up the chain (the physics reads both for every moved collider).</summary>
+    internal Matrix4x4 WorldMatrixAndRotation(out Quaternion rotation)
+    {
+        Refresh();
+        rotation = worldRotation;
+        return localToWorld;
+    }
+
     public Matrix4x4 WorldToLocalMatrix
     {
         get

@@ -426,9 +426,9 @@ internal sealed class PhysicsWorld : IDisposable
             if (c.InIndex)
             {
                 // Placed on its own transform's pose, the shape holds only the scale: only a change of that needs a new shape.
-                Matrix4x4 world = c.Transform.LocalToWorldMatrix;
+                Matrix4x4 world = c.Transform.WorldMatrixAndRotation(out Quaternion rotation);
                 if (c.CurrentKey != c.PlacedKey || !PhysicsMath.SameAxisLengths(world, c.PlacedMatrix) || NeedsOwnBody(c)) Replace(c);
-                else if (c.Shape is { } shape) MoveInIndex(shape, world.Translation, c.Transform.Rotation);
+                else if (c.Shape is { } shape) MoveInIndex(shape, world.Translation, rotation);
                 continue;
             }
             if (c.Carrier == null)
