@@ -128,6 +128,21 @@ public sealed class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void AgentsFarApartFindTheirNeighboursInAWiderGrid()
+    {
+        // Two pairs at opposite corners of a wide ground: the neighbour grid spans both with wider cells than usual.
+        Ground(200f);
+        NavMeshAgent[] pairs =
+        [
+            Agent("A", new Vector3(-90f, 0, -90f)), Agent("B", new Vector3(-89.9f, 0, -90f)),
+            Agent("C", new Vector3(90f, 0, 90f)), Agent("D", new Vector3(90f, 0, 89.95f)),
+        ];
+        StepSeconds(1f);
+        Assert.True(Vector3.Distance(pairs[0].Transform.Position, pairs[1].Transform.Position) > 0.7f);
+        Assert.True(Vector3.Distance(pairs[2].Transform.Position, pairs[3].Transform.Position) > 0.7f);
+    }
+
+    [Fact]
     public void AgentsKeepApartAndAStoppedAgentHaltsUntilResumed()
     {
         Ground();

@@ -3,78 +3,123 @@ using System.Numerics;
 namespace Deadwave.Engine;
 
 /// <summary>
-/// A spatial hash of agents on the ground plane, rebuilt once per frame, for neighbour queries without all-pairs scans.
-/// A bucket is as wide as the largest touching distance of two agents (twice the largest radius, at least 1 m) and a
-/// little more for the way agents move within a frame, so the 3 × 3 buckets around a point hold every agent that can
-/// touch one there, and few more in a dense crowd.
+/// A grid of agents on the ground plane, rebuilt once per frame, for neighbour queries without all-pairs scans. The grid
+/// spans the agents' own rectangle in cells of half the largest touching distance of two agents (twice the largest
+/// radius, and a little more for the way agents move within a frame), and a query reads the cells within that distance
+/// of its point: five by five cells, a square about 1.6 times the touching circle's area, where three by three cells
+/// of the full distance covered 4.5 times it. In a packed crowd of a thousand that halves the neighbours looked at.
 /// <para>
-/// Each entry keeps what a neighbour test needs (where the agent stood at the start of the frame, its radius, whether it
-/// was stopped) next to the others, so a visit reads one array instead of each neighbour's objects: in a crowd of a
-/// thousand that was most of an agent's update. Every agent so sees the others where they stood when the frame began,
-/// whichever of them moved first.
+/// The agents are sorted by cell, so each row of cells a query reads is one contiguous run, and each entry keeps what a
+/// neighbour test needs (where the agent stood at the start of the frame, its radius, whether it was stopped) next to
+/// the others: a visit reads one array instead of each neighbour's objects. Every agent so sees the others where they
+/// stood when the frame began, whichever of them moved first.
 /// </para>
 /// </summary>
 internal sealed class AgentHash
 {
-    private float bucketSize = 1f;
-    private readonly Dictionary<long, int> heads = [];
-    private Neighbour[] entries = new Neighbour[64];
-    private int[] next = new int[64];
+    /// <summary>Most cells the grid may have per hashed agent (beyond a small floor): agents far apart widen the cells instead.</summary>
+    private const int CellsPerAgent = 16;
+
+    private const int MinimumCells = 4096;
+
+    private float cellSize = 0.5f;
+    private float reach = 1f;
+    private float originX, originZ;
+    private int width, height;
+
+    /// <summary>Entries of cell c are sorted[cellStart[c] .. cellStart[c + 1]).</summary>
+    private int[] cellStart = new int[2];
+
+    private Neighbour[] sorted = new Neighbour[64];
+    private Neighbour[] gathered = new Neighbour[64];
+    private int[] cellOf = new int[64];
     private int count;
 
     public void Rebuild(List<NavMeshAgent> source)
     {
-        heads.Clear();
-        Array.Clear(entries, 0, count);
+        Array.Clear(sorted, 0, count);
         count = 0;
+        if (gathered.Length < source.Count)
+        {
+            gathered = new Neighbour[source.Count * 2];
+            sorted = new Neighbour[source.Count * 2];
+            cellOf = new int[source.Count * 2];
+        }
         float widest = 0.5f;
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < source.Count; i++)
         {
-            // This first walk also asks for the agents ahead and their transforms to be loaded, so the second finds
-            // them in the cache (see Prefetch).
+            // Asks for the agents ahead and their transforms to be loaded while this one is read (see Prefetch).
             if (i + 2 * Prefetch.Ahead < source.Count) Prefetch.Object(source[i + 2 * Prefetch.Ahead]);
+            if (i + Prefetch.Ahead < source.Count) Prefetch.Object(source[i + Prefetch.Ahead].Transform);
             NavMeshAgent agent = source[i];
-            Prefetch.Object(agent.Transform);
             widest = MathF.Max(widest, agent.Radius);
-        }
-        bucketSize = 2f * widest + 0.25f;
-        if (entries.Length < source.Count)
-        {
-            entries = new Neighbour[source.Count * 2];
-            next = new int[source.Count * 2];
-        }
-        foreach (NavMeshAgent agent in source)
-        {
             if (!agent.IsOnNavMesh) continue;
-            Vector3 position = agent.Transform.Position;
-            long key = Key(position);
-            entries[count] = new Neighbour(agent, position - new Vector3(0f, agent.BaseOffset, 0f), agent.Radius, agent.IsStopped);
-            next[count] = heads.TryGetValue(key, out int head) ? head : -1;
-            heads[key] = count;
-            count++;
+            Vector3 foot = agent.Transform.Position - new Vector3(0f, agent.BaseOffset, 0f);
+            gathered[count++] = new Neighbour(agent, foot, agent.Radius, agent.IsStopped);
+            minX = MathF.Min(minX, foot.X);
+            minZ = MathF.Min(minZ, foot.Z);
+            maxX = MathF.Max(maxX, foot.X);
+            maxZ = MathF.Max(maxZ, foot.Z);
         }
-    }
-
-    /// <summary>Calls <paramref name="visit"/> for every hashed agent in the buckets around <paramref name="p"/>.</summary>
-    public void ForEachNear<TState>(Vector3 p, ref TState state, NeighbourVisitor<TState> visit)
-    {
-        int bx = (int)MathF.Floor(p.X / bucketSize), bz = (int)MathF.Floor(p.Z / bucketSize);
-        for (int dz = -1; dz <= 1; dz++)
+        reach = 2f * widest + 0.25f;
+        if (count == 0)
         {
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                if (!heads.TryGetValue(Pack(bx + dx, bz + dz), out int i)) continue;
-                for (; i >= 0; i = next[i]) visit(entries[i], ref state);
-            }
+            width = height = 0;
+            return;
+        }
+        // Half the reach per cell, unless the agents are so spread out that the grid would be too large.
+        float spanX = maxX - minX, spanZ = maxZ - minZ;
+        int budget = Math.Max(MinimumCells, CellsPerAgent * count);
+        cellSize = MathF.Max(reach * 0.5f, MathF.Sqrt((spanX + reach) * (spanZ + reach) / budget));
+        originX = minX;
+        originZ = minZ;
+        width = (int)(spanX / cellSize) + 1;
+        height = (int)(spanZ / cellSize) + 1;
+        int cells = width * height;
+        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        Array.Clear(cellStart, 0, cells + 1);
+
+        // A counting sort by cell: counts, then each cell's start, then every entry into its place.
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 foot = gathered[i].Foot;
+            int cell = Math.Min((int)((foot.Z - originZ) / cellSize), height - 1) * width + Math.Min((int)((foot.X - originX) / cellSize), width - 1);
+            cellOf[i] = cell;
+            cellStart[cell + 1]++;
+        }
+        for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
+        for (int i = 0; i < count; i++) sorted[cellStart[cellOf[i]]++] = gathered[i];
+        // The scatter moved each start to the next cell's; shift them back.
+        for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        cellStart[0] = 0;
+        Array.Clear(gathered, 0, count);
+    }
+
+    /// <summary>Hands <paramref name="visitor"/> every hashed agent in the cells within touching distance of <paramref name="p"/>.</summary>
+    public void ForEachNear<TVisitor>(Vector3 p, ref TVisitor visitor) where TVisitor : struct, INeighbourVisitor
+    {
+        if (width == 0) return;
+        int x0 = Math.Max(0, (int)MathF.Floor((p.X - reach - originX) / cellSize));
+        int x1 = Math.Min(width - 1, (int)MathF.Floor((p.X + reach - originX) / cellSize));
+        int z0 = Math.Max(0, (int)MathF.Floor((p.Z - reach - originZ) / cellSize));
+        int z1 = Math.Min(height - 1, (int)MathF.Floor((p.Z + reach - originZ) / cellSize));
+        if (x0 > x1 || z0 > z1) return;
+        for (int z = z0; z <= z1; z++)
+        {
+            // The cells x0 .. x1 of a row hold one contiguous run of entries.
+            int row = z * width;
+            int end = cellStart[row + x1 + 1];
+            for (int i = cellStart[row + x0]; i < end; i++) visitor.Visit(sorted[i]);
         }
     }
 
-    public delegate void NeighbourVisitor<TState>(in Neighbour other, ref TState state);
+    /// <summary>What a neighbour query does with each agent it finds (a struct, so that the call is inlined).</summary>
+    public interface INeighbourVisitor
+    {
+        void Visit(in Neighbour other);
+    }
 
-    /// <summary>An agent as it stood when the hash was built: its foot point, radius and whether it was stopped.</summary>
+    /// <summary>An agent as it stood when the grid was built: its foot point, radius and whether it was stopped.</summary>
     public readonly record struct Neighbour(NavMeshAgent Agent, Vector3 Foot, float Radius, bool Stopped);
-
-    private long Key(Vector3 p) => Pack((int)MathF.Floor(p.X / bucketSize), (int)MathF.Floor(p.Z / bucketSize));
-
-    private static long Pack(int x, int z) => ((long)x << 32) ^ (uint)z;
 }

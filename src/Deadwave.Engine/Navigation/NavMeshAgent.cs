@@ -229,7 +229,7 @@ public sealed class NavMeshAgent : Behaviour
         NavGrid grid = service.EnsureGrid();
         Vector3 pos = Foot();
 
-        Vector3 push = Separation(service, pos);
+        Vector3 push = SeparationFrom(service, pos);
         Vector3 desired = Vector3.Zero;
         if (hasPath && !isStopped) desired = FollowPath(grid, pos, dt, crowded: push != Vector3.Zero);
         desired += push * (2f * MathF.Max(Speed, 1f));
@@ -289,34 +289,36 @@ public sealed class NavMeshAgent : Behaviour
         return toCorner / distance * speed;
     }
 
-    private struct SeparationState
+    /// <summary>Sums the push away from each neighbour that the agent overlaps.</summary>
+    private struct Separation : AgentHash.INeighbourVisitor
     {
         public NavMeshAgent Self;
         public Vector3 Position;
         public Vector3 Push;
+
+        public void Visit(in AgentHash.Neighbour other)
+        {
+            if (other.Agent == Self) return;
+            // A stopped agent holds its place against moving ones (a zombie striking, a body on the ground): they keep
+            // away from it. Stopped agents still move apart from each other.
+            if (Self.isStopped && !other.Stopped) return;
+            Vector3 away = Flat(Position - other.Foot);
+            float minimum = Self.Radius + other.Radius;
+            float squared = away.LengthSquared();
+            if (squared >= minimum * minimum) return;
+            float d = MathF.Sqrt(squared);
+            // Two agents on one spot: split them by identity so each goes its own way.
+            Vector3 dir = d > 1e-4f ? away / d : (Self.GetHashCode() < other.Agent.GetHashCode() ? Vector3.UnitX : -Vector3.UnitX);
+            Push += dir * ((minimum - d) / minimum);
+        }
     }
 
-    private static readonly AgentHash.NeighbourVisitor<SeparationState> SeparationVisitor = static (in AgentHash.Neighbour other, ref SeparationState s) =>
+    /// <summary>The summed overlap (as fractions of the touching distance) with nearby agents, from the frame's agent grid.</summary>
+    private Vector3 SeparationFrom(NavigationService service, Vector3 pos)
     {
-        if (other.Agent == s.Self) return;
-        // A stopped agent holds its place against moving ones (a zombie striking, a body on the ground): they keep
-        // away from it. Stopped agents still move apart from each other.
-        if (s.Self.isStopped && !other.Stopped) return;
-        Vector3 away = Flat(s.Position - other.Foot);
-        float minimum = s.Self.Radius + other.Radius;
-        float d = away.Length();
-        if (d >= minimum) return;
-        // Two agents on one spot: split them by identity so each goes its own way.
-        Vector3 dir = d > 1e-4f ? away / d : (s.Self.GetHashCode() < other.Agent.GetHashCode() ? Vector3.UnitX : -Vector3.UnitX);
-        s.Push += dir * ((minimum - d) / minimum);
-    };
-
-    /// <summary>The summed overlap (as fractions of the touching distance) with nearby agents, from the frame's spatial hash.</summary>
-    private Vector3 Separation(NavigationService service, Vector3 pos)
-    {
-        var state = new SeparationState { Self = this, Position = pos };
-        service.Hash.ForEachNear(pos, ref state, SeparationVisitor);
-        return state.Push;
+        var separation = new Separation { Self = this, Position = pos };
+        service.Hash.ForEachNear(pos, ref separation);
+        return separation.Push;
     }
 
     /// <summary>Keeps a move on passable cells, sliding along an axis when the direct move is blocked.</summary>
