@@ -102,7 +102,8 @@ internal sealed class PhysicsQuery
         recording = results;
         world.RayCastAll(origin.ToJ(), direction.ToJ(), Limit(maxDistance), mask, rayPre, rayAllPost, indexHits);
         recording = hits;
-        // The query index has tested the layers already; the trigger rule and the hits' start are left.
+        // The query index has tested the layers already; left are the trigger rule and that a ray starting inside a
+        // shape does not hit it.
         foreach (QueryIndex.Hit hit in indexHits)
         {
             if (hit.Lambda > 0f && (hitTriggers || !hit.Collider.IsTrigger))
