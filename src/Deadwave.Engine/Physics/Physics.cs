@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Deadwave.Engine;
 
@@ -72,6 +73,14 @@ public static class Physics
         if (PhysicsWorld.Active is { } world) Query.RaycastAll(world, origin, direction, maxDistance, layerMask, hitTriggers, results);
         else results.Clear();
         return results.Count;
+    }
+
+    /// <summary>Puts ray hits in order of distance, nearest first (sorted in place, without a call per comparison).</summary>
+    public static void SortNearestFirst(List<RaycastHit> hits) => CollectionsMarshal.AsSpan(hits).Sort(default(NearestFirst));
+
+    private readonly struct NearestFirst : IComparer<RaycastHit>
+    {
+        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
     }
 
     /// <summary>The first collider a sphere of <paramref name="radius"/> touches when moved along the direction.</summary>

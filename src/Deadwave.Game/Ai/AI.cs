@@ -219,8 +219,6 @@ public sealed class AI : Behaviour
     [Transient] public AudioSource? vocalFx;
     [Transient] public AudioSource? footstepsFx;
 
-    private static readonly Comparison<RaycastHit> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
-
     private bool warnedNoAgent;
 
     // ---------------------------------------------------------------- set-up
@@ -798,7 +796,7 @@ public sealed class AI : Behaviour
 
         Physics.RaycastAll(eye, targetDirection, hits, targetDistance, searchMask);
         // Nearest first, so whatever stands in front decides.
-        hits.Sort(NearestFirst);
+        Physics.SortNearestFirst(hits);
         sightBlocked = false;
 
         bool sprinting = motor != null && motor.sprintActive;

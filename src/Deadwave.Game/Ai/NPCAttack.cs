@@ -57,8 +57,6 @@ public sealed class NPCAttack : Behaviour
     [Transient] public bool hitObject;
     [Transient] public float damageAmt;
 
-    private static readonly Comparison<RaycastHit> NearestFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
-
     protected override void OnEnable()
     {
         myTransform = Transform;
@@ -166,7 +164,7 @@ public sealed class NPCAttack : Behaviour
         targetDir = toAim.Normalized;
         hitObject = false;
         Physics.RaycastAll(rayOrigin, targetDir, hits, length, brain.searchMask);
-        hits.Sort(NearestFirst);
+        Physics.SortNearestFirst(hits);
 
         foreach (RaycastHit hit in hits)
         {
