@@ -48,9 +48,13 @@ internal sealed class PhysicsQuery
     private bool RecordHit(DynamicTree.RayCastResult result)
     {
         if (result.Lambda > 0f && result.Entity is ColliderShape shape)
-            recording.Add(MakeHit(shape.Owner, origin + direction * result.Lambda, result.Normal.ToV(), result.Lambda));
+            recording.Add(RayHit(shape.Owner, result.Lambda, result.Normal));
         return false;
     }
+
+    /// <summary>The hit of the current ray on <paramref name="collider"/> at <paramref name="lambda"/> (the direction is of unit length).</summary>
+    private RaycastHit RayHit(Collider collider, float lambda, JVector normal) =>
+        MakeHit(collider, origin + direction * lambda, normal.ToV(), lambda);
 
     private static RaycastHit MakeHit(Collider collider, Vector3 point, Vector3 normal, float distance) => new()
     {
@@ -82,7 +86,7 @@ internal sealed class PhysicsQuery
                 out IDynamicTreeProxy? proxy, out JVector normal, out float lambda))
             return false;
         if (proxy is not ColliderShape shape) return false;
-        hit = MakeHit(shape.Owner, origin + direction * lambda, normal.ToV(), lambda);
+        hit = RayHit(shape.Owner, lambda, normal);
         return true;
     }
 
@@ -107,7 +111,7 @@ internal sealed class PhysicsQuery
         foreach (QueryIndex.Hit hit in indexHits)
         {
             if (hit.Lambda > 0f && (hitTriggers || !hit.Collider.IsTrigger))
-                results.Add(MakeHit(hit.Collider, origin + direction * hit.Lambda, hit.Normal.ToV(), hit.Lambda));
+                results.Add(RayHit(hit.Collider, hit.Lambda, hit.Normal));
         }
         indexHits.Clear();
     }

@@ -49,14 +49,5 @@ internal readonly struct RaySlabs
 
     /// <summary>The same for the box itself.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Meets(in JBoundingBox box, out float enter)
-    {
-        float x1 = (box.Min.X - ox) * ix, x2 = (box.Max.X - ox) * ix;
-        float y1 = (box.Min.Y - oy) * iy, y2 = (box.Max.Y - oy) * iy;
-        float z1 = (box.Min.Z - oz) * iz, z2 = (box.Max.Z - oz) * iz;
-        float near = float.MaxNative(float.MaxNative(float.MinNative(x1, x2), float.MinNative(y1, y2)), float.MaxNative(float.MinNative(z1, z2), 0f));
-        float far = float.MinNative(float.MinNative(float.MaxNative(x1, x2), float.MaxNative(y1, y2)), float.MaxNative(z1, z2));
-        enter = near;
-        return near <= far;
-    }
+    public bool Meets(in JBoundingBox box, out float enter) => Meets(box, JVector.Zero, out enter);
 }
