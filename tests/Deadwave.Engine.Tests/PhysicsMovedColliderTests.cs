@@ -211,6 +211,58 @@ public sealed class PhysicsMovedColliderTests : EngineTest
     }
 
     [Fact]
+    public void ShapesThatCrossEachOtherOverManyStepsAreStillFoundWhereTheyStand()
+    {
+        // Two rows of hit boxes on two layers, with a ball among them, trade places over more steps than the index
+        // refits before it builds its tree anew: each rebuild reorders what the index keeps beside its boxes (their
+        // placement, collider and layer), and a ray must still meet each one's own face, collider and layer.
+        var row = new List<BoxCollider>();
+        for (int i = 0; i < 24; i++) row.Add(Box($"Part {i}", new Vector3(i * 2f, 1f, -20f), new Vector3(0.5f, 1f, 0.5f), layer: i % 2 == 0 ? 13 : 14));
+        var ball = new SceneObject("Ball");
+        ball.Layer = 13;
+        ball.AddComponent<SphereCollider>().Radius = 0.4f;
+        ball.Transform.Position = new Vector3(0f, 1f, 20f);
+        var ballCollider = ball.GetComponent<SphereCollider>()!;
+        Step();
+        FrameTime = 0.02f;
+        for (int step = 1; step <= 100; step++)
+        {
+            float t = step / 100f;
+            for (int i = 0; i < row.Count; i++)
+            {
+                // Even parts go north, odd ones south, each turning as it goes.
+                float z = (i % 2 == 0 ? -20f : 20f) * (1f - 2f * t);
+                row[i].Transform.Position = new Vector3(i * 2f, 1f, z);
+                row[i].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * MathF.PI / 2f);
+            }
+            ball.Transform.Position = new Vector3(47f * t, 1f, 20f);
+            Step();
+            // A query each step, as in play: the index refits (and every so often rebuilds) only when asked.
+            Physics.Raycast(new Vector3(-5f, 1f, 0f), Vector3.UnitX, out _);
+        }
+        Assert.All(row, p => Assert.True(p.InIndex));
+        Assert.True(ballCollider.InIndex);
+
+        for (int i = 0; i < row.Count; i++)
+        {
+            float z = i % 2 == 0 ? 20f : -20f;
+            // From below the part, straight up: its bottom face is half a metre below its centre.
+            Vector3 from = new(i * 2f, -5f, z);
+            Assert.True(Physics.Raycast(from, Vector3.UnitY, out RaycastHit hit, 20f), $"part {i}");
+            Assert.Same(row[i], hit.Collider);
+            Assert.Equal(5.5f, hit.Distance, 1e-3f);
+            Assert.Equal(-Vector3.UnitY, hit.Normal);
+            // A ray for the other layer passes it by.
+            int other = 1 << (i % 2 == 0 ? 14 : 13);
+            Assert.False(Physics.Raycast(from, Vector3.UnitY, out _, 20f, other), $"part {i} on the other layer");
+            Assert.Single(Physics.RaycastAll(from, Vector3.UnitY, 20f), h => h.Collider == row[i]);
+        }
+        Assert.True(Physics.Raycast(new Vector3(47f, 1f, 15f), Vector3.UnitZ, out RaycastHit ballHit, 10f));
+        Assert.Same(ballCollider, ballHit.Collider);
+        Assert.Equal(4.6f, ballHit.Distance, 1e-2f);
+    }
+
+    [Fact]
     public void MovedCollidersCostTheBroadPhaseNoPairSearch()
     {
         Ground();

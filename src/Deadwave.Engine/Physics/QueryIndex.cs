@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -59,6 +60,13 @@ internal sealed class QueryIndex
     private BoxFrame[] frames = [];
     private Collider[] owners = [];
     private int[] layers = [];
+
+    /// <summary>The build's working copies: each slot's box and its centre, and the leaf arrays being reordered into.</summary>
+    private JBoundingBox[] slotBoxes = [];
+    private Vector3[] centres = [];
+    private BoxFrame[] spareFrames = [];
+    private Collider[] spareOwners = [];
+    private int[] spareLayers = [];
     private bool membershipChanged;
     private bool moved;
     private int refits;
@@ -115,6 +123,7 @@ internal sealed class QueryIndex
         foreach (ColliderShape shape in shapes) shape.IndexSlot = -1;
         shapes.Clear();
         Array.Clear(owners);
+        Array.Clear(spareOwners);
         nodeCount = 0;
         membershipChanged = moved = false;
     }
@@ -130,6 +139,9 @@ internal sealed class QueryIndex
 
     private void Build()
     {
+        // After a change of membership the leaf arrays no longer match the shapes, so everything is read from the shapes;
+        // otherwise moves have kept the leaf arrays current and the build only reorders them, reading no shape object.
+        bool fromShapes = membershipChanged;
         membershipChanged = moved = false;
         refits = 0;
         Builds++;
@@ -146,22 +158,55 @@ internal sealed class QueryIndex
             frames = new BoxFrame[size];
             owners = new Collider[size];
             layers = new int[size];
+            slotBoxes = new JBoundingBox[size];
+            centres = new Vector3[size];
+            spareFrames = new BoxFrame[size];
+            spareOwners = new Collider[size];
+            spareLayers = new int[size];
+            fromShapes = true;
         }
         if (nodes.Length < 2 * n) nodes = new Node[Math.Max(2 * n, nodes.Length * 2)];
-        for (int i = 0; i < n; i++) order[i] = i;
+        for (int s = 0; s < n; s++)
+        {
+            slotBoxes[s] = fromShapes ? shapes[s].WorldBoundingBox : boxes[where[s]];
+            centres[s] = Centre(slotBoxes[s]).ToV();
+        }
+        // A rebuild starts from the last tree's leaf order, which the crowd has only stirred a little since: the median
+        // splits then find most shapes already on their side.
+        if (fromShapes)
+            for (int s = 0; s < n; s++) order[s] = s;
         nodeCount = 1;
         BuildNode(0, 0, n);
-        for (int k = 0; k < n; k++)
+        if (fromShapes)
         {
-            ColliderShape shape = shapes[order[k]];
-            where[order[k]] = k;
-            boxes[k] = shape.WorldBoundingBox;
-            shape.GetPose(out JQuaternion orientation, out JVector position);
-            frames[k] = shape.FrameAt(orientation, position);
-            owners[k] = shape.Owner;
-            layers[k] = 1 << shape.Owner.SceneObject.Layer;
+            for (int k = 0; k < n; k++)
+            {
+                ColliderShape shape = shapes[order[k]];
+                where[order[k]] = k;
+                boxes[k] = slotBoxes[order[k]];
+                shape.GetPose(out JQuaternion orientation, out JVector position);
+                frames[k] = shape.FrameAt(orientation, position);
+                owners[k] = shape.Owner;
+                layers[k] = 1 << shape.Owner.SceneObject.Layer;
+            }
+        }
+        else
+        {
+            for (int k = 0; k < n; k++)
+            {
+                int s = order[k], old = where[s];
+                where[s] = k;
+                boxes[k] = slotBoxes[s];
+                spareFrames[k] = frames[old];
+                spareOwners[k] = owners[old];
+                spareLayers[k] = layers[old];
+            }
+            (frames, spareFrames) = (spareFrames, frames);
+            (owners, spareOwners) = (spareOwners, owners);
+            (layers, spareLayers) = (spareLayers, layers);
         }
         Array.Clear(owners, n, owners.Length - n);
+        Array.Clear(spareOwners);
         FitLayers();
     }
 
@@ -180,34 +225,31 @@ internal sealed class QueryIndex
         }
     }
 
-    /// <summary>Fits a node around its shapes and, above leaf size, splits them at the median along the widest spread of their centres.</summary>
+    /// <summary>
+    /// Fits a node around its shapes and, above leaf size, splits them at the median along the widest spread of their
+    /// centres. An inner node's box is the union of its children's, made after them, so each level reads only centres.
+    /// </summary>
     private void BuildNode(int node, int start, int count)
     {
-        JBoundingBox box = shapes[order[start]].WorldBoundingBox;
-        JVector centre = Centre(box);
-        JVector lo = centre, hi = centre;
-        for (int i = start + 1; i < start + count; i++)
-        {
-            JBoundingBox b = shapes[order[i]].WorldBoundingBox;
-            JBoundingBox.CreateMerged(box, b, out box);
-            JVector c = Centre(b);
-            lo = JVector.Min(lo, c);
-            hi = JVector.Max(hi, c);
-        }
-        nodes[node].Box = box;
         if (count <= LeafSize)
         {
+            JBoundingBox box = slotBoxes[order[start]];
+            for (int i = start + 1; i < start + count; i++) JBoundingBox.CreateMerged(box, slotBoxes[order[i]], out box);
+            nodes[node].Box = box;
             nodes[node].Start = start;
             nodes[node].Count = count;
             return;
         }
-        JVector spread = hi - lo;
-        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        for (int i = start; i < start + count; i++)
+        Vector3 lo = centres[order[start]], hi = lo;
+        for (int i = start + 1; i < start + count; i++)
         {
-            JVector c = Centre(shapes[order[i]].WorldBoundingBox);
-            keys[i] = axis == 0 ? c.X : axis == 1 ? c.Y : c.Z;
+            Vector3 c = centres[order[i]];
+            lo = Vector3.Min(lo, c);
+            hi = Vector3.Max(hi, c);
         }
+        Vector3 spread = hi - lo;
+        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        for (int i = start; i < start + count; i++) keys[i] = centres[order[i]][axis];
         int half = count / 2;
         Select(start, start + count - 1, start + half);
         int left = nodeCount;
@@ -216,6 +258,7 @@ internal sealed class QueryIndex
         nodes[node].Count = 0;
         BuildNode(left, start, half);
         BuildNode(left + 1, start + half, count - half);
+        JBoundingBox.CreateMerged(nodes[left].Box, nodes[left + 1].Box, out nodes[node].Box);
     }
 
     private static JVector Centre(in JBoundingBox box) => (box.Min + box.Max) * 0.5f;
