@@ -42,6 +42,7 @@ internal sealed class PhysicsWorld : IDisposable
     private const int DynamicReachSteps = 25;
 
     private readonly List<Collider> colliders = [];
+    private readonly List<Collider> stepTriggers = [];
     private readonly List<BodyCarrier> carriers = [];
     private readonly List<RigidBody> chunks = [];
     private readonly List<int> chunkCounts = [];
@@ -74,6 +75,9 @@ internal sealed class PhysicsWorld : IDisposable
     public World Jitter { get; }
 
     public IReadOnlyList<Collider> Colliders => colliders;
+
+    /// <summary>The trigger colliders as the last sync found them (the trigger pass of the step reads these, not every collider).</summary>
+    internal IReadOnlyList<Collider> StepTriggers => stepTriggers;
 
     internal int StaticBodyCount => chunks.Count;
 
@@ -404,6 +408,7 @@ internal sealed class PhysicsWorld : IDisposable
         syncCount++;
         if (queryIndex.Count > 0 || movedOnBodies > 0) MarkCollidersNearDynamicBodies(dt);
         movedOnBodies = 0;
+        stepTriggers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             // Ahead of the collider at hand, in stages (each one's object has arrived by the next): a collider, the
@@ -423,6 +428,7 @@ internal sealed class PhysicsWorld : IDisposable
                 Prefetch.Object(parent.Parent);
             }
             Collider c = colliders[i];
+            if (c.IsTrigger) stepTriggers.Add(c);
             if (c.InIndex)
             {
                 // Placed on its own transform's pose, the shape holds only the scale: only a change of that needs a new shape.

@@ -28,10 +28,11 @@ internal sealed class TriggerTracker
     public void Update(PhysicsWorld world)
     {
         stamp++;
-        IReadOnlyList<Collider> colliders = world.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        // The step's sync has just gone through every collider and noted the triggers among them.
+        IReadOnlyList<Collider> triggerColliders = world.StepTriggers;
+        for (int i = 0; i < triggerColliders.Count; i++)
         {
-            Collider trigger = colliders[i];
+            Collider trigger = triggerColliders[i];
             if (!trigger.IsTrigger || trigger.Shape is not { IsPlaced: true } triggerShape) continue;
             candidates.Clear();
             JBoundingBox box = triggerShape.WorldBoundingBox;
