@@ -52,19 +52,29 @@ public sealed class NavigationTests : EngineTest
         agent.SetDestination(new Vector3(5, 0, 0));
         Vector3[] around = agent.PathCorners;
         Assert.True(around.Length >= 3);
+        Assert.Equal(PathLength(agent.Transform.Position, around), agent.RemainingDistance, 1e-3f);
 
-        // Moved along behind the wall: the same bends, a new end.
+        // Moved along behind the wall: the same bends, a new end, and the distance left along them.
         agent.SetDestination(new Vector3(6, 0, 2));
         Vector3[] moved = agent.PathCorners;
         Assert.Equal(around[..^1], moved[..^1]);
         Assert.Equal(6f, moved[^1].X, 0.3f);
         Assert.Equal(2f, moved[^1].Z, 0.3f);
+        Assert.Equal(PathLength(agent.Transform.Position, moved), agent.RemainingDistance, 1e-3f);
 
         // Out past the end of the wall, in the agent's own view: straight there.
         agent.SetDestination(new Vector3(-3, 0, 8));
         Vector3[] straight = agent.PathCorners;
         Assert.Equal(2, straight.Length);
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+    }
+
+    /// <summary>The length of a path not yet walked: across the ground to its second corner, then along the rest.</summary>
+    private static float PathLength(Vector3 from, Vector3[] corners)
+    {
+        float length = new Vector2(corners[1].X - from.X, corners[1].Z - from.Z).Length();
+        for (int i = 2; i < corners.Length; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
+        return length;
     }
 
     [Fact]

@@ -48,6 +48,9 @@ public sealed class NavMeshAgent : Behaviour
     public bool UpdateRotation = true;
 
     private readonly List<Vector3> corners = [];
+    // The path's length beyond corner tailFrom (-1: to be measured again, after the corners changed).
+    private int tailFrom = -1;
+    private float tailLength;
     private int cornerIndex;
     private Vector3 destination;
     private bool hasPath;
@@ -91,12 +94,22 @@ public sealed class NavMeshAgent : Behaviour
     {
         get
         {
-            if (!hasPath || cornerIndex >= corners.Count) return 0f;
-            Vector3 p = Transform.Position;
-            float d = Flat(corners[cornerIndex] - p).Length();
-            for (int i = cornerIndex + 1; i < corners.Count; i++) d += Vector3.Distance(corners[i - 1], corners[i]);
-            return d;
+            return Remaining(Transform.Position);
         }
+    }
+
+    /// <summary>Distance left along the path from <paramref name="p"/>: to the next corner, then along the rest of the path.</summary>
+    private float Remaining(Vector3 p)
+    {
+        if (!hasPath || cornerIndex >= corners.Count) return 0f;
+        // The length beyond the next corner changes only when the path or the next corner does.
+        if (tailFrom != cornerIndex)
+        {
+            tailLength = 0f;
+            for (int i = cornerIndex + 1; i < corners.Count; i++) tailLength += Vector3.Distance(corners[i - 1], corners[i]);
+            tailFrom = cornerIndex;
+        }
+        return Flat(corners[cornerIndex] - p).Length() + tailLength;
     }
 
     public void Stop() => isStopped = true;
@@ -123,6 +136,7 @@ public sealed class NavMeshAgent : Behaviour
             grid.LineOfSight(corners[^2], target, Radius) && grid.Sample(target, PlacementDistance, Radius, out Vector3 moved, out _))
         {
             corners[^1] = moved;
+            tailFrom = -1;
             pathStatus = NavMeshPathStatus.PathComplete;
             return true;
         }
@@ -134,6 +148,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         hasPath = false;
         corners.Clear();
+        tailFrom = -1;
         cornerIndex = 0;
         pathStatus = NavMeshPathStatus.PathInvalid;
     }
@@ -173,6 +188,7 @@ public sealed class NavMeshAgent : Behaviour
             }
         }
         pathStatus = grid.FindPath(start, startCell, end, endCell, Radius, corners);
+        tailFrom = -1;
         cornerIndex = corners.Count > 1 ? 1 : 0;
         hasPath = corners.Count > 0;
         repathTimer = RepathInterval;
@@ -265,7 +281,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         float reach = MathF.Max(0.1f, Speed * dt);
         while (cornerIndex < corners.Count - 1 && Flat(corners[cornerIndex] - pos).Length() <= reach) cornerIndex++;
-        float remaining = RemainingDistance;
+        float remaining = Remaining(pos);
         // Agents crowding one destination settle around it instead of pushing for the very spot.
         float arrival = MathF.Max(StoppingDistance, 0.01f) + (crowded ? Radius * 2f : 0f);
         if (remaining <= arrival)
