@@ -189,4 +189,27 @@ public sealed class PhysicsQueryTests : EngineTest
         Assert.Same(rb, hit.Rigidbody);
         Assert.Same(body.Transform, hit.Transform);
     }
+
+    public static TheoryData<string, float[]> HitOrders => new()
+    {
+        { "none", [] },
+        { "one", [3f] },
+        { "in order", [1f, 2f, 3f, 4f] },
+        { "reversed", [5f, 4f, 3f, 2f, 1f] },
+        { "the far one first, ties", [9f, 1f, 2f, 2f, 3f] },
+        { "nearly in order", [1f, 3f, 2f, 4f, 6f, 5f] },
+        { "many, shuffled", Enumerable.Range(0, 100).Select(i => (i * 37 % 100) * 0.5f).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitOrders))]
+    public void HitsAreSortedNearestFirstKeepingEveryOne(string order, float[] distances)
+    {
+        Collider[] colliders = distances.Select((_, i) => (Collider)Create<BoxCollider>($"Box {i}")).ToArray();
+        var hits = distances.Select((d, i) => new RaycastHit { Distance = d, Collider = colliders[i] }).ToList();
+        Physics.SortNearestFirst(hits);
+        Assert.Equal(distances.Order(), hits.Select(h => h.Distance));
+        Assert.True(colliders.ToHashSet().SetEquals(hits.Select(h => h.Collider)), order);
+        Assert.All(hits, h => Assert.Equal(distances[Array.IndexOf(colliders, h.Collider)], h.Distance));
+    }
 }

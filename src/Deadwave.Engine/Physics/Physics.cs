@@ -76,7 +76,28 @@ public static class Physics
     }
 
     /// <summary>Puts ray hits in order of distance, nearest first (sorted in place, without a call per comparison).</summary>
-    public static void SortNearestFirst(List<RaycastHit> hits) => CollectionsMarshal.AsSpan(hits).Sort(default(NearestFirst));
+    public static void SortNearestFirst(List<RaycastHit> hits)
+    {
+        Span<RaycastHit> span = CollectionsMarshal.AsSpan(hits);
+        if (span.Length > 48)
+        {
+            span.Sort(default(NearestFirst));
+            return;
+        }
+        // The queries walk their trees front to back, so hits come nearly in order: an insertion sort moves few of them.
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (!(span[i].Distance < span[i - 1].Distance)) continue;
+            RaycastHit hit = span[i];
+            int j = i - 1;
+            while (j >= 0 && hit.Distance < span[j].Distance)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = hit;
+        }
+    }
 
     private readonly struct NearestFirst : IComparer<RaycastHit>
     {

@@ -106,6 +106,7 @@ internal sealed class PhysicsQuery
         recording = results;
         world.RayCastAll(origin.ToJ(), direction.ToJ(), Limit(maxDistance), mask, rayPre, rayAllPost, indexHits);
         recording = hits;
+        results.EnsureCapacity(results.Count + indexHits.Count);
         // The query index has tested the layers already; left are the trigger rule and that a ray starting inside a
         // shape does not hit it.
         foreach (QueryIndex.Hit hit in indexHits)
