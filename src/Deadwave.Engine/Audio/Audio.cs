@@ -37,6 +37,8 @@ public sealed class NullAudioOutput : IAudioOutput
 public static class Audio
 {
     private static readonly List<AudioSource> Sources = [];
+    // The sources whose main voice may be running: the frame's advance visits these, not every source of a crowd.
+    private static readonly List<AudioSource> Running = [];
     private static readonly List<AudioEvent> History = [];
 
     public static IAudioOutput Output { get; set; } = new NullAudioOutput();
@@ -52,8 +54,14 @@ public static class Audio
 
     internal static void Reset()
     {
-        foreach (AudioSource s in Sources) Output.Release(s);
+        foreach (AudioSource s in Sources)
+        {
+            Output.Release(s);
+            s.SourceSlot = -1;
+            s.Running = false;
+        }
         Sources.Clear();
+        Running.Clear();
         History.Clear();
         MasterVolume = 1f;
         Record = false;
@@ -64,12 +72,31 @@ public static class Audio
 
     internal static void Register(AudioSource source)
     {
-        if (!Sources.Contains(source)) Sources.Add(source);
+        if (source.SourceSlot >= 0) return;
+        source.SourceSlot = Sources.Count;
+        Sources.Add(source);
+        if (source.HasVoice) Started(source);
     }
 
     internal static void Unregister(AudioSource source)
     {
-        if (Sources.Remove(source)) Output.Release(source);
+        int slot = source.SourceSlot;
+        if (slot < 0) return;
+        // The last source takes the leaving one's place.
+        AudioSource last = Sources[^1];
+        Sources[slot] = last;
+        last.SourceSlot = slot;
+        Sources.RemoveAt(Sources.Count - 1);
+        source.SourceSlot = -1;
+        Output.Release(source);
+    }
+
+    /// <summary>A source started its main voice: it is advanced every frame until the voice ends.</summary>
+    internal static void Started(AudioSource source)
+    {
+        if (source.Running || source.SourceSlot < 0) return;
+        source.Running = true;
+        Running.Add(source);
     }
 
     internal static void Played(AudioSource source, AudioClip clip, AudioEventKind kind, float volume)
@@ -87,7 +114,15 @@ public static class Audio
     /// <summary>Once per frame, after the GUI pass.</summary>
     internal static void Update(float realSeconds)
     {
-        foreach (AudioSource s in Sources) s.Advance(realSeconds);
+        for (int i = Running.Count - 1; i >= 0; i--)
+        {
+            AudioSource s = Running[i];
+            if (s.SourceSlot >= 0) s.Advance(realSeconds);
+            if (s.SourceSlot >= 0 && s.HasVoice) continue;
+            s.Running = false;
+            Running[i] = Running[^1];
+            Running.RemoveAt(Running.Count - 1);
+        }
         Output.Update(Sources, AudioListener.Current);
     }
 }

@@ -32,6 +32,13 @@ public sealed class AudioSource : Behaviour
     public bool BypassReverbZones;
 
     private bool playing;
+
+    /// <summary>Place in the audio model's list of live sources (-1 when not in it), and whether it is in the list of running voices.</summary>
+    internal int SourceSlot = -1;
+    internal bool Running;
+
+    /// <summary>The main voice is started (playing or paused), so the frame's advance must see it.</summary>
+    internal bool HasVoice => playing;
     private bool paused;
     private float position;
 
@@ -53,6 +60,7 @@ public sealed class AudioSource : Behaviour
         playing = true;
         paused = false;
         position = 0f;
+        Audio.Started(this);
         Audio.Played(this, Clip, AudioEventKind.Play, Volume);
     }
 
