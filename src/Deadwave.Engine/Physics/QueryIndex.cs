@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -18,10 +19,13 @@ namespace Deadwave.Engine;
 /// trees with the same filters and semantics as Jitter's own (nearest ray: exclusive limit; sweeps: inclusive).
 /// A shape here has no Jitter body: it carries its pose itself (<see cref="ColliderShape.PlaceAt"/>).
 /// <para>
-/// The boxes and layer bits of the shapes are kept in arrays of the index's own, in leaf order, and every node carries
-/// the union of its shapes' layers: a query walks contiguous memory and looks at a shape object only when its box is
-/// met and its layer asked for, and a query for other layers (the level only, say) skips a crowd of hit boxes at the
-/// root. Moves write the new box into that array, so a refit never touches the shapes. Beside each box the index keeps
+/// The tree is four wide: a node holds the boxes and layer bits of its four children side by side, one lane each, and a
+/// query tests all four with one set of vector instructions. A ray through a packed crowd meets hundreds of boxes; four
+/// at a time, and a node's four in two cache lines, it reads and computes a good deal less than one box after another.
+/// Every lane carries the union of the layers beneath it, so a query for other layers (the level only, say) skips a
+/// crowd of hit boxes at once, and a query looks at a shape object only when its box is met and its layer asked for.
+/// The shapes' boxes are also kept in an array of the index's own, in leaf order; moves write the new box there, so a
+/// refit never touches the shapes. Beside each box the index keeps
 /// the placement of a box shape (<see cref="BoxFrame"/>) and the shape's collider, so that a ray meets a crowd of hit
 /// boxes without reading their shape objects: only a hit one is read, and the all-hits query reads none (its caller
 /// reads the colliders, which the walk asks for from memory as it finds them). A box meets the filters only once the
@@ -30,31 +34,54 @@ namespace Deadwave.Engine;
 /// </summary>
 internal sealed class QueryIndex
 {
-    /// <summary>Most shapes in one leaf.</summary>
-    private const int LeafSize = 4;
+    /// <summary>Children per node: the lanes of a 128-bit vector of floats.</summary>
+    private const int Width = 4;
 
     /// <summary>Steps of refitting before the tree is built anew from the shapes' current boxes.</summary>
     private const int RefitsPerRebuild = 32;
 
-    /// <summary>Enough for the depth of a median-split tree of any size (each level halves the shapes).</summary>
+    /// <summary>
+    /// Enough for any walk: each level of the tree (a quarter of the shapes of the one above) leaves at most three
+    /// children waiting, and the deepest node pushes four.
+    /// </summary>
     private const int StackSize = 80;
 
-    /// <summary>A leaf (Count &gt; 0) covers order[Start .. Start + Count); an inner node has its children at Start and Start + 1.</summary>
+    /// <summary>The child of a lane that holds nothing.</summary>
+    private const int NoChild = int.MinValue;
+
+    /// <summary>
+    /// Up to four children, lane by lane: each one's box, its layer bits (the union of those beneath it; 0 for an unused
+    /// lane) and what it is: another node (Child ≥ 0, always after this one) or one shape (Child = ~k for the shape at leaf
+    /// position k). 128 bytes.
+    /// </summary>
     private struct Node
     {
-        public JBoundingBox Box;
-        public int Start;
-        public int Count;
-        public int Layers;
+        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public Vector128<int> Child;
+        public Vector128<int> Layers;
     }
+
+    /// <summary>A node with every lane unused: an empty box, no layers.</summary>
+    private static readonly Node Empty = new()
+    {
+        MinX = Vector128.Create(float.PositiveInfinity),
+        MinY = Vector128.Create(float.PositiveInfinity),
+        MinZ = Vector128.Create(float.PositiveInfinity),
+        MaxX = Vector128.Create(float.NegativeInfinity),
+        MaxY = Vector128.Create(float.NegativeInfinity),
+        MaxZ = Vector128.Create(float.NegativeInfinity),
+        Child = Vector128.Create(NoChild),
+        Layers = Vector128<int>.Zero,
+    };
 
     private readonly List<ColliderShape> shapes = [];
     private Node[] nodes = [];
     private int nodeCount;
+    private int rootLayers;
     private int[] order = [];
     private float[] keys = [];
 
-    /// <summary>Leaf position of each shape slot, and the boxes and layer bits of the shapes in leaf order.</summary>
+    /// <summary>Leaf position of each shape slot, and the boxes, placements, colliders and layer bits of the shapes in leaf order.</summary>
     private int[] where = [];
     private JBoundingBox[] boxes = [];
     private BoxFrame[] frames = [];
@@ -125,6 +152,7 @@ internal sealed class QueryIndex
         Array.Clear(owners);
         Array.Clear(spareOwners);
         nodeCount = 0;
+        rootLayers = 0;
         membershipChanged = moved = false;
     }
 
@@ -147,6 +175,7 @@ internal sealed class QueryIndex
         Builds++;
         int n = shapes.Count;
         nodeCount = 0;
+        rootLayers = 0;
         if (n == 0) return;
         if (order.Length < n)
         {
@@ -165,7 +194,8 @@ internal sealed class QueryIndex
             spareLayers = new int[size];
             fromShapes = true;
         }
-        if (nodes.Length < 2 * n) nodes = new Node[Math.Max(2 * n, nodes.Length * 2)];
+        // Every node but the root has at least two children, so there are fewer nodes than shapes, the root aside.
+        if (nodes.Length < n + 1) nodes = new Node[Math.Max(n + 1, nodes.Length * 2)];
         for (int s = 0; s < n; s++)
         {
             slotBoxes[s] = fromShapes ? shapes[s].WorldBoundingBox : boxes[where[s]];
@@ -175,8 +205,7 @@ internal sealed class QueryIndex
         // splits then find most shapes already on their side.
         if (fromShapes)
             for (int s = 0; s < n; s++) order[s] = s;
-        nodeCount = 1;
-        BuildNode(0, 0, n);
+        Fill(NewNode(), 0, n);
         if (fromShapes)
         {
             for (int k = 0; k < n; k++)
@@ -210,36 +239,55 @@ internal sealed class QueryIndex
         FitLayers();
     }
 
-    /// <summary>Gives every node the union of its shapes' layer bits (children come after their parents).</summary>
-    private void FitLayers()
+    private int NewNode()
     {
-        for (int i = nodeCount - 1; i >= 0; i--)
-        {
-            ref Node node = ref nodes[i];
-            int bits = 0;
-            if (node.Count > 0)
-                for (int k = node.Start; k < node.Start + node.Count; k++) bits |= layers[k];
-            else
-                bits = nodes[node.Start].Layers | nodes[node.Start + 1].Layers;
-            node.Layers = bits;
-        }
+        nodes[nodeCount] = Empty;
+        return nodeCount++;
     }
 
     /// <summary>
-    /// Fits a node around its shapes and, above leaf size, splits them at the median along the widest spread of their
-    /// centres. An inner node's box is the union of its children's, made after them, so each level reads only centres.
+    /// Gives a node the shapes order[start .. start + count): up to four, one to a lane; more, in four groups split at
+    /// medians (along the widest spread of their centres, then each half's along its own), a group of one shape in a lane
+    /// of its own and a larger one under a node of its own. A lane's box is fitted once its node is built.
     /// </summary>
-    private void BuildNode(int node, int start, int count)
+    private void Fill(int node, int start, int count)
     {
-        if (count <= LeafSize)
+        Span<int> bounds = stackalloc int[Width + 1];
+        int groups;
+        if (count <= Width)
         {
-            JBoundingBox box = slotBoxes[order[start]];
-            for (int i = start + 1; i < start + count; i++) JBoundingBox.CreateMerged(box, slotBoxes[order[i]], out box);
-            nodes[node].Box = box;
-            nodes[node].Start = start;
-            nodes[node].Count = count;
-            return;
+            groups = count;
+            for (int g = 0; g <= groups; g++) bounds[g] = start + g;
         }
+        else
+        {
+            groups = Width;
+            int middle = Split(start, count);
+            bounds[0] = start;
+            bounds[1] = Split(start, middle - start);
+            bounds[2] = middle;
+            bounds[3] = Split(middle, start + count - middle);
+            bounds[4] = start + count;
+        }
+        for (int g = 0; g < groups; g++)
+        {
+            int first = bounds[g], size = bounds[g + 1] - first;
+            if (size == 1)
+            {
+                Lane(ref nodes[node].Child, g) = ~first;
+                SetLane(ref nodes[node], g, slotBoxes[order[first]]);
+                continue;
+            }
+            int child = NewNode();
+            Lane(ref nodes[node].Child, g) = child;
+            Fill(child, first, size);
+            SetLane(ref nodes[node], g, Union(nodes[child]));
+        }
+    }
+
+    /// <summary>Splits order[start .. start + count) at its median along the widest spread of the centres; the start of the upper half.</summary>
+    private int Split(int start, int count)
+    {
         Vector3 lo = centres[order[start]], hi = lo;
         for (int i = start + 1; i < start + count; i++)
         {
@@ -250,15 +298,30 @@ internal sealed class QueryIndex
         Vector3 spread = hi - lo;
         int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
         for (int i = start; i < start + count; i++) keys[i] = centres[order[i]][axis];
-        int half = count / 2;
-        Select(start, start + count - 1, start + half);
-        int left = nodeCount;
-        nodeCount += 2;
-        nodes[node].Start = left;
-        nodes[node].Count = 0;
-        BuildNode(left, start, half);
-        BuildNode(left + 1, start + half, count - half);
-        JBoundingBox.CreateMerged(nodes[left].Box, nodes[left + 1].Box, out nodes[node].Box);
+        int half = start + count / 2;
+        Select(start, start + count - 1, half);
+        return half;
+    }
+
+    /// <summary>Gives every lane the union of the layer bits beneath it (children come after their parents).</summary>
+    private void FitLayers()
+    {
+        for (int i = nodeCount - 1; i >= 0; i--)
+        {
+            ref Node node = ref nodes[i];
+            for (int lane = 0; lane < Width; lane++)
+            {
+                int child = Lane(ref node.Child, lane);
+                Lane(ref node.Layers, lane) = child == NoChild ? 0 : child < 0 ? layers[~child] : AnyLayer(nodes[child]);
+            }
+        }
+        rootLayers = AnyLayer(nodes[0]);
+    }
+
+    private static int AnyLayer(in Node node)
+    {
+        Vector128<int> l = node.Layers;
+        return l.GetElement(0) | l.GetElement(1) | l.GetElement(2) | l.GetElement(3);
     }
 
     private static JVector Centre(in JBoundingBox box) => (box.Min + box.Max) * 0.5f;
@@ -286,7 +349,7 @@ internal sealed class QueryIndex
         }
     }
 
-    /// <summary>Refits every node's box around its shapes' current boxes; children come after their parents, so one backward pass does it.</summary>
+    /// <summary>Refits every lane around its shape's current box or its node's lanes; children come after their parents, so one backward pass does it.</summary>
     private void Refit()
     {
         moved = false;
@@ -294,18 +357,37 @@ internal sealed class QueryIndex
         for (int i = nodeCount - 1; i >= 0; i--)
         {
             ref Node node = ref nodes[i];
-            if (node.Count > 0)
+            for (int lane = 0; lane < Width; lane++)
             {
-                JBoundingBox box = boxes[node.Start];
-                for (int k = node.Start + 1; k < node.Start + node.Count; k++) JBoundingBox.CreateMerged(box, boxes[k], out box);
-                node.Box = box;
-            }
-            else
-            {
-                JBoundingBox.CreateMerged(nodes[node.Start].Box, nodes[node.Start + 1].Box, out node.Box);
+                int child = Lane(ref node.Child, lane);
+                if (child == NoChild) continue;
+                SetLane(ref node, lane, child < 0 ? boxes[~child] : Union(nodes[child]));
             }
         }
     }
+
+    private static ref float Lane(ref Vector128<float> v, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref v), lane);
+
+    private static ref int Lane(ref Vector128<int> v, int lane) => ref Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref v), lane);
+
+    private static void SetLane(ref Node node, int lane, in JBoundingBox box)
+    {
+        Lane(ref node.MinX, lane) = box.Min.X;
+        Lane(ref node.MinY, lane) = box.Min.Y;
+        Lane(ref node.MinZ, lane) = box.Min.Z;
+        Lane(ref node.MaxX, lane) = box.Max.X;
+        Lane(ref node.MaxY, lane) = box.Max.Y;
+        Lane(ref node.MaxZ, lane) = box.Max.Z;
+    }
+
+    /// <summary>The box around a node's lanes (unused lanes hold an empty box, which changes nothing).</summary>
+    private static JBoundingBox Union(in Node node) => new(
+        new JVector(Lowest(node.MinX), Lowest(node.MinY), Lowest(node.MinZ)),
+        new JVector(Highest(node.MaxX), Highest(node.MaxY), Highest(node.MaxZ)));
+
+    private static float Lowest(Vector128<float> v) => MathF.Min(MathF.Min(v.GetElement(0), v.GetElement(1)), MathF.Min(v.GetElement(2), v.GetElement(3)));
+
+    private static float Highest(Vector128<float> v) => MathF.Max(MathF.Max(v.GetElement(0), v.GetElement(1)), MathF.Max(v.GetElement(2), v.GetElement(3)));
 
     // ---------------------------------------------------------------- queries
 
@@ -313,23 +395,29 @@ internal sealed class QueryIndex
     public void Query(List<IDynamicTreeProxy> hits, in JBoundingBox box, int layerMask = ~0)
     {
         Prepare();
-        if (nodeCount == 0) return;
+        if (nodeCount == 0 || (rootLayers & layerMask) == 0) return;
+        Vector128<float> minX = Vector128.Create(box.Min.X), minY = Vector128.Create(box.Min.Y), minZ = Vector128.Create(box.Min.Z);
+        Vector128<float> maxX = Vector128.Create(box.Max.X), maxY = Vector128.Create(box.Max.Y), maxZ = Vector128.Create(box.Max.Z);
+        Vector128<int> mask = Vector128.Create(layerMask);
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
         stack[top++] = 0;
         while (top > 0)
         {
             ref Node node = ref nodes[stack[--top]];
-            if ((node.Layers & layerMask) == 0 || JBoundingBox.Disjoint(node.Box, box)) continue;
-            if (node.Count == 0)
+            // A lane meets the box unless it lies wholly to one side of it along some axis (touching faces meet).
+            Vector128<float> apart = Vector128.LessThan(node.MaxX, minX) | Vector128.GreaterThan(node.MinX, maxX) |
+                                     Vector128.LessThan(node.MaxY, minY) | Vector128.GreaterThan(node.MinY, maxY) |
+                                     Vector128.LessThan(node.MaxZ, minZ) | Vector128.GreaterThan(node.MinZ, maxZ);
+            Vector128<int> asked = ~Vector128.Equals(node.Layers & mask, Vector128<int>.Zero);
+            uint lanes = Vector128.AndNot(asked, apart.AsInt32()).ExtractMostSignificantBits();
+            while (lanes != 0)
             {
-                stack[top++] = node.Start;
-                stack[top++] = node.Start + 1;
-                continue;
-            }
-            for (int k = node.Start; k < node.Start + node.Count; k++)
-            {
-                if ((layers[k] & layerMask) != 0 && !JBoundingBox.Disjoint(boxes[k], box)) hits.Add(shapes[order[k]]);
+                int lane = BitOperations.TrailingZeroCount(lanes);
+                lanes &= lanes - 1;
+                int child = Lane(ref node.Child, lane);
+                if (child >= 0) stack[top++] = child;
+                else hits.Add(shapes[order[~child]]);
             }
         }
     }
@@ -342,88 +430,24 @@ internal sealed class QueryIndex
         DynamicTree.RayCastFilterPost? post, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         Prepare();
-        return WalkRay(origin, direction, maxLambda, layerMask, pre, post, null, out proxy, out normal, out lambda);
+        var test = new RayTest(this, origin, direction, pre, post, null);
+        Walk(origin, direction, JVector.Zero, maxLambda, layerMask, ref test);
+        proxy = test.Proxy;
+        normal = test.Normal;
+        lambda = test.Proxy != null ? test.Lambda : maxLambda;
+        return test.Proxy != null;
     }
 
     /// <summary>
     /// Every hit of the ray with a parameter below <paramref name="maxLambda"/> on the shapes of <paramref name="layerMask"/>'s
-    /// layers, added to <paramref name="found"/> in the order met, without filters: the caller applies its own rules to the
-    /// colliders (which are asked for from memory as they are found, so that reading them afterwards does not wait).
+    /// layers, added to <paramref name="found"/> about nearest first, without filters: the caller applies its own rules to
+    /// the colliders (which are asked for from memory as they are found, so that reading them afterwards does not wait).
     /// </summary>
     public void RayCastAll(in JVector origin, in JVector direction, float maxLambda, int layerMask, List<Hit> found)
     {
         Prepare();
-        WalkRay(origin, direction, maxLambda, layerMask, null, null, found, out _, out _, out _);
-    }
-
-    /// <summary>
-    /// The ray walk of both queries: front to back, nearer child first. Boxes are tested from the index's own copy of their
-    /// placement (<see cref="BoxFrame"/>), so a shape object is read only for a box that is hit, or for a shape of another
-    /// kind. With <paramref name="found"/> every hit is collected and the limit stays; otherwise the filters decide and the
-    /// limit shrinks to the nearest accepted hit.
-    /// </summary>
-    [SkipLocalsInit]
-    private bool WalkRay(in JVector origin, in JVector direction, float maxLambda, int layerMask, DynamicTree.RayCastFilterPre? pre,
-        DynamicTree.RayCastFilterPost? post, List<Hit>? found, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-    {
-        proxy = null;
-        normal = JVector.Zero;
-        lambda = maxLambda;
-        var ray = new RaySlabs(origin, direction);
-        if (nodeCount == 0 || (nodes[0].Layers & layerMask) == 0 || !ray.Meets(nodes[0].Box, out float rootEnter) || rootEnter > lambda)
-            return false;
-        Span<int> stack = stackalloc int[StackSize];
-        int top = 0;
-        stack[top++] = 0;
-        while (top > 0)
-        {
-            ref Node node = ref nodes[stack[--top]];
-            if (node.Count > 0)
-            {
-                // A leaf whose shapes are all on asked layers (a crowd's hit boxes) needs no test of each one's layer.
-                bool allAsked = (node.Layers & ~layerMask) == 0;
-                for (int k = node.Start; k < node.Start + node.Count; k++)
-                {
-                    if ((!allAsked && (layers[k] & layerMask) == 0) || !ray.Meets(boxes[k], out float enter) || enter > lambda) continue;
-                    ColliderShape? shape = null;
-                    JVector n;
-                    float l;
-                    ref readonly BoxFrame frame = ref frames[k];
-                    if (frame.IsBox)
-                    {
-                        if (!frame.RayCast(origin, direction, out n, out l) || !(l < lambda)) continue;
-                    }
-                    else
-                    {
-                        shape = shapes[order[k]];
-                        if (pre != null && !pre(shape)) continue;
-                        shape.GetPose(out JQuaternion o, out JVector p);
-                        if (!shape.RayCastAt(o, p, origin, direction, out n, out l) || !(l < lambda)) continue;
-                    }
-                    if (found != null)
-                    {
-                        Collider owner = owners[k];
-                        Prefetch.Object(owner);
-                        found.Add(new Hit(owner, l, n));
-                        continue;
-                    }
-                    if (shape == null)
-                    {
-                        shape = shapes[order[k]];
-                        if (pre != null && !pre(shape)) continue;
-                    }
-                    if (post != null && !post(new DynamicTree.RayCastResult { Entity = shape, Lambda = l, Normal = n })) continue;
-                    proxy = shape;
-                    normal = n;
-                    lambda = l;
-                }
-                continue;
-            }
-            bool left = RayMeets(node.Start, ray, layerMask, lambda, out float enterLeft);
-            bool right = RayMeets(node.Start + 1, ray, layerMask, lambda, out float enterRight);
-            Push(stack, ref top, node.Start, left, enterLeft, right, enterRight);
-        }
-        return proxy != null;
+        var test = new RayTest(this, origin, direction, null, null, found);
+        Walk(origin, direction, JVector.Zero, maxLambda, layerMask, ref test);
     }
 
     /// <summary>The first accepted hit of a convex shape swept along <paramref name="direction"/> up to <paramref name="maxLambda"/>, as Jitter's tree sweep cast.</summary>
@@ -432,82 +456,167 @@ internal sealed class QueryIndex
         out JVector pointA, out JVector pointB, out JVector normal, out float lambda) where T : ISupportMappable
     {
         Prepare();
-        proxy = null;
-        pointA = pointB = normal = JVector.Zero;
-        lambda = maxLambda;
-        if (nodeCount == 0) return false;
         ShapeHelper.CalculateBoundingBox(support, orientation, position, out JBoundingBox moving);
-        JVector half = (moving.Max - moving.Min) * 0.5f;
-        var ray = new RaySlabs(Centre(moving), direction);
-        if ((nodes[0].Layers & layerMask) == 0 || !ray.Meets(nodes[0].Box, half, out float rootEnter) || rootEnter > lambda)
-            return false;
-        Span<int> stack = stackalloc int[StackSize];
-        int top = 0;
-        stack[top++] = 0;
-        while (top > 0)
-        {
-            ref Node node = ref nodes[stack[--top]];
-            if (node.Count > 0)
-            {
-                for (int k = node.Start; k < node.Start + node.Count; k++)
-                {
-                    if ((layers[k] & layerMask) == 0 || !ray.Meets(boxes[k], half, out float enter) || enter > lambda) continue;
-                    ColliderShape shape = shapes[order[k]];
-                    if (pre != null && !pre(shape)) continue;
-                    shape.GetPose(out JQuaternion o, out JVector p);
-                    if (!NarrowPhase.Sweep(support, shape, orientation, o, position, p, direction, JVector.Zero,
-                            out JVector a, out JVector b, out JVector n, out float l) || l > lambda)
-                        continue;
-                    if (post != null && !post(new DynamicTree.SweepCastResult { Entity = shape, PointA = a, PointB = b, Normal = n, Lambda = l })) continue;
-                    proxy = shape;
-                    pointA = a;
-                    pointB = b;
-                    normal = n;
-                    lambda = l;
-                }
-                continue;
-            }
-            bool left = SweepMeets(node.Start, ray, half, layerMask, lambda, out float enterLeft);
-            bool right = SweepMeets(node.Start + 1, ray, half, layerMask, lambda, out float enterRight);
-            Push(stack, ref top, node.Start, left, enterLeft, right, enterRight);
-        }
-        return proxy != null;
+        // The swept shape's box meets a box when its centre's ray meets that box grown by its half size.
+        var test = new SweepTest<T>(this, support, orientation, position, direction, pre, post);
+        Walk(Centre(moving), direction, (moving.Max - moving.Min) * 0.5f, maxLambda, layerMask, ref test);
+        proxy = test.Proxy;
+        pointA = test.PointA;
+        pointB = test.PointB;
+        normal = test.Normal;
+        lambda = test.Proxy != null ? test.Lambda : maxLambda;
+        return test.Proxy != null;
     }
 
-    /// <summary>Whether a ray meets a node that holds one of the asked layers, entering it no later than <paramref name="lambda"/>.</summary>
-    private bool RayMeets(int node, in RaySlabs ray, int layerMask, float lambda, out float enter)
+    /// <summary>What a walk does with a shape whose box it meets: tests the shape itself.</summary>
+    private interface IShapeTest
     {
-        enter = 0f;
-        return (nodes[node].Layers & layerMask) != 0 && ray.Meets(nodes[node].Box, out enter) && !(enter > lambda);
+        /// <summary>Tests the shape at leaf position <paramref name="k"/>; true with its parameter when the walk's limit shrinks to it.</summary>
+        bool Test(int k, float limit, out float lambda);
     }
 
     /// <summary>
-    /// The same for a box of half size <paramref name="half"/> swept from the ray's origin (its centre) along the ray:
-    /// it meets a node when its centre's ray meets the node's box grown by that half size.
+    /// The walk of every query along a ray: front to back, the nearest met child first, with each node's four lanes tested
+    /// at once against the ray (boxes grown by <paramref name="grow"/> for a sweep). A child met beyond the limit is left;
+    /// the limit shrinks when the test takes a shape's parameter.
     /// </summary>
-    private bool SweepMeets(int node, in RaySlabs ray, in JVector half, int layerMask, float lambda, out float enter)
+    [SkipLocalsInit]
+    private void Walk<T>(in JVector origin, in JVector direction, in JVector grow, float maxLambda, int layerMask, ref T test)
+        where T : struct, IShapeTest
     {
-        enter = 0f;
-        return (nodes[node].Layers & layerMask) != 0 && ray.Meets(nodes[node].Box, half, out enter) && !(enter > lambda);
+        if (nodeCount == 0 || (rootLayers & layerMask) == 0) return;
+        float limit = maxLambda;
+        // The slab method on four boxes at once: per axis, the parameters where the ray crosses each box's two faces
+        // (see RaySlabs for the reciprocals of zero components, which keep every product a number).
+        Vector128<float> ox = Vector128.Create(origin.X), oy = Vector128.Create(origin.Y), oz = Vector128.Create(origin.Z);
+        Vector128<float> ix = Vector128.Create(RaySlabs.Reciprocal(direction.X));
+        Vector128<float> iy = Vector128.Create(RaySlabs.Reciprocal(direction.Y));
+        Vector128<float> iz = Vector128.Create(RaySlabs.Reciprocal(direction.Z));
+        Vector128<float> gx = Vector128.Create(grow.X), gy = Vector128.Create(grow.Y), gz = Vector128.Create(grow.Z);
+        Vector128<int> mask = Vector128.Create(layerMask);
+        Span<int> stack = stackalloc int[StackSize];
+        Span<float> enters = stackalloc float[StackSize];
+        int top = 0;
+        stack[0] = 0;
+        enters[0] = 0f;
+        top = 1;
+        while (top > 0)
+        {
+            top--;
+            int entry = stack[top];
+            if (enters[top] > limit) continue;
+            if (entry < 0)
+            {
+                if (test.Test(~entry, limit, out float lambda)) limit = lambda;
+                continue;
+            }
+            ref Node node = ref nodes[entry];
+            Vector128<float> x1 = (node.MinX - gx - ox) * ix, x2 = (node.MaxX + gx - ox) * ix;
+            Vector128<float> y1 = (node.MinY - gy - oy) * iy, y2 = (node.MaxY + gy - oy) * iy;
+            Vector128<float> z1 = (node.MinZ - gz - oz) * iz, z2 = (node.MaxZ + gz - oz) * iz;
+            Vector128<float> near = Vector128.MaxNative(
+                Vector128.MaxNative(Vector128.MinNative(x1, x2), Vector128.MinNative(y1, y2)),
+                Vector128.MaxNative(Vector128.MinNative(z1, z2), Vector128<float>.Zero));
+            Vector128<float> far = Vector128.MinNative(
+                Vector128.MinNative(Vector128.MaxNative(x1, x2), Vector128.MaxNative(y1, y2)), Vector128.MaxNative(z1, z2));
+            Vector128<float> meets = Vector128.LessThanOrEqual(near, far) & Vector128.LessThanOrEqual(near, Vector128.Create(limit));
+            Vector128<int> asked = ~Vector128.Equals(node.Layers & mask, Vector128<int>.Zero);
+            uint lanes = (meets.AsInt32() & asked).ExtractMostSignificantBits();
+            // The met children go on the stack farthest first, so the nearest is taken next.
+            int first = top;
+            while (lanes != 0)
+            {
+                int lane = BitOperations.TrailingZeroCount(lanes);
+                lanes &= lanes - 1;
+                float enter = near.GetElement(lane);
+                int child = Lane(ref node.Child, lane);
+                int j = top++;
+                while (j > first && enters[j - 1] < enter)
+                {
+                    stack[j] = stack[j - 1];
+                    enters[j] = enters[j - 1];
+                    j--;
+                }
+                stack[j] = child;
+                enters[j] = enter;
+            }
+        }
     }
 
-    /// <summary>Pushes the children that the query reaches, the nearer one last so that it is visited first.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Push(Span<int> stack, ref int top, int leftChild, bool left, float enterLeft, bool right, float enterRight)
+    /// <summary>
+    /// A ray against one shape: a box from the index's own copy of its placement (<see cref="BoxFrame"/>), so that its
+    /// shape object is read only when it is hit, any other shape through the shape. With a list of found hits every hit is
+    /// collected and the limit stays; otherwise the filters decide and the limit shrinks to the nearest accepted hit.
+    /// </summary>
+    private struct RayTest(QueryIndex index, JVector origin, JVector direction, DynamicTree.RayCastFilterPre? pre,
+        DynamicTree.RayCastFilterPost? post, List<Hit>? found) : IShapeTest
     {
-        if (left && right)
+        public IDynamicTreeProxy? Proxy;
+        public JVector Normal;
+        public float Lambda;
+
+        public bool Test(int k, float limit, out float lambda)
         {
-            bool leftFirst = enterLeft < enterRight;
-            stack[top++] = leftFirst ? leftChild + 1 : leftChild;
-            stack[top++] = leftFirst ? leftChild : leftChild + 1;
+            lambda = limit;
+            ColliderShape? shape = null;
+            JVector n;
+            float l;
+            ref readonly BoxFrame frame = ref index.frames[k];
+            if (frame.IsBox)
+            {
+                if (!frame.RayCast(origin, direction, out n, out l) || !(l < limit)) return false;
+            }
+            else
+            {
+                shape = index.shapes[index.order[k]];
+                if (pre != null && !pre(shape)) return false;
+                shape.GetPose(out JQuaternion o, out JVector p);
+                if (!shape.RayCastAt(o, p, origin, direction, out n, out l) || !(l < limit)) return false;
+            }
+            if (found != null)
+            {
+                Collider owner = index.owners[k];
+                Prefetch.Object(owner);
+                found.Add(new Hit(owner, l, n));
+                return false;
+            }
+            if (shape == null)
+            {
+                shape = index.shapes[index.order[k]];
+                if (pre != null && !pre(shape)) return false;
+            }
+            if (post != null && !post(new DynamicTree.RayCastResult { Entity = shape, Lambda = l, Normal = n })) return false;
+            Proxy = shape;
+            Normal = n;
+            Lambda = lambda = l;
+            return true;
         }
-        else if (left)
+    }
+
+    /// <summary>A convex shape swept against one shape of the index, through the filters (an inclusive limit, as Jitter's sweeps).</summary>
+    private struct SweepTest<TSupport>(QueryIndex index, TSupport support, JQuaternion orientation, JVector position, JVector direction,
+        DynamicTree.SweepCastFilterPre? pre, DynamicTree.SweepCastFilterPost? post) : IShapeTest where TSupport : ISupportMappable
+    {
+        public IDynamicTreeProxy? Proxy;
+        public JVector PointA, PointB, Normal;
+        public float Lambda;
+
+        public bool Test(int k, float limit, out float lambda)
         {
-            stack[top++] = leftChild;
-        }
-        else if (right)
-        {
-            stack[top++] = leftChild + 1;
+            lambda = limit;
+            ColliderShape shape = index.shapes[index.order[k]];
+            if (pre != null && !pre(shape)) return false;
+            shape.GetPose(out JQuaternion o, out JVector p);
+            if (!NarrowPhase.Sweep(support, shape, orientation, o, position, p, direction, JVector.Zero,
+                    out JVector a, out JVector b, out JVector n, out float l) || l > limit)
+                return false;
+            if (post != null && !post(new DynamicTree.SweepCastResult { Entity = shape, PointA = a, PointB = b, Normal = n, Lambda = l })) return false;
+            Proxy = shape;
+            PointA = a;
+            PointB = b;
+            Normal = n;
+            Lambda = lambda = l;
+            return true;
         }
     }
 }
