@@ -199,6 +199,7 @@ public sealed class PhysicsQueryTests : EngineTest
         { "the far one first, ties", [9f, 1f, 2f, 2f, 3f] },
         { "nearly in order", [1f, 3f, 2f, 4f, 6f, 5f] },
         { "many, shuffled", Enumerable.Range(0, 100).Select(i => (i * 37 % 100) * 0.5f).ToArray() },
+        { "many, nearly in order", Enumerable.Range(0, 100).Select(i => i % 10 == 0 ? 60f - i * 0.1f : i).ToArray() },
     };
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -75,33 +76,31 @@ public static class Physics
         return results.Count;
     }
 
-    /// <summary>Puts ray hits in order of distance, nearest first (sorted in place, without a call per comparison).</summary>
+    /// <summary>Puts ray hits in order of distance, nearest first, in place (ties in no particular order).</summary>
     public static void SortNearestFirst(List<RaycastHit> hits)
     {
         Span<RaycastHit> span = CollectionsMarshal.AsSpan(hits);
-        if (span.Length > 48)
+        int n = span.Length;
+        int i = 1;
+        while (i < n && !(span[i].Distance < span[i - 1].Distance)) i++;
+        if (i >= n) return;
+        // The distances are sorted with the hits' positions (plain numbers, quick to move, where a hit is a large value
+        // holding references), and the hits are then put in that order.
+        float[] keys = ArrayPool<float>.Shared.Rent(n);
+        int[] at = ArrayPool<int>.Shared.Rent(n);
+        RaycastHit[] copy = ArrayPool<RaycastHit>.Shared.Rent(n);
+        for (int k = 0; k < n; k++)
         {
-            span.Sort(default(NearestFirst));
-            return;
+            keys[k] = span[k].Distance;
+            at[k] = k;
+            copy[k] = span[k];
         }
-        // The queries walk their trees front to back, so hits come nearly in order: an insertion sort moves few of them.
-        for (int i = 1; i < span.Length; i++)
-        {
-            if (!(span[i].Distance < span[i - 1].Distance)) continue;
-            RaycastHit hit = span[i];
-            int j = i - 1;
-            while (j >= 0 && hit.Distance < span[j].Distance)
-            {
-                span[j + 1] = span[j];
-                j--;
-            }
-            span[j + 1] = hit;
-        }
-    }
-
-    private readonly struct NearestFirst : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
+        Array.Sort(keys, at, 0, n);
+        for (int k = 0; k < n; k++) span[k] = copy[at[k]];
+        Array.Clear(copy, 0, n);
+        ArrayPool<RaycastHit>.Shared.Return(copy);
+        ArrayPool<int>.Shared.Return(at);
+        ArrayPool<float>.Shared.Return(keys);
     }
 
     /// <summary>The first collider a sphere of <paramref name="radius"/> touches when moved along the direction.</summary>
