@@ -213,4 +213,31 @@ public sealed class PhysicsQueryTests : EngineTest
         Assert.True(colliders.ToHashSet().SetEquals(hits.Select(h => h.Collider)), order);
         Assert.All(hits, h => Assert.Equal(distances[Array.IndexOf(colliders, h.Collider)], h.Distance));
     }
+
+    public static TheoryData<string, Vector3, Vector3> CapsuleRays => new()
+    {
+        { "side, level", new(-3f, 0.2f, 0f), new(1f, 0f, 0f) },
+        { "side, slanting, long direction", new(-3f, -1f, 1f), new(6f, 2f, -1.5f) },
+        { "top cap from above", new(0.1f, 4f, 0f), new(0f, -1f, 0f) },
+        { "bottom cap, slanting", new(2f, -3f, 0.5f), new(-1f, 1.2f, -0.2f) },
+        { "past the side", new(-3f, 0f, 2f), new(1f, 0f, 0f) },
+        { "away from it", new(-3f, 0f, 0f), new(-1f, 0f, 0f) },
+        { "along the axis from below", new(0f, -5f, 0f), new(0f, 2f, 0f) },
+        { "grazing a cap", new(-3f, 1.49f, 0f), new(1f, 0f, 0f) },
+        { "from inside", new(0.1f, 0.5f, 0f), new(1f, 0f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CapsuleRays))]
+    public void ACapsuleMeetsARayWhereTheGeneralSearchFindsIt(string ray, Vector3 origin, Vector3 direction)
+    {
+        // A capsule of radius 0.5 with a cylinder 2 long, against Jitter's own support-point search.
+        var capsule = new Jitter2.Collision.Shapes.CapsuleShape(0.5f, 2f);
+        bool expected = capsule.LocalRayCast(origin.ToJ(), direction.ToJ(), out Jitter2.LinearMath.JVector n, out float l);
+        bool hit = ColliderShape.CapsuleRayCast(origin.ToJ(), direction.ToJ(), 0.5f, 1f, out Jitter2.LinearMath.JVector normal, out float lambda);
+        Assert.True(expected == hit, ray);
+        if (!hit) return;
+        Assert.Equal(l, lambda, 2e-3f);
+        Assert.True((normal - n).Length() < 2e-2f, $"{ray}: normal {normal} against {n}");
+    }
 }

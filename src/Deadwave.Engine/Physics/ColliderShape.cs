@@ -99,8 +99,8 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     /// <summary>
-    /// Rays are tested against the placed shape's own exact test (boxes and spheres have one) in the shape's
-    /// frame, rather than by the general support-point search: the same hits, a good deal cheaper.
+    /// Rays are tested against the placed shape's own exact test (boxes and spheres have one; capsules get the one below)
+    /// in the shape's frame, rather than by the general support-point search: the same hits, a good deal cheaper.
     /// </summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
@@ -108,7 +108,10 @@ internal sealed class ColliderShape : TransformedShape
         JVector from = origin - Translation;
         JVector o = JVector.Transform(from, inverse);
         JVector d = JVector.Transform(direction, inverse);
-        if (!OriginalShape.LocalRayCast(o, d, out JVector n, out lambda))
+        bool hit = OriginalShape is CapsuleShape capsule
+            ? CapsuleRayCast(o, d, capsule.Radius, capsule.Length * 0.5f, out JVector n, out lambda)
+            : OriginalShape.LocalRayCast(o, d, out n, out lambda);
+        if (!hit)
         {
             normal = JVector.Zero;
             return false;
@@ -117,6 +120,66 @@ internal sealed class ColliderShape : TransformedShape
         JVector back = JVector.TransposedTransform(n, inverse);
         float length = back.Length();
         normal = length > 1e-12f ? back * (1f / length) : JVector.Zero;
+        return true;
+    }
+
+    /// <summary>
+    /// A ray against a capsule around the Y axis (a cylinder of half length <paramref name="half"/> with a half sphere on
+    /// each end), as Jitter's shape ray tests: the parameter in units of <paramref name="direction"/> and the outward
+    /// normal where the ray enters; a ray starting inside hits at 0 with a zero normal. The capsule is the union of its
+    /// cylinder's side and its two end spheres, so from outside the ray enters it where it first enters one of them.
+    /// </summary>
+    public static bool CapsuleRayCast(in JVector origin, in JVector direction, float radius, float half, out JVector normal, out float lambda)
+    {
+        normal = JVector.Zero;
+        lambda = 0f;
+        float r2 = radius * radius;
+        float nearestY = Math.Clamp(origin.Y, -half, half);
+        JVector fromAxis = origin - new JVector(0f, nearestY, 0f);
+        if (fromAxis.LengthSquared() <= r2) return true;
+
+        float best = float.PositiveInfinity;
+        JVector centre = JVector.Zero;
+        // The side: the ray's distance from the axis, across X and Z, reaches the radius within the cylinder's length.
+        float a = direction.X * direction.X + direction.Z * direction.Z;
+        if (a > 1e-12f)
+        {
+            float b = origin.X * direction.X + origin.Z * direction.Z;
+            float c = origin.X * origin.X + origin.Z * origin.Z - r2;
+            float disc = b * b - a * c;
+            if (disc >= 0f)
+            {
+                float t = (-b - MathF.Sqrt(disc)) / a;
+                float y = origin.Y + t * direction.Y;
+                if (t >= 0f && y >= -half && y <= half)
+                {
+                    best = t;
+                    centre = new JVector(0f, y, 0f);
+                }
+            }
+        }
+        // The end spheres.
+        float dd = direction.LengthSquared();
+        for (int end = -1; end <= 1; end += 2)
+        {
+            var sphere = new JVector(0f, end * half, 0f);
+            JVector rel = origin - sphere;
+            float b = JVector.Dot(rel, direction);
+            float c = rel.LengthSquared() - r2;
+            float disc = b * b - dd * c;
+            if (disc < 0f || dd <= 0f) continue;
+            float t = (-b - MathF.Sqrt(disc)) / dd;
+            if (t >= 0f && t < best)
+            {
+                best = t;
+                centre = sphere;
+            }
+        }
+        if (float.IsPositiveInfinity(best)) return false;
+        lambda = best;
+        JVector outward = origin + direction * best - centre;
+        float length = outward.Length();
+        normal = length > 1e-12f ? outward * (1f / length) : JVector.Zero;
         return true;
     }
 }
