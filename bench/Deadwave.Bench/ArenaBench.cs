@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Deadwave.Engine;
 using Deadwave.Game;
 
@@ -12,7 +13,8 @@ namespace Deadwave.Bench;
 /// with their spread, so that one quiet or busy stretch of a shared machine does not swing the ratio between sizes.
 /// A first pass over the sizes warms the JIT and is not counted.
 /// The first round also reports where the time of 120 more frames goes (frame phases, the stages of Jitter's step
-/// and broad phase, and the costliest component callbacks and routines) from the engine's frame profiler.
+/// and broad phase, and the costliest component callbacks and routines) from the engine's frame profiler, and the cost
+/// of one sight ray through the crowd (the query whose cost grows with the crowd's density).
 /// </summary>
 internal static class ArenaBench
 {
@@ -110,6 +112,7 @@ internal static class ArenaBench
         report.Figure($"  garbage collections in {MeasuredFrames} frames", collections, "");
         report.Figure($"  time paused for them", pauseMs, "ms");
         Profile(report);
+        SightRays(report);
 
         // A wave appearing during play: twenty more zombies at once.
         SceneObject walker = Templates.Get("Zombie Walker")!;
@@ -168,5 +171,41 @@ internal static class ArenaBench
             report.Figure($"  phase {phase}", ms / ProfiledFrames, "ms/frame");
         foreach (((Type type, string moment), double ms) in FrameProfiler.Calls.OrderByDescending(p => p.Value).Take(8))
             report.Figure($"  {type.Name}.{moment}", ms / ProfiledFrames, "ms/frame");
+    }
+
+    /// <summary>
+    /// Every zombie's sight ray to the player as its brain casts it (all hits, sorted), cast again and again in the frozen
+    /// arena: the best of the passes, per ray, so that the figure shows the query's own work on warm caches.
+    /// </summary>
+    private static void SightRays(BenchReport report)
+    {
+        const int passes = 60;
+        Transform player = GameManager.instance!.playerAvatar!.Transform;
+        var rays = new List<(Vector3 From, Vector3 Direction, float Length)>();
+        foreach (AI brain in SceneObject.FindObjectsOfType<AI>())
+        {
+            Vector3 eye = brain.Transform.Position + brain.Transform.Up * brain.eyeHeight;
+            Vector3 toBody = player.Position + player.Up * brain.targetEyeHeight - eye;
+            float length = toBody.Length();
+            if (length > 0.1f && length <= brain.attackRangeAmt) rays.Add((eye, toBody / length, length));
+        }
+        if (rays.Count == 0) return;
+        var hits = new List<RaycastHit>();
+        double best = double.MaxValue;
+        long found = 0;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            found = 0;
+            long start = Stopwatch.GetTimestamp();
+            foreach ((Vector3 from, Vector3 direction, float length) in rays)
+            {
+                Physics.RaycastAll(from, direction, hits, length, AI.SightLayers);
+                Physics.SortNearestFirst(hits);
+                found += hits.Count;
+            }
+            best = Math.Min(best, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        report.Figure($"  sight ray to the player ({rays.Count:N0} zombies in range, {found / (double)rays.Count:0.0} hits per ray; best of {passes} passes)",
+            1000.0 * best / rays.Count, "µs");
     }
 }
