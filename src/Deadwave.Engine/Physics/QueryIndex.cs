@@ -25,11 +25,11 @@ namespace Deadwave.Engine;
 /// Every lane carries the union of the layers beneath it, so a query for other layers (the level only, say) skips a
 /// crowd of hit boxes at once, and a query looks at a shape object only when its box is met and its layer asked for.
 /// The shapes' boxes are also kept in an array of the index's own, in leaf order; moves write the new box there, so a
-/// refit never touches the shapes. Beside each box the index keeps
-/// the placement of a box shape (<see cref="BoxFrame"/>) and the shape's collider, so that a ray meets a crowd of hit
-/// boxes without reading their shape objects: only a hit one is read, and the all-hits query reads none (its caller
-/// reads the colliders, which the walk asks for from memory as it finds them). A box meets the filters only once the
-/// ray has hit it; they are pure, so testing it first changes nothing but the cost.
+/// refit never touches the shapes. Beside each box the index keeps the placement of a box shape (<see cref="BoxFrame"/>)
+/// and the shape's collider, so that a ray meets a crowd of hit boxes without reading their shape objects: only a hit
+/// one is read, and the all-hits query reads none (its caller reads the colliders, which the walk asks for from memory
+/// as it finds them). A box meets the filters only once the ray has hit it; they are pure, so testing it first changes
+/// nothing but the cost.
 /// </para>
 /// </summary>
 internal sealed class QueryIndex
