@@ -188,6 +188,26 @@ public sealed class LifecycleTests : EngineTest
         public static Keeper? Instance => SceneObject.FindSingleton(ref shared);
     }
 
+    private sealed class Finder : Behaviour
+    {
+        protected override void Awake() => Recorder.Journal.Add($"{SceneObject.Name} finds the keeper: {Keeper.Instance.Exists()}");
+    }
+
+    [Fact]
+    public void ACopyMadeWhileASceneIsBuiltWakesWithTheSceneAndFindsWhatWasBuiltBeforeIt()
+    {
+        SceneManager.RegisterBuilder("Copies", _ =>
+        {
+            new SceneObject("Keeper").AddComponent<Keeper>();
+            var source = new SceneObject("Source");
+            source.AddComponent<Finder>();
+            SceneObject.Instantiate(source).Name = "Copy";
+            Assert.Empty(Recorder.Journal);
+        });
+        SceneManager.LoadNow("Copies");
+        Assert.Equal(["Source finds the keeper: True", "Copy finds the keeper: True"], Recorder.Journal);
+    }
+
     [Fact]
     public void SingletonIsFoundAnewAfterASceneReload()
     {

@@ -36,7 +36,9 @@ internal static class ObjectCloner
             copy.Transform.LocalScale = source.Transform.LossyScale;
         }
 
-        Lifecycle.Release(copy);
+        // A root copied while a scene is being built wakes with the scene's other roots when it opens, as they do, rather
+        // than at once into a scene whose objects are all still asleep.
+        if (copy.Transform.Parent != null || copy.Scene is not { Building: true }) Lifecycle.Release(copy);
         return (T)map[original];
     }
 
