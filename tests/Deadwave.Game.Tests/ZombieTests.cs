@@ -287,6 +287,9 @@ public sealed class ZombieTests : GameTest
     [Fact]
     public void TheArenaShowcaseBuildsAndPlaysOutQuietly()
     {
+        // A player further on in the missions: the arena's stand-in level answers for any of them.
+        ProgressStore.Mode.Set("Mission");
+        ProgressStore.Level.Set(3);
         SceneManager.LoadNow(ZombieArenaScene.SceneName);
         StepSeconds(3f);
         CharacterDamage[] zombies = SceneObject.FindObjectsOfType<CharacterDamage>();

@@ -60,8 +60,10 @@ public static class ZombieArenaScene
         level.SetActive(false);
         var manager = new SceneObject("GameManager").AddComponent<GameManager>();
         manager.levels = [level];
-        manager.ZombieInLevels = [Math.Max(10, crowd + 10)];
-        manager.Grenade = [1];
+        // One stand-in level, which answers for whichever mission level the player's progress holds.
+        int stored = Math.Max(1, ProgressStore.Level.Get());
+        manager.ZombieInLevels = Enumerable.Repeat(Math.Max(10, crowd + 10), stored).ToArray();
+        manager.Grenade = Enumerable.Repeat(1, stored).ToArray();
         manager.playerAvatar = player.GetComponent<PlayerAvatar>();
         manager.Playerobject = player;
         manager.cameraContol = player.GetComponentInChildren<CameraRig>();
