@@ -21,7 +21,7 @@ internal static class ArenaBench
     private const int WarmUpFrames = 240;
     private const int MeasuredFrames = 300;
     private const int ProfiledFrames = 120;
-    private const int DefaultRounds = 5;
+    private const int DefaultRounds = 9;
     private static readonly int[] Crowds = [50, 200, 1_000];
 
     public static void Run(BenchReport report)
