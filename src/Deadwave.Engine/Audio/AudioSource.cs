@@ -32,6 +32,8 @@ public sealed class AudioSource : Behaviour
     public bool BypassReverbZones;
 
     private bool playing;
+    private bool paused;
+    private float position;
 
     /// <summary>Place in the audio model's list of live sources (-1 when not in it), and whether it is in the list of running voices.</summary>
     internal int SourceSlot = -1;
@@ -39,8 +41,6 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>The main voice is started (playing or paused), so the frame's advance must see it.</summary>
     internal bool HasVoice => playing;
-    private bool paused;
-    private float position;
 
     /// <summary>The main voice is playing (not paused, not past the end of a non-looping clip).</summary>
     [Transient] public bool IsPlaying => playing && !paused;

@@ -89,14 +89,7 @@ public sealed class NavMeshAgent : Behaviour
     [Transient] public Vector3[] PathCorners => corners.ToArray();
 
     /// <summary>Distance left along the path (0 without one).</summary>
-    [Transient]
-    public float RemainingDistance
-    {
-        get
-        {
-            return Remaining(Transform.Position);
-        }
-    }
+    [Transient] public float RemainingDistance => Remaining(Transform.Position);
 
     /// <summary>Distance left along the path from <paramref name="p"/>: to the next corner, then along the rest of the path.</summary>
     private float Remaining(Vector3 p)
