@@ -200,11 +200,8 @@ internal sealed class QueryIndex
         {
             slotBoxes[s] = fromShapes ? shapes[s].WorldBoundingBox : boxes[where[s]];
             centres[s] = Centre(slotBoxes[s]).ToV();
+            order[s] = s;
         }
-        // A rebuild starts from the last tree's leaf order, which the crowd has only stirred a little since: the median
-        // splits then find most shapes already on their side.
-        if (fromShapes)
-            for (int s = 0; s < n; s++) order[s] = s;
         Fill(NewNode(), 0, n);
         if (fromShapes)
         {
