@@ -44,7 +44,7 @@ public sealed class ArenaWindowTests : EngineTest
         };
     }
 
-    [Theory]
+    [ToolTheory(SystemTool.Xvfb)]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
     public void LevelOneShowsTheArenaAndTheHudAfterFiveSecondsAndAfterTheFirstKill(int width, int height)

@@ -41,7 +41,7 @@ public sealed class RenderSampleWindowTests : EngineTest
         };
     }
 
-    [Theory]
+    [ToolTheory(SystemTool.Xvfb)]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
     public void TheSampleSceneIsDrawnWithItsColoursWhereItsPartsStand(int width, int height)

@@ -37,12 +37,11 @@ public static class WindowRun
     public static Result RunInXvfb(IReadOnlyList<string> gameArgs, string folder, string program = "Deadwave.dll",
         IReadOnlyDictionary<string, string>? environment = null, Action<string>? onLine = null)
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
-        Assert.True(xvfbRun != null, "xvfb-run is missing: install Xvfb (Debian packages xvfb and xauth; .ci/run does) to run the window tests.");
+        string xvfbRun = SystemTools.Require(SystemTool.Xvfb);
         string app = Path.Combine(AppContext.BaseDirectory, program);
         Assert.True(File.Exists(app), $"The game was not built next to the tests: {app} is missing.");
 
-        var start = new ProcessStartInfo(xvfbRun!)
+        var start = new ProcessStartInfo(xvfbRun)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -70,15 +69,5 @@ public static class WindowRun
         }
         process.WaitForExit();
         lock (output) return new Result(process.ExitCode, output.ToString(), folder);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
     }
 }
