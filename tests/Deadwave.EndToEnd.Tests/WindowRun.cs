@@ -13,11 +13,18 @@ public static class WindowRun
         public string Screenshot => Path.Combine(Folder, "shot.png");
     }
 
-    /// <summary>Renders <paramref name="frames"/> frames of a scene and saves the last one; fails with the run's output when that does not work.</summary>
-    public static Result Screenshot(string scene, int width, int height, int frames, params string[] extra)
+    /// <summary>A fresh folder for one run's files (its screenshots are left there to look at when a test fails).</summary>
+    public static string NewFolder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "deadwave-window-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>Renders <paramref name="frames"/> frames of a scene and saves the last one; fails with the run's output when that does not work.</summary>
+    public static Result Screenshot(string scene, int width, int height, int frames, params string[] extra)
+    {
+        string folder = NewFolder();
         string[] args =
         [
             "--scene", scene, "--width", width.ToString(), "--height", height.ToString(),
