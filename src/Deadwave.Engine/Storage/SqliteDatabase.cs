@@ -129,7 +129,7 @@ public sealed class SqliteDatabase : IDisposable
             }
             catch (UnauthorizedAccessException move)
             {
-                throw FolderProblem(path, label, move);
+                throw FolderProblem(path, label, move, "cannot be moved aside");
             }
             catch (IOException move)
             {
@@ -184,8 +184,8 @@ public sealed class SqliteDatabase : IDisposable
     private static bool IsFolderProblem(Exception e) =>
         e is UnauthorizedAccessException || e is SqliteException { SqliteErrorCode: SqliteCannotOpen or SqlitePermission or SqliteReadOnly };
 
-    private static DataFolderException FolderProblem(string path, DatabaseLabel label, Exception e) =>
-        new($"the {label.Name} {path} cannot be opened ({e.Message})", path, e.Message, e);
+    private static DataFolderException FolderProblem(string path, DatabaseLabel label, Exception e, string what = "cannot be opened") =>
+        new($"the {label.Name} {path} {what} ({e.Message})", path, e.Message, e);
 
     private static void Run(SqliteConnection connection, string sql)
     {
