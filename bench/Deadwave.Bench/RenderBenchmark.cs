@@ -41,10 +41,10 @@ internal static class RenderBenchmark
             host.Attach();
             SceneManager.LoadNow(RenderSample.SceneName);
             RenderSample.AddFigures(crowd);
-            (double frame, double engine, double draw) = MeasureFrames(host);
-            medians[crowd] = frame;
-            report.Figure($"frame, sample + {crowd} figures (median)", frame, "ms");
-            report.Figure($"  of it engine update / draw submission ({host.SceneRenderer.DrawCalls} calls)", engine + draw, "ms");
+            FrameTimes t = MeasureFrames(host);
+            medians[crowd] = t.Frame;
+            report.Figure($"frame, sample + {crowd} figures (median)", t.Frame, "ms");
+            report.Figure($"  of it engine update / draw submission ({host.SceneRenderer.DrawCalls} calls)", t.Engine + t.Draw, "ms");
         }
         report.Ratio("frame 200 figures / 50 figures", medians[200] / medians[50]);
         report.Ratio("frame 50 figures / none", medians[50] / medians[0]);
@@ -53,9 +53,10 @@ internal static class RenderBenchmark
 
     /// <summary>
     /// Runs <see cref="WarmUpFrames"/> frames of the window, then measures <see cref="MeasuredFrames"/> more: the medians
-    /// of the whole frame, of the engine's update and of submitting the draws (ms).
+    /// of the whole frame (with its 10th and 90th percentiles), of the engine's update and of submitting the draws (ms).
+    /// With <paramref name="shot"/>, the last measured frame is also saved there as an image.
     /// </summary>
-    public static (double Frame, double Engine, double Draw) MeasureFrames(DesktopHost host)
+    public static FrameTimes MeasureFrames(DesktopHost host, string? shot = null)
     {
         for (int i = 0; i < WarmUpFrames; i++) host.Frame();
         var total = new double[MeasuredFrames];
@@ -63,13 +64,15 @@ internal static class RenderBenchmark
         var draw = new double[MeasuredFrames];
         for (int i = 0; i < MeasuredFrames; i++)
         {
+            if (shot != null && i == MeasuredFrames - 1) host.CaptureTo = shot;
             long start = Stopwatch.GetTimestamp();
             host.Frame();
             total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             engine[i] = host.EngineMilliseconds;
             draw[i] = host.DrawMilliseconds;
         }
-        return (Median(total), Median(engine), Median(draw));
+        double[] sorted = [.. total.Order()];
+        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw));
     }
 
     private static double Median(double[] samples)

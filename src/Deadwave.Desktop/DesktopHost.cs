@@ -112,7 +112,7 @@ public sealed class DesktopHost : IDisposable
         screenshotSaved = false;
         if (Raylib.WindowShouldClose()) return false;
         frames++;
-        float dt = settings.Screenshot != null ? settings.FixedFrameTime : MeasuredFrameTime();
+        float dt = settings.Screenshot != null || settings.FixedStep ? settings.FixedFrameTime : MeasuredFrameTime();
         UpdateScreen();
         if (settings.Screenshot == null) UpdateFocus();
 

@@ -23,6 +23,9 @@ public sealed class DesktopSettings
     /// <summary>Frame time fed to the engine in screenshot runs, so frame N is the same on every run.</summary>
     public float FixedFrameTime = 1f / 60f;
 
+    /// <summary>Step <see cref="FixedFrameTime"/> per frame however long frames take (benchmarks: the same frames on every run).</summary>
+    public bool FixedStep;
+
     /// <summary>A TrueType font to use instead of the system's.</summary>
     public string? FontPath;
 
