@@ -50,6 +50,7 @@ internal static class ArenaRenderBenchmark
             report.Figure($"  90th percentile", t.High, "ms");
             report.Figure($"  of it engine update", t.Engine, "ms");
             report.Figure($"  of it draw submission ({host.SceneRenderer.DrawCalls} draw calls)", t.Draw, "ms");
+            report.Figure($"  processor time per frame, all threads", t.Cpu, "ms");
         }
         if (medians.ContainsKey(200) && medians.ContainsKey(50)) report.Ratio("frame 200 / 50 zombies", medians[200] / medians[50]);
         Runtime.Reset();

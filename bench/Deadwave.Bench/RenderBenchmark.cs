@@ -62,6 +62,7 @@ internal static class RenderBenchmark
         var total = new double[MeasuredFrames];
         var engine = new double[MeasuredFrames];
         var draw = new double[MeasuredFrames];
+        TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < MeasuredFrames; i++)
         {
             if (shot != null && i == MeasuredFrames - 1) host.CaptureTo = shot;
@@ -71,8 +72,9 @@ internal static class RenderBenchmark
             engine[i] = host.EngineMilliseconds;
             draw[i] = host.DrawMilliseconds;
         }
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / MeasuredFrames;
         double[] sorted = [.. total.Order()];
-        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw));
+        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw), cpu);
     }
 
     private static double Median(double[] samples)
