@@ -101,13 +101,11 @@ public sealed class SceneRenderer : IDisposable
         Collect(camera);
         Light? sun = PrepareLights();
         Vector3 eye = camera.Transform.Position;
-        LitShader.SetPass(shader.Single, eye, sun);
-        LitShader.SetPass(shader.Instanced, eye, sun);
+        foreach (LitShader.Variant v in shader.All) LitShader.SetPass(v, eye, sun);
         bool fewLights = pointLights.Count <= LitShader.MaxLights;
         if (fewLights)
         {
-            shader.SetLights(shader.Single, pointLights);
-            shader.SetLights(shader.Instanced, pointLights);
+            foreach (LitShader.Variant v in shader.All) shader.SetLights(v, pointLights);
         }
 
         DrawOpaque(eye, fewLights);
@@ -259,7 +257,7 @@ public sealed class SceneRenderer : IDisposable
                 DrawSingle(list[0], fewLights);
                 continue;
             }
-            LitShader.Variant v = shader.Instanced;
+            LitShader.Variant v = shader.For(material, instanced: true);
             if (!fewLights) UseNearestLights(v, eye);
             LitShader.SetMaterial(v, material, textures.Get(material.MainTexture));
             if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
@@ -271,7 +269,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawSingle(DrawItem item, bool fewLights)
     {
-        LitShader.Variant v = shader.Single;
+        LitShader.Variant v = shader.For(item.Material, instanced: false);
         if (!fewLights) UseNearestLights(v, item.Center);
         LitShader.SetMaterial(v, item.Material, textures.Get(item.Material.MainTexture));
         Raylib.DrawMesh(meshes.Get(item.Mesh), v.Material, Matrix4x4.Transpose(item.World));
