@@ -11,7 +11,7 @@ namespace Deadwave.Bench;
 /// frames after a warm-up, with the spread (10th to 90th percentile), the split between the engine's update and
 /// submitting the draws, and how many zombies were drawn. The frames step a fixed 1/60 s whatever they cost, so
 /// every build shows the same crowd at the same moment. <c>--no-msaa</c> turns anti-aliasing off;
-/// <c>--shots=DIR</c> saves each crowd's last measured frame there as a PNG. Without a display it starts itself
+/// <c>--shots=DIR</c> saves each crowd's first measured frame there as a PNG. Without a display it starts itself
 /// again inside Xvfb.
 /// </summary>
 internal static class ArenaRenderBenchmark

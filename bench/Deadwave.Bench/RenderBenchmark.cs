@@ -54,7 +54,7 @@ internal static class RenderBenchmark
     /// <summary>
     /// Runs <see cref="WarmUpFrames"/> frames of the window, then measures <see cref="MeasuredFrames"/> more: the medians
     /// of the whole frame (with its 10th and 90th percentiles), of the engine's update and of submitting the draws (ms).
-    /// With <paramref name="shot"/>, the last measured frame is also saved there as an image.
+    /// With <paramref name="shot"/>, the first measured frame is also saved there as an image.
     /// </summary>
     public static FrameTimes MeasureFrames(DesktopHost host, string? shot = null)
     {
@@ -65,7 +65,7 @@ internal static class RenderBenchmark
         TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < MeasuredFrames; i++)
         {
-            if (shot != null && i == MeasuredFrames - 1) host.CaptureTo = shot;
+            if (shot != null && i == 0) host.CaptureTo = shot;
             long start = Stopwatch.GetTimestamp();
             host.Frame();
             total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
