@@ -51,6 +51,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Light> pointLights = [];
     private readonly List<Light> chosenLights = [];
     private readonly List<Matrix4x4> partMatrices = [];
+    private readonly List<(Mesh, Matrix4x4)> bodyParts = [];
+    private readonly BodyBatches bodies = new();
+    private readonly Action<Material, ulong, Raylib_cs.Mesh> drawBodies;
+    private Vector3 passEye;
     private readonly Dictionary<LitShader.Variant, ulong> lightsSet = [];
     private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -61,6 +65,7 @@ public sealed class SceneRenderer : IDisposable
     {
         this.textures = textures;
         this.fonts = fonts;
+        drawBodies = DrawBodies;
         if (!shader.Valid) Log.Error("Renderer: the lighting shader did not compile; the world is not drawn.");
     }
 
@@ -173,6 +178,7 @@ public sealed class SceneRenderer : IDisposable
         opaque.Clear();
         blended.Clear();
         lines.Clear();
+        bodies.Clear();
         Plane[] frustum = camera.FrustumPlanes();
         Vector3 eye = camera.Transform.Position;
         foreach (Renderer r in Renderer.All)
@@ -217,6 +223,17 @@ public sealed class SceneRenderer : IDisposable
         if (box is not Bounds body || !Visible(body, frustum, eye)) return;
         MaterialLook look = MaterialLook.Of(material);
         ulong reaching = LightsReaching(body);
+        if (BodyBatches.Takes(material))
+        {
+            bodyParts.Clear();
+            for (int i = 0; i < skinned.Parts.Count; i++)
+            {
+                SkinPart part = skinned.Parts[i];
+                if (part.Mesh != null && part.Bone.Exists()) bodyParts.Add((part.Mesh, partMatrices[i]));
+            }
+            bodies.Add(bodyParts, material, look, reaching, Vector3.Distance(body.Center, eye));
+            return;
+        }
         for (int i = 0; i < skinned.Parts.Count; i++)
         {
             SkinPart part = skinned.Parts[i];
@@ -312,7 +329,10 @@ public sealed class SceneRenderer : IDisposable
             }
             list.Add(item);
         }
-        // Nearest first, within each call and between calls: what lies behind is then hidden before it is shaded.
+        // Crowds first (they fill the view when they come), then the rest; nearest first within each call and between
+        // calls: what lies behind is then hidden before it is shaded.
+        passEye = eye;
+        DrawCalls += bodies.Draw(eye, drawBodies);
         foreach (List<DrawItem> list in orderedGroups) list.Sort(NearestFirst);
         orderedGroups.Sort(NearestGroupFirst);
         foreach (List<DrawItem> list in orderedGroups)
@@ -331,6 +351,14 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawMeshInstanced(meshes.Get(list[0].Mesh), v.Material, instanceBuffer, list.Count);
             DrawCalls++;
         }
+    }
+
+    private void DrawBodies(Material material, ulong lights, Raylib_cs.Mesh gpu)
+    {
+        LitShader.Variant v = shader.For(material, instanced: false);
+        UseLights(v, lights, passEye);
+        LitShader.SetMaterial(v, material, textures.Get(material.MainTexture));
+        Raylib.DrawMesh(gpu, v.Material, Matrix4x4.Identity);
     }
 
     private void DrawSingle(DrawItem item)
@@ -460,5 +488,6 @@ public sealed class SceneRenderer : IDisposable
     {
         shader.Dispose();
         meshes.Dispose();
+        bodies.Dispose();
     }
 }
