@@ -10,7 +10,7 @@ namespace Deadwave.Bench;
 /// coming at the player from in front of the view (0, 50, 200 and 500, or <c>--crowds=0,500</c>): the median of 300
 /// frames after a warm-up, with the spread (10th to 90th percentile), the split between the engine's update and
 /// submitting the draws, and how many zombies were drawn. The frames step a fixed 1/60 s whatever they cost, so
-/// every build shows the same crowd at the same moment. <c>--no-msaa</c> turns anti-aliasing off;
+/// every build shows the same crowd at the same moment. <c>--no-aa</c> turns anti-aliasing off, <c>--aa</c> forces it on;
 /// <c>--shots=DIR</c> saves each crowd's first measured frame there as a PNG. Without a display it starts itself
 /// again inside Xvfb.
 /// </summary>
@@ -27,14 +27,14 @@ internal static class ArenaRenderBenchmark
             return;
         }
 
-        bool msaa = !args.Contains("--no-msaa");
+        Antialiasing antialiasing = BenchOptions.Antialiasing(args);
         int[] crowds = Crowds(args);
         string? shots = args.FirstOrDefault(a => a.StartsWith("--shots=", StringComparison.Ordinal))?["--shots=".Length..];
         BenchEngine.Fresh();
         Preferences.Store = new MemoryPreferenceStore();
-        var settings = new DesktopSettings { Title = "Deadwave arena bench", Uncapped = true, Audio = false, Antialiasing = msaa, FixedStep = true };
+        var settings = new DesktopSettings { Title = "Deadwave arena bench", Uncapped = true, Audio = false, Antialiasing = antialiasing, FixedStep = true };
         using DesktopHost host = DesktopHost.Open(settings);
-        Console.WriteLine($"  window {Screen.Width}x{Screen.Height}, {(msaa ? "anti-aliasing on" : "no anti-aliasing")}");
+        Console.WriteLine($"  window {Screen.Width}x{Screen.Height}, anti-aliasing {antialiasing}");
 
         var medians = new Dictionary<int, double>();
         foreach (int crowd in crowds)

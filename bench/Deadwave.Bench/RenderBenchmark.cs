@@ -8,8 +8,8 @@ namespace Deadwave.Bench;
 /// Frame time of the render sample in the real window (vsync off, no frame cap) with 0, 50 and 200 extra
 /// lit, moving figures of eight boxes each: the median of 300 frames after a warm-up, with the split
 /// between the engine's update and submitting the draws (the rest is presenting: under software
-/// rendering, the rasteriser's work). <c>--no-msaa</c> turns multisampling off (costly under software
-/// rendering). Without a display it starts itself again inside Xvfb.
+/// rendering, the rasteriser's work). <c>--no-aa</c> turns anti-aliasing off, <c>--aa</c> forces it on (by
+/// default it is off under software rendering). Without a display it starts itself again inside Xvfb.
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -26,13 +26,13 @@ internal static class RenderBenchmark
             return;
         }
 
-        bool msaa = !args.Contains("--no-msaa");
+        Antialiasing antialiasing = BenchOptions.Antialiasing(args);
         BenchEngine.Fresh();
         Preferences.Store = new MemoryPreferenceStore();
         RenderSample.Register();
-        var settings = new DesktopSettings { Title = "Deadwave bench", Uncapped = true, Audio = false, Antialiasing = msaa };
+        var settings = new DesktopSettings { Title = "Deadwave bench", Uncapped = true, Audio = false, Antialiasing = antialiasing };
         using DesktopHost host = DesktopHost.Open(settings);
-        Console.WriteLine($"  window {Screen.Width}x{Screen.Height}, {(msaa ? "4x multisampling" : "no multisampling")}, font {host.Fonts.Source}");
+        Console.WriteLine($"  window {Screen.Width}x{Screen.Height}, anti-aliasing {antialiasing}, font {host.Fonts.Source}");
 
         var medians = new Dictionary<int, double>();
         foreach (int crowd in Crowds)

@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FontSet fonts;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly EdgeSmoothing? smoothing;
     private readonly AudioDevice? audio;
     private bool cursorLocked;
     private bool focused = true;
@@ -32,7 +33,6 @@ public sealed class DesktopHost : IDisposable
     {
         this.settings = settings;
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Fps == null && !settings.Uncapped && settings.Screenshot == null) flags |= ConfigFlags.VSyncHint;
         // raylib crashes inside InitWindow when there is no X display at all, so look first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -48,6 +48,7 @@ public sealed class DesktopHost : IDisposable
 
         fonts = new FontSet(settings.FontPath);
         scene = new SceneRenderer(textures, fonts);
+        smoothing = ChooseSmoothing(settings.Antialiasing);
         ui = new UiRenderer(textures, fonts);
         if (settings.Audio)
         {
@@ -55,6 +56,26 @@ public sealed class DesktopHost : IDisposable
             if (audio == null) Log.Info("Audio: no output device; the game runs silently.");
         }
         Attach();
+    }
+
+    /// <summary>
+    /// The edge-smoothing pass, if any. 4× multisampling, the usual choice, makes a software rasteriser do several times
+    /// the work of the whole frame; the pass costs a graphics card next to nothing but still a large share of a frame
+    /// under software rendering, so by default it is left out there.
+    /// </summary>
+    private static EdgeSmoothing? ChooseSmoothing(Antialiasing mode)
+    {
+        if (mode == Antialiasing.Off) return null;
+        if (mode == Antialiasing.Auto)
+        {
+            string? renderer = GlRenderer.Name();
+            if (GlRenderer.IsSoftware(renderer))
+            {
+                Log.Info($"Renderer: software OpenGL ({renderer}); edges are not smoothed.");
+                return null;
+            }
+        }
+        return new EdgeSmoothing();
     }
 
     /// <summary>Opens the window (and the audio device) and connects them to the engine; throws <see cref="WindowUnavailableException"/> when there is no window to be had.</summary>
@@ -122,7 +143,9 @@ public sealed class DesktopHost : IDisposable
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
+        smoothing?.Begin(Screen.Width, Screen.Height);
         scene.Render(Screen.Width, Screen.Height);
+        smoothing?.End();
         ui.Render(Screen.Width, Screen.Height);
         if (settings.Screenshot != null && settings.Frames == frames) screenshotSaved = SaveScreenshot(settings.Screenshot);
         if (CaptureTo is { } capture)
@@ -193,6 +216,7 @@ public sealed class DesktopHost : IDisposable
         if (Audio.Output == audio) Audio.Output = new NullAudioOutput();
         audio?.Dispose();
         scene.Dispose();
+        smoothing?.Dispose();
         textures.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();

@@ -29,8 +29,8 @@ public sealed class DesktopSettings
     /// <summary>A TrueType font to use instead of the system's.</summary>
     public string? FontPath;
 
-    /// <summary>4× multisampled edges (cheap on a graphics card, costly under software rendering).</summary>
-    public bool Antialiasing = true;
+    /// <summary>Smoothed edges in the world, by a pass over the finished picture (see <see cref="EdgeSmoothing"/>).</summary>
+    public Antialiasing Antialiasing = Antialiasing.Auto;
 
     /// <summary>Open the audio device (false: silent).</summary>
     public bool Audio = true;
