@@ -29,9 +29,13 @@ public abstract class Selectable : Behaviour
         }
     }
 
-    /// <summary>The tint the target graphic is drawn with now.</summary>
+    /// <summary>The event system's selected object is this widget (the one Return presses and the keyboard moves from).</summary>
     [Transient]
-    public Color StateTint => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+    public bool IsSelected => EventSystem.Current?.SelectedObject == SceneObject;
+
+    /// <summary>The tint the target graphic is drawn with now: the widget under the pointer and the selected one are highlighted.</summary>
+    [Transient]
+    public Color StateTint => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsSelected ? HighlightedColor : NormalColor;
 
     protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 

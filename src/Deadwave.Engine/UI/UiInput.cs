@@ -9,6 +9,11 @@ namespace Deadwave.Engine;
 /// but belongs to a non-interactable selectable (or to none) swallows the press. The wheel scrolls the
 /// scroll view under the pointer. Return clicks the selected button. Nothing happens while the cursor is
 /// locked for looking around.
+/// Moving the pointer onto an interactable widget selects it in the event system, so the keyboard goes on
+/// from there. A widget never takes a press that began before it was shown: a press counts only on a
+/// widget the pointer could already reach in the previous pass (with the cursor free), and Return only
+/// clicks a button that was already selected and shown then; a press whose widget is hidden or switched
+/// off while held is dropped, so showing it again does not click it on release.
 /// </summary>
 internal static class UiInput
 {
@@ -17,12 +22,21 @@ internal static class UiInput
     private static Vector2 lastPointer;
     private static float dragDistance;
     private static readonly List<Graphic> DrawOrder = [];
+    private static readonly HashSet<Selectable> ReachableBefore = [];
+    private static readonly HashSet<Selectable> ReachableNow = [];
+    private static SceneObject? selectedBefore;
+    private static bool pointerFreeBefore;
+    private static Vector2 pointerBefore;
 
     public static void Reset()
     {
         pressed = null;
         dragScroll = null;
         DrawOrder.Clear();
+        ReachableBefore.Clear();
+        ReachableNow.Clear();
+        selectedBefore = null;
+        pointerFreeBefore = false;
     }
 
     /// <summary>Every graphic that may catch the pointer, in drawing order (later ones on top).</summary>
@@ -65,15 +79,19 @@ internal static class UiInput
     public static void Process()
     {
         Graphic.AdvanceFades();
-        if (Canvas.All.Count == 0) return;
-        if (Input.GetKeyDown(KeyCode.Return) && EventSystem.Current?.SelectedObject?.GetComponent<Button>() is { } selected &&
+        if (Canvas.All.Count == 0)
+        {
+            Forget();
+            return;
+        }
+        SceneObject? selectedObject = EventSystem.Current?.SelectedObject;
+        if (Input.GetKeyDown(KeyCode.Return) && selectedObject == selectedBefore && selectedObject?.GetComponent<Button>() is { } selected &&
             selected.SceneObject.ActiveInHierarchy)
             selected.Click();
         if (App.CursorLocked)
         {
             ClearHover();
-            pressed = null;
-            dragScroll = null;
+            Forget();
             return;
         }
 
@@ -82,14 +100,25 @@ internal static class UiInput
         Selectable? hovered = hit?.GetComponentInParent<Selectable>();
         ScrollRect? scroll = hit?.GetComponentInParent<ScrollRect>();
         ClearHover();
-        if (hovered != null && hovered.IsInteractable) hovered.IsHovered = true;
+        if (hovered != null && !hovered.IsInteractable) hovered = null;
+        if (hovered != null)
+        {
+            hovered.IsHovered = true;
+            if (pointerFreeBefore && pointer != pointerBefore && EventSystem.Current is { } events && events.SelectedObject != hovered.SceneObject)
+                events.SetSelectedGameObject(hovered.SceneObject);
+        }
+        if (pressed != null && (!pressed.IsActiveAndEnabled || !pressed.SceneObject.ActiveInHierarchy || !pressed.IsInteractable))
+        {
+            pressed.IsPressed = false;
+            pressed = null;
+        }
 
         if (Input.MouseScrollDelta != 0f && scroll != null)
             scroll.ScrollBy(new Vector2(0f, -Input.MouseScrollDelta * scroll.ScrollSensitivity));
 
         if (Input.GetKeyDown(KeyCode.Mouse0))
         {
-            pressed = hovered != null && hovered.IsInteractable ? hovered : null;
+            pressed = hovered != null && ReachableBefore.Contains(hovered) ? hovered : null;
             dragScroll = scroll;
             dragDistance = 0f;
             lastPointer = pointer;
@@ -123,6 +152,73 @@ internal static class UiInput
             pressed = null;
             dragScroll = null;
         }
+        Remember(pointer);
+    }
+
+    /// <summary>What the next pass compares with: the widgets the pointer can reach now, the selection, the pointer.</summary>
+    private static void Remember(Vector2 pointer)
+    {
+        ReachableNow.Clear();
+        foreach (Graphic g in DrawOrder)
+            if (g.GetComponentInParent<Selectable>() is { IsInteractable: true } s && s.IsActiveAndEnabled) ReachableNow.Add(s);
+        ReachableBefore.Clear();
+        ReachableBefore.UnionWith(ReachableNow);
+        SceneObject? selected = EventSystem.Current?.SelectedObject;
+        selectedBefore = selected != null && selected.ActiveInHierarchy ? selected : null;
+        pointerFreeBefore = true;
+        pointerBefore = pointer;
+    }
+
+    /// <summary>The cursor is locked (or there is no UI): no press goes on and nothing counts as shown before.</summary>
+    private static void Forget()
+    {
+        if (pressed != null) pressed.IsPressed = false;
+        pressed = null;
+        dragScroll = null;
+        ReachableBefore.Clear();
+        pointerFreeBefore = false;
+        SceneObject? selected = EventSystem.Current?.SelectedObject;
+        selectedBefore = selected != null && selected.ActiveInHierarchy ? selected : null;
+    }
+
+    /// <summary>
+    /// A screen point (pixels, origin bottom left) for a freed pointer: <paramref name="preferred"/> when no
+    /// widget that can be pressed covers it, otherwise the nearest point of a coarse grid over the screen that
+    /// no such widget covers. Hidden widgets count too, since a panel may be shown under a resting pointer.
+    /// </summary>
+    public static Vector2 ClearSpotNear(Vector2 preferred)
+    {
+        var boxes = new List<RectTransform>();
+        foreach (Canvas canvas in Canvas.All)
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            foreach (Selectable s in canvas.SceneObject.GetComponentsInChildren<Selectable>(includeInactive: true))
+                if (s.GetComponent<RectTransform>() is { } rt) boxes.Add(rt);
+        }
+        bool Clear(Vector2 p)
+        {
+            foreach (RectTransform rt in boxes)
+                if (rt.ContainsScreenPoint(p)) return false;
+            return true;
+        }
+        if (Clear(preferred)) return preferred;
+        const int Columns = 32, Rows = 18;
+        Vector2 best = preferred;
+        float bestDistance = float.MaxValue;
+        for (int row = 0; row < Rows; row++)
+        {
+            for (int column = 0; column < Columns; column++)
+            {
+                Vector2 p = new((column + 0.5f) * Screen.Width / Columns, (row + 0.5f) * Screen.Height / Rows);
+                float d = Vector2.DistanceSquared(p, preferred);
+                if (d < bestDistance && Clear(p))
+                {
+                    best = p;
+                    bestDistance = d;
+                }
+            }
+        }
+        return best;
     }
 
     private static void ClearHover()
