@@ -204,7 +204,7 @@ public sealed class DesktopHost : IDisposable
         else
         {
             Raylib.EnableCursor();
-            Vector2 spot = UiInput.ClearSpotNear(InputMapping.PointerPosition(pointerBeforeLock, Screen.Height));
+            Vector2 spot = EventSystem.ClearSpotNear(InputMapping.PointerPosition(pointerBeforeLock, Screen.Height));
             Vector2 window = InputMapping.PointerPosition(spot, Screen.Height);
             Raylib.SetMousePosition((int)MathF.Round(window.X), (int)MathF.Round(window.Y));
         }

@@ -37,23 +37,23 @@ public sealed class InputDevice : IInputSource
     /// <summary>Keeps what raylib's last event poll brought; call once after every poll (<c>EndDrawing</c> makes one).</summary>
     public void Collect()
     {
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) KeyWentDown((KeyboardKey)k);
-        foreach ((KeyCode code, KeyboardKey key) in InputMapping.Keys)
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) KeyChanged((KeyboardKey)k, down: true);
+        foreach (KeyboardKey key in InputMapping.Keys.Values)
         {
-            if (Raylib.IsKeyPressed(key)) pressed.Add(code);
-            if (Raylib.IsKeyReleased(key)) released.Add(code);
+            if (Raylib.IsKeyPressed(key)) KeyChanged(key, down: true);
+            if (Raylib.IsKeyReleased(key)) KeyChanged(key, down: false);
         }
-        foreach ((KeyCode code, MouseButton button) in InputMapping.MouseButtons)
+        foreach (MouseButton button in InputMapping.MouseButtons.Values)
         {
-            if (Raylib.IsMouseButtonPressed(button)) pressed.Add(code);
-            if (Raylib.IsMouseButtonReleased(button)) released.Add(code);
+            if (Raylib.IsMouseButtonPressed(button)) MouseButtonChanged(button, down: true);
+            if (Raylib.IsMouseButtonReleased(button)) MouseButtonChanged(button, down: false);
         }
         if (Raylib.IsGamepadAvailable(0))
         {
-            foreach ((KeyCode code, GamepadButton button) in InputMapping.GamepadButtons)
+            foreach (GamepadButton button in InputMapping.GamepadButtons.Values)
             {
-                if (Raylib.IsGamepadButtonPressed(0, button)) pressed.Add(code);
-                if (Raylib.IsGamepadButtonReleased(0, button)) released.Add(code);
+                if (Raylib.IsGamepadButtonPressed(0, button)) PadButtonChanged(button, down: true);
+                if (Raylib.IsGamepadButtonReleased(0, button)) PadButtonChanged(button, down: false);
             }
         }
         Moved(Raylib.GetMouseDelta());
@@ -61,18 +61,25 @@ public sealed class InputDevice : IInputSource
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
     }
 
-    /// <summary>A key raylib queued as pressed (it may be up again already).</summary>
-    internal void KeyWentDown(KeyboardKey key)
+    /// <summary>A key went down (raylib queued it as pressed; it may be up again already) or up during a poll.</summary>
+    internal void KeyChanged(KeyboardKey key, bool down)
     {
-        if (InputMapping.KeyCodeOf(key) is KeyCode code) pressed.Add(code);
+        if (InputMapping.KeyCodeOf(key) is KeyCode code) Changed(code, down);
     }
 
-    /// <summary>A mouse button that went down or up during a poll.</summary>
-    internal void MouseButtonChanged(MouseButton button, bool down)
+    /// <summary>A mouse button went down or up during a poll.</summary>
+    internal void MouseButtonChanged(MouseButton button, bool down) => Changed(InputMapping.MouseButtons, button, down);
+
+    /// <summary>A button of the first gamepad went down or up during a poll.</summary>
+    internal void PadButtonChanged(GamepadButton button, bool down) => Changed(InputMapping.GamepadButtons, button, down);
+
+    private void Changed<TButton>(IReadOnlyDictionary<KeyCode, TButton> map, TButton button, bool down) where TButton : struct, Enum
     {
-        foreach ((KeyCode code, MouseButton b) in InputMapping.MouseButtons)
-            if (b == button) (down ? pressed : released).Add(code);
+        foreach ((KeyCode code, TButton b) in map)
+            if (EqualityComparer<TButton>.Default.Equals(b, button)) Changed(code, down);
     }
+
+    private void Changed(KeyCode code, bool down) => (down ? pressed : released).Add(code);
 
     /// <summary>Pointer motion of one poll, in window pixels (y down).</summary>
     internal void Moved(Vector2 windowDelta)
