@@ -27,6 +27,14 @@ public sealed class PanelPointerTests : EngineTest
         return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
     }
 
+    private void Click()
+    {
+        Keys.Hold(KeyCode.Mouse0);
+        Step();
+        Keys.Release(KeyCode.Mouse0);
+        Step(3);
+    }
+
     private void OpenLevelOne()
     {
         ProgressStore.Mode.Set("Mission");
@@ -95,8 +103,7 @@ public sealed class PanelPointerTests : EngineTest
         Assert.Equal(0f, Time.TimeScale);
 
         // A click that starts on the panel shown does restart.
-        Keys.QuickTap(KeyCode.Mouse0);
-        Step(3);
+        Click();
         Assert.False(Shown("/HUD/Failed Panel"));
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -110,12 +117,10 @@ public sealed class PanelPointerTests : EngineTest
         Step();
         Assert.True(Shown("/HUD/Pause Panel"));
         Assert.True(SceneObject.Find("/HUD/Pause Panel/Resume")!.GetComponent<RectTransform>()!.ContainsScreenPoint(Centre));
-        Keys.QuickTap(KeyCode.Mouse0);
-        Step(3);
+        Click();
         Assert.True(Shown("/HUD/Pause Panel"), "The pause panel was clicked away by a press made before it showed.");
 
-        Keys.QuickTap(KeyCode.Mouse0);
-        Step(3);
+        Click();
         Assert.False(Shown("/HUD/Pause Panel"));
         Assert.Equal(1f, Time.TimeScale);
     }
