@@ -45,7 +45,7 @@ public sealed class PanelPointerTests : EngineTest
     }
 
     [Fact]
-    public void TheButtonUnderThePointerIsSelectedAndHighlightedAndReturnPressesIt()
+    public void TheButtonUnderThePointerIsSelectedAndHighlightedAndTheKeyboardGoesOnFromIt()
     {
         SceneManager.LoadNow("MainMenu");
         Step(2);
@@ -59,13 +59,13 @@ public sealed class PanelPointerTests : EngineTest
         Assert.Equal(mission.NormalColor, mission.StateTint);
         Assert.Equal(Vector3.One, mission.Transform.LocalScale); // no longer drawn as the chosen one
 
-        // The pointer resting there does not take the selection back once something else chose.
-        EventSystem.Current.SetSelectedGameObject(mission.SceneObject);
-        Step(2);
-        Assert.Same(mission.SceneObject, EventSystem.Current.SelectedObject);
-
-        Keys.MousePosition += new Vector2(4f, 0f);
+        // The keyboard goes on from the pointer's choice, and the resting pointer does not take it back.
+        Keys.Tap(KeyCode.DownArrow);
+        Step(3);
+        Assert.Same(ButtonAt("/Canvas/Modes/Quit").SceneObject, EventSystem.Current.SelectedObject);
+        Keys.Tap(KeyCode.UpArrow);
         Step();
+        Assert.Same(survival.SceneObject, EventSystem.Current.SelectedObject);
         Keys.Tap(KeyCode.Return);
         Step(3);
         Assert.Equal(("Outskirts", "Survival"), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));

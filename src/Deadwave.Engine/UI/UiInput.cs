@@ -10,7 +10,7 @@ namespace Deadwave.Engine;
 /// scroll view under the pointer. Return clicks the selected button. Nothing happens while the cursor is
 /// locked for looking around.
 /// Moving the pointer onto an interactable widget selects it in the event system, so the keyboard goes on
-/// from there. A widget never takes a press that began before it was shown: a press counts only on a
+/// from there: arrows, the d-pad and Tab move the selection while the cursor is free. A widget never takes a press that began before it was shown: a press counts only on a
 /// widget the pointer could already reach in the previous pass (with the cursor free), and Return only
 /// clicks a button that was already selected and shown then; a press whose widget is hidden or switched
 /// off while held is dropped, so showing it again does not click it on release.
@@ -113,6 +113,8 @@ internal static class UiInput
             pressed = null;
         }
 
+        Navigate();
+
         if (Input.MouseScrollDelta != 0f && scroll != null)
             scroll.ScrollBy(new Vector2(0f, -Input.MouseScrollDelta * scroll.ScrollSensitivity));
 
@@ -153,6 +155,67 @@ internal static class UiInput
             dragScroll = null;
         }
         Remember(pointer);
+    }
+
+    /// <summary>
+    /// Arrows and the d-pad move the selection to the nearest shown, interactable widget that way (from the
+    /// selected one, wherever the pointer or the keyboard put it); Tab goes to the next in drawing order and
+    /// Shift+Tab to the one before. With nothing shown selected, any of them selects the first widget.
+    /// </summary>
+    private static void Navigate()
+    {
+        Vector2 direction = Vector2.Zero;
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.GamepadDpadUp)) direction = Vector2.UnitY;
+        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.GamepadDpadDown)) direction = -Vector2.UnitY;
+        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.GamepadDpadLeft)) direction = -Vector2.UnitX;
+        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.GamepadDpadRight)) direction = Vector2.UnitX;
+        bool tab = Input.GetKeyDown(KeyCode.Tab);
+        if ((direction == Vector2.Zero && !tab) || EventSystem.Current is not { } events) return;
+
+        var shown = new List<Selectable>();
+        foreach (Graphic g in DrawOrder)
+            if (g.GetComponentInParent<Selectable>() is { IsInteractable: true, IsActiveAndEnabled: true } s && !shown.Contains(s)) shown.Add(s);
+        if (shown.Count == 0) return;
+        int from = shown.FindIndex(s => s.SceneObject == events.SelectedObject);
+        Selectable? next;
+        if (from < 0) next = shown[0];
+        else if (tab)
+        {
+            bool back = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+            next = shown[(from + (back ? shown.Count - 1 : 1)) % shown.Count];
+        }
+        else next = Nearest(shown, shown[from], direction);
+        if (next != null) events.SetSelectedGameObject(next.SceneObject);
+    }
+
+    /// <summary>The widget whose centre lies most nearly straight that way from the current one's, or null.</summary>
+    private static Selectable? Nearest(List<Selectable> shown, Selectable current, Vector2 direction)
+    {
+        Vector2 origin = CentreOf(current);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (Selectable s in shown)
+        {
+            if (s == current) continue;
+            Vector2 d = CentreOf(s) - origin;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 0.5f) continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                best = s;
+                bestScore = score;
+            }
+        }
+        return best;
+    }
+
+    private static Vector2 CentreOf(Selectable s)
+    {
+        if (s.GetComponent<RectTransform>() is not { } rt) return Vector2.Zero;
+        Rect r = rt.ScreenRect;
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
     }
 
     /// <summary>What the next pass compares with: the widgets the pointer can reach now, the selection, the pointer.</summary>
