@@ -14,7 +14,6 @@ public sealed class PointerWindowTests : EngineTest
     private const string Driver = """
         set -u
         game_dll=$1; out=$2; shift 2
-        command -v xdotool > /dev/null || { echo "NO XDOTOOL"; exit 3; }
         dotnet "$game_dll" --data-dir "$out/data" --offline "$@" > "$out/game.log" 2>&1 &
         game=$!
         timeout 30 xdotool search --sync --name Deadwave > /dev/null || { echo "NO WINDOW"; kill $game; exit 4; }
@@ -36,7 +35,9 @@ public sealed class PointerWindowTests : EngineTest
         string script = Path.Combine(folder, "drive.sh");
         File.WriteAllText(script, Driver + "\n" + steps + "\n");
         string app = Path.Combine(AppContext.BaseDirectory, "Deadwave.dll");
-        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
+        string xvfbRun = SystemTools.Require(SystemTool.Xvfb);
+        SystemTools.Require(SystemTool.Xdotool);
+        var start = new ProcessStartInfo(xvfbRun) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script, app, folder }.Concat(gameArgs)) start.ArgumentList.Add(a);
         using Process process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run could not be started.");
         Task<string> output = process.StandardOutput.ReadToEndAsync();
@@ -67,7 +68,7 @@ public sealed class PointerWindowTests : EngineTest
         return sum / n;
     }
 
-    [Fact]
+    [ToolFact(SystemTool.Xvfb, SystemTool.Xdotool)]
     public void ThePointerLightsUpTheMenuButtonUnderItAndFiveMillisecondClicksPressButtons()
     {
         Screen.Width = 1280;
@@ -102,7 +103,7 @@ public sealed class PointerWindowTests : EngineTest
         Assert.DoesNotContain("STILL RUNNING", output);
     }
 
-    [Fact]
+    [ToolFact(SystemTool.Xvfb, SystemTool.Xdotool)]
     public void TheCursorFreedByThePauseIsNotOnAButton()
     {
         Screen.Width = 1280;
