@@ -130,6 +130,9 @@ public sealed class DesktopHost : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.RunFrame(dt);
         SyncCursor();
+        // Once more between the update and the drawing, so a quick click during a long frame is kept too.
+        Raylib.PollInputEvents();
+        input.Collect();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();

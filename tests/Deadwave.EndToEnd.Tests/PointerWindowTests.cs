@@ -6,8 +6,10 @@ namespace Deadwave.EndToEnd.Tests;
 
 /// <summary>
 /// The built game in a virtual display (Xvfb), driven by xdotool as a player would: the pointer over a menu
-/// button lights it up, clicks held for only 5 ms (well inside one frame) still press buttons, and the
-/// cursor freed by the pause menu does not sit on a button.
+/// button lights it up, clicks held for well under a frame still press buttons, and the cursor freed by the
+/// pause menu does not sit on a button. The clicks are held 20 ms in frames of 50 ms: shorter holds are kept
+/// as well, but on a crowded machine the X server may hand a press and its release over together, and then
+/// no program that polls the pointer can tell that a button went down.
 /// </summary>
 public sealed class PointerWindowTests : EngineTest
 {
@@ -17,8 +19,10 @@ public sealed class PointerWindowTests : EngineTest
         dotnet "$game_dll" --data-dir "$out/data" --offline "$@" > "$out/game.log" 2>&1 &
         game=$!
         timeout 30 xdotool search --sync --name Deadwave > /dev/null || { echo "NO WINDOW"; kill $game; exit 4; }
-        # A click held for 5 ms after the pointer has rested on the spot.
-        click() { xdotool mousemove "$1" "$2"; sleep 0.3; xdotool mousedown 1 sleep 0.005 mouseup 1; sleep 0.4; }
+        # A click held for 20 ms after the pointer has rested on the spot.
+        click() { xdotool mousemove "$1" "$2"; sleep 0.3; xdotool mousedown 1 sleep 0.02 mouseup 1; sleep 0.4; }
+        # The red of a pixel of the display, 0..255.
+        red() { import -window root -crop 1x1+$1+$2 -depth 8 txt:- | grep -o '([0-9]*' | head -1 | tr -d '('; }
         """;
 
     public PointerWindowTests()
@@ -57,6 +61,10 @@ public sealed class PointerWindowTests : EngineTest
     private static string WindowPoint(Rect box) =>
         string.Create(CultureInfo.InvariantCulture, $"{(int)(box.X + box.Width / 2)} {(int)(720 - box.Y - box.Height / 2)}");
 
+    /// <summary>A point on a button's face left of its label, as a window point for the driver.</summary>
+    private static string FacePoint(Rect box) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(int)box.X + 30} {(int)(720 - box.Y - box.Height / 2)}");
+
     private static float Brightness(PngImage image, Rect box)
     {
         float sum = 0f;
@@ -69,7 +77,7 @@ public sealed class PointerWindowTests : EngineTest
     }
 
     [ToolFact(SystemTool.Xvfb, SystemTool.Xdotool)]
-    public void ThePointerLightsUpTheMenuButtonUnderItAndFiveMillisecondClicksPressButtons()
+    public void ThePointerLightsUpTheMenuButtonUnderItAndClicksShorterThanAFramePressButtons()
     {
         Screen.Width = 1280;
         Screen.Height = 720;
@@ -83,8 +91,10 @@ public sealed class PointerWindowTests : EngineTest
         string spotText = string.Create(CultureInfo.InvariantCulture, $"{(int)spot.X} {(int)(720 - spot.Y)}");
 
         (string output, string folder) = Drive($$"""
-            sleep 2
-            xdotool mousemove 20 20; sleep 0.2; xdotool mousemove {{WindowPoint(survival)}}; sleep 0.6
+            xdotool mousemove 20 20; sleep 0.2; xdotool mousemove {{WindowPoint(survival)}}
+            # Until the game is drawing and reading the pointer: the button under it lit up against the one above.
+            for i in $(seq 60); do s=$(red {{FacePoint(survival)}}); m=$(red {{FacePoint(mission)}}); [ "$s" -gt $((m + 12)) ] && break; sleep 0.2; done
+            sleep 0.3
             import -window root "$out/hover.png"
             for i in 1 2 3; do click {{WindowPoint(mission)}}; click {{spotText}}; done
             kill -0 $game 2> /dev/null && echo "RUNNING BEFORE QUIT"
@@ -98,9 +108,10 @@ public sealed class PointerWindowTests : EngineTest
         float lit = Brightness(hover, survival), plain = Brightness(hover, mission), other = Brightness(hover, quit);
         Assert.True(lit > plain * 1.15f && lit > other * 1.15f, $"Survival under the pointer is not lit up: {lit:0.000} against {plain:0.000} and {other:0.000}.\n{output}");
         Assert.True(Math.Abs(plain - other) < 0.03f, $"Mission still looks chosen: {plain:0.000} against Quit's {other:0.000}.");
-        Assert.Contains("RUNNING BEFORE QUIT", output); // no Mission or Back click was lost (a lost one puts Quit under the next)
-        Assert.Contains("EXIT 0", output);
-        Assert.DoesNotContain("STILL RUNNING", output);
+        // No Mission or Back click was lost (a lost one puts Quit under the next), and the last one quit.
+        Assert.True(output.Contains("RUNNING BEFORE QUIT", StringComparison.Ordinal), $"A click was lost: the game ended early.\n{output}");
+        Assert.True(output.Contains("EXIT 0", StringComparison.Ordinal) && !output.Contains("STILL RUNNING", StringComparison.Ordinal),
+            $"The click on Quit was lost.\n{output}");
     }
 
     [ToolFact(SystemTool.Xvfb, SystemTool.Xdotool)]
