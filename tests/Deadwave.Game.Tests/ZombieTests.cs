@@ -74,7 +74,7 @@ public sealed class ZombieTests : GameTest
         // Six boxes on the NPC layer, relaying to this zombie: head x3, torso x1, four limbs x0.6.
         ZombieHitBoxes boxes = npc.GetComponentInChildren<ZombieHitBoxes>()!;
         Assert.Equal(6, boxes.Boxes.Count);
-        Assert.All(boxes.Boxes, b => Assert.Equal(13, b.SceneObject.Layer));
+        Assert.All(boxes.Boxes, b => Assert.Equal(GameLayers.Npc, b.SceneObject.Layer));
         Assert.All(boxes.Boxes, b => Assert.Same(health, b.GetComponent<HitZone>()!.characterDamage));
         Assert.Equal([0.6f, 0.6f, 0.6f, 0.6f, 1f, 3f], boxes.Boxes.Select(b => b.GetComponent<HitZone>()!.damageMultiplier).Order());
         Assert.NotNull(Zone(npc, ZombieBone.Head).headShotSound);

@@ -25,9 +25,6 @@ namespace Deadwave.Game;
 /// </summary>
 public sealed class AI : Behaviour
 {
-    /// <summary>Layers that block NPC sight and shots: level (0), 10, the player's body (11), NPC bodies (13), the lean collider (20).</summary>
-    public const int SightLayers = 1059841;
-
     /// <summary>The log line of an NPC that finds no navigation mesh under it.</summary>
     public const string NoNavMeshMessage =
         "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
@@ -249,7 +246,7 @@ public sealed class AI : Behaviour
         vocalFx = ConfigureSource(vocalFx);
         vocalFx.Clip = vocalClip;
 
-        searchMask = SightLayers;
+        searchMask = GameLayers.NpcSightMask;
 
         if (!objectWithAnims.Exists()) objectWithAnims = Transform;
         AnimatorComponent = objectWithAnims.SceneObject.GetComponentInChildren<Animator>();

@@ -14,8 +14,6 @@ namespace Deadwave.Game;
 /// </summary>
 public sealed class ZombieHitBoxes : Behaviour
 {
-    public const int NpcLayer = 13;
-
     public float headMultiplier = 3f;
     public float torsoMultiplier = 1f;
     public float limbMultiplier = 0.6f;
@@ -79,7 +77,7 @@ public sealed class ZombieHitBoxes : Behaviour
             if (box is not { } size) continue;
 
             SceneObject obj = bone.SceneObject;
-            obj.Layer = NpcLayer;
+            obj.Layer = GameLayers.Npc;
             var collider = obj.AddComponent<BoxCollider>();
             collider.Center = size.Center;
             collider.Size = size.Size;

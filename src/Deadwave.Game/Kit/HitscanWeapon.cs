@@ -95,7 +95,7 @@ public sealed class HitscanWeapon : KitWeapon
         for (int i = 0; i < Math.Max(1, pellets); i++)
         {
             Vector3 direction = Scatter(aim);
-            if (Physics.Raycast(origin, direction, out RaycastHit hit, range, KitDamage.PlayerShotMask))
+            if (Physics.Raycast(origin, direction, out RaycastHit hit, range, GameLayers.PlayerShotMask))
                 KitDamage.ApplyShot(hit, damage, direction, origin, attacker, force, false);
         }
         ShowShot();

@@ -131,8 +131,8 @@ public sealed class PlayerArsenal : Behaviour
     public void Use()
     {
         Transform view = Aim;
-        if (Physics.Raycast(view.Position, view.Forward, out RaycastHit hit, useReach, KitDamage.PlayerShotMask) &&
-            hit.Collider.SceneObject.Layer == KitDamage.NpcLayer)
+        if (Physics.Raycast(view.Position, view.Forward, out RaycastHit hit, useReach, GameLayers.PlayerShotMask) &&
+            hit.Collider.SceneObject.Layer == GameLayers.Npc)
         {
             hit.Collider.SceneObject.SendMessageUpwards("CommandNPC");
             return;

@@ -86,7 +86,7 @@ public sealed class PlayerMotor : Behaviour
     [Transient] public Vector3 velocity;
 
     /// <summary>Levels and props that block standing up and leaning (not the player, not NPCs).</summary>
-    private const int BlockMask = KitDamage.PlayerShotMask & ~(1 << KitDamage.NpcLayer);
+    private const int BlockMask = GameLayers.PlayerShotMask & ~GameLayers.NpcMask;
 
     private PlayerAvatar? avatar;
     private float standingHeight = 2f;
@@ -102,8 +102,8 @@ public sealed class PlayerMotor : Behaviour
         capsule ??= GetComponent<CharacterController>();
         cameraRig ??= GetComponentInChildren<CameraRig>(true);
         avatar = GetComponent<PlayerAvatar>();
-        if (SceneObject.Layer != KitDamage.PlayerBodyLayer)
-            Log.Warning($"PlayerMotor on {SceneObject.Path}: the player body is on layer {SceneObject.Layer}, not {KitDamage.PlayerBodyLayer}; NPCs look for it there.", this);
+        if (SceneObject.Layer != GameLayers.PlayerBody)
+            Log.Warning($"PlayerMotor on {SceneObject.Path}: the player body is on layer {SceneObject.Layer}, not {GameLayers.PlayerBody}; NPCs look for it there.", this);
         if (capsule.Exists())
         {
             standingHeight = capsule.Height;
