@@ -236,19 +236,27 @@ public sealed class ZombieTests : GameTest
         Assert.Empty(LoggedErrors);
     }
 
+    /// <summary>
+    /// The player backs off in plain sight and the zombie follows; then the player is suddenly far off, out of sight
+    /// in the hut. Returns where the player was last.
+    /// </summary>
+    private Vector3 LoseThePlayerFarOff(AI zombie)
+    {
+        Vector3 lastSeen = new(25f, 0f, 10f);
+        Avatar.Transform.Position = lastSeen;
+        StepSeconds(4f);
+        Assert.Same(Avatar.Transform, zombie.target);
+        Avatar.Transform.Position = new Vector3(-20f, 0f, -20f);
+        StepUntil(() => zombie.huntLost, 2f);
+        Assert.Equal(0f, Vector3.Distance(lastSeen, zombie.startPosition), 0.5f);
+        return lastSeen;
+    }
+
     [Fact]
     public void AWalkerThatLostThePlayerLooksWhereItWasLastThenHuntsItAgain()
     {
         AI walker = HuntingZombieThatBit("Walker");
-
-        // The player backs off in plain sight and the walker follows; then the player is far off, out of sight in the hut.
-        Vector3 lastSeen = new(25f, 0f, 10f);
-        Avatar.Transform.Position = lastSeen;
-        StepSeconds(4f);
-        Assert.Same(Avatar.Transform, walker.target);
-        Avatar.Transform.Position = new Vector3(-20f, 0f, -20f);
-        StepUntil(() => walker.huntLost, 2f);
-        Assert.Equal(0f, Vector3.Distance(lastSeen, walker.startPosition), 0.5f);
+        Vector3 lastSeen = LoseThePlayerFarOff(walker);
 
         // It runs to where it lost the player, and only there takes up the hunt again.
         float closest = float.MaxValue;
@@ -267,6 +275,24 @@ public sealed class ZombieTests : GameTest
         Avatar.Transform.Position = new Vector3(-20f, 0f, -10f);
         float bitten = Avatar.hitPoints;
         StepUntil(() => Avatar.hitPoints < bitten, 20f);
+        AssertQuietLog();
+    }
+
+    [Fact]
+    public void AZombieKeptFromThePlaceWhereItLostThePlayerHuntsAnywayInTheEnd()
+    {
+        AI walker = HuntingZombieThatBit("Walker");
+        LoseThePlayerFarOff(walker);
+        // Held where it stands, as a crowd at the place would hold it.
+        walker.agent!.UpdatePosition = false;
+        float lost = Time.time;
+        StepUntil(() => walker.huntPlayer, 30f);
+        Assert.True(Time.time - lost > 6f, "it gave the place up at once");
+
+        walker.agent.UpdatePosition = true;
+        Avatar.Transform.Position = new Vector3(-20f, 0f, -10f);
+        float bitten = Avatar.hitPoints;
+        StepUntil(() => Avatar.hitPoints < bitten, 40f);
         AssertQuietLog();
     }
 

@@ -228,6 +228,9 @@ public sealed class AI : Behaviour
 
     private bool warnedNoAgent;
 
+    // Until when a hunter that lost the player keeps making for the place it lost it before it hunts anyway.
+    private float lostHuntUntil;
+
     // ---------------------------------------------------------------- set-up
 
     protected override void OnEnable()
@@ -547,11 +550,13 @@ public sealed class AI : Behaviour
     {
         huntLost = true;
         startPosition = lastVisibleTargetPosition - upVec * targetEyeHeight;
+        lostHuntUntil = Now + 6f + 2f * DistanceTo(startPosition) / MathF.Max(runSpeed, 0.1f);
     }
 
     /// <summary>
-    /// Runs to where the player was lost; there, or where the path ends short of it, the NPC hunts again (the next
-    /// pass of the idle loop spawns the hunt anew).
+    /// Runs to where the player was lost; there, where the path ends short of it, or once well over the time the run
+    /// should take has passed (other NPCs may crowd the place), the NPC hunts again: the next pass of the idle loop
+    /// spawns the hunt anew.
     /// </summary>
     private void SeekLostPlayer()
     {
@@ -560,7 +565,7 @@ public sealed class AI : Behaviour
         TravelToPoint(startPosition);
         bool underWay = DistanceTo(startPosition) > pickNextDestDist && agent.Exists() && agent.HasPath &&
                         agent.RemainingDistance > pickNextDestDist;
-        if (underWay) return;
+        if (underWay && Now < lostHuntUntil) return;
         huntLost = false;
         huntPlayer = true;
     }
