@@ -180,6 +180,8 @@ public sealed class ZombieTests : GameTest
           { "name": "West", "position": [-22.5, 2, -20], "components": [ { "type": "BoxCollider", "Size": [0.5, 4, 5.5] } ] } ] }
         """;
 
+    private static readonly Vector3 OutsideTheHut = new(-20f, 0f, -10f);
+
     /// <summary>
     /// The hut and a gate that sends one zombie of <paramref name="kind"/> hunting, as a level's spawners do; returns
     /// it once it has bitten the player (who has health enough to stand any number of bites).
@@ -229,11 +231,17 @@ public sealed class ZombieTests : GameTest
             Avatar.Transform.Position = new Vector3(-20f, 0f, -20f);
             StepUntil(() => !zombie.target.Exists(), 20f);
             StepSeconds(5f);
-            Avatar.Transform.Position = new Vector3(-20f, 0f, -10f);
+            Avatar.Transform.Position = OutsideTheHut;
         }
-        float bitten = Avatar.hitPoints;
-        StepUntil(() => Avatar.hitPoints < bitten, 40f);
+        BitesAgainWithin(40f);
         Assert.Empty(LoggedErrors);
+    }
+
+    /// <summary>Steps until the player is bitten once more.</summary>
+    private void BitesAgainWithin(float seconds)
+    {
+        float bitten = Avatar.hitPoints;
+        StepUntil(() => Avatar.hitPoints < bitten, seconds);
     }
 
     /// <summary>
@@ -272,9 +280,8 @@ public sealed class ZombieTests : GameTest
 
         // Hunting, it waits at the hut's wall for the player to come out.
         StepSeconds(10f);
-        Avatar.Transform.Position = new Vector3(-20f, 0f, -10f);
-        float bitten = Avatar.hitPoints;
-        StepUntil(() => Avatar.hitPoints < bitten, 20f);
+        Avatar.Transform.Position = OutsideTheHut;
+        BitesAgainWithin(20f);
         AssertQuietLog();
     }
 
@@ -290,9 +297,8 @@ public sealed class ZombieTests : GameTest
         Assert.True(Time.time - lost > 6f, "it gave the place up at once");
 
         walker.agent.UpdatePosition = true;
-        Avatar.Transform.Position = new Vector3(-20f, 0f, -10f);
-        float bitten = Avatar.hitPoints;
-        StepUntil(() => Avatar.hitPoints < bitten, 40f);
+        Avatar.Transform.Position = OutsideTheHut;
+        BitesAgainWithin(40f);
         AssertQuietLog();
     }
 
