@@ -78,6 +78,7 @@ public sealed class ZombieRig : Behaviour
     internal static void ResetCrowd()
     {
         Crowd.Clear();
+        nextTurn = 0;
         rankedFrame = -RankingFrames;
         fullRateRank = halfRateRank = float.MaxValue;
     }
