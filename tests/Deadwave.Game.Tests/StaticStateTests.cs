@@ -71,6 +71,7 @@ public sealed class StaticStateTests : GameTest
         ["Engine.Lifecycle.OverrideCache"] = "which lifecycle methods a component type overrides",
         ["Engine.MethodLookup.Cache"] = "which methods of a type answer a name",
         ["Engine.SettingMember.Cache"] = "a component type's settings, by reflection",
+        ["Engine.ObjectTreeReader.CompanionRules"] = "which companions a component type requires, by reflection",
         ["Engine.Mesh.cube"] = "the shared primitive mesh, built on first use and never changed",
         ["Engine.Mesh.sphere"] = "the shared primitive mesh, built on first use and never changed",
         ["Engine.Mesh.cylinder"] = "the shared primitive mesh, built on first use and never changed",
