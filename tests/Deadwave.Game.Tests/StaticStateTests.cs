@@ -92,6 +92,7 @@ public sealed class StaticStateTests : GameTest
         // Constant tables.
         ["Engine.NavGrid.NeighbourX"] = Table,
         ["Engine.NavGrid.NeighbourZ"] = Table,
+        ["Engine.SqliteDatabase.Companions"] = Table,
         ["Engine.ObjectTreeReader.ObjectFields"] = Table,
         ["Engine.ObjectTreeReader.OverrideFields"] = Table,
         ["Game.ZombieArenaScene.Kinds"] = Table,
@@ -201,7 +202,7 @@ public sealed class StaticStateTests : GameTest
     private static (Type Type, Func<object?> Get, Action<object?>? Set) FieldSlot(FieldInfo field, object? owner = null) =>
         (field.FieldType, () => field.GetValue(owner), field.IsInitOnly ? null : v => field.SetValue(owner, v));
 
-    private static void CheckSlot(string name, (Type Type, Func<object?> Get, Action<object?>? Set) slot, List<string> faults, int depth)
+    private void CheckSlot(string name, (Type Type, Func<object?> Get, Action<object?>? Set) slot, List<string> faults, int depth)
     {
         if (Kept.ContainsKey(Listed(name))) return;
         object? before = slot.Get();
@@ -263,7 +264,7 @@ public sealed class StaticStateTests : GameTest
     private static Type? CollectionOf(Type type) =>
         type.GetInterfaces().FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>))?.GetGenericArguments()[0];
 
-    private static void CheckCollection(string name, object collection, List<string> faults)
+    private void CheckCollection(string name, object collection, List<string> faults)
     {
         Type type = collection.GetType();
         Type element = CollectionOf(type)!;
@@ -307,9 +308,10 @@ public sealed class StaticStateTests : GameTest
         }
     }
 
-    /// <summary>Runs the engine's reset and then the check; a reset that throws is a fault too.</summary>
-    private static string? ResetAnd(Func<string?> check)
+    /// <summary>Runs the engine's reset and then the check; a reset that throws or logs an error is a fault too.</summary>
+    private string? ResetAnd(Func<string?> check)
     {
+        int errors = LogSink.Errors.Count();
         try
         {
             Runtime.Reset();
@@ -318,6 +320,7 @@ public sealed class StaticStateTests : GameTest
         {
             return $"the reset failed with the planted value: {e.GetType().Name}: {e.Message}";
         }
+        if (LogSink.Errors.Skip(errors).Select(e => e.Text).FirstOrDefault() is { } error) return $"the reset failed with the planted value: {error}";
         return check();
     }
 
@@ -388,11 +391,19 @@ public sealed class StaticStateTests : GameTest
         if (typeof(Component).IsAssignableFrom(concrete)) return new SceneObject("Planted").AddComponent(concrete);
         if (concrete.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } empty)
             return empty.Invoke(null);
-        ConstructorInfo? ctor = concrete.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(c => c.GetParameters().All(p => p.ParameterType.IsPrimitive || p.ParameterType == typeof(string)))
-            .OrderBy(c => c.GetParameters().Length).FirstOrDefault();
-        if (ctor != null) return ctor.Invoke(ctor.GetParameters().Select(p => Plant(p.ParameterType, null)).ToArray());
-        // An empty shell of the class: enough to be held and let go by a reset.
+        // The simplest constructor whose arguments can be made, so the object is whole for a reset that closes it.
+        foreach (ConstructorInfo ctor in concrete.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                     .OrderBy(c => c.GetParameters().Length))
+        {
+            try
+            {
+                return ctor.Invoke(ctor.GetParameters().Select(p => p.ParameterType == type ? null : Plant(p.ParameterType, null)).ToArray());
+            }
+            catch (Exception e) when (e is NotSupportedException or TargetInvocationException or ArgumentException)
+            {
+            }
+        }
+        // An empty shell of the class: enough to be held and let go by a reset that does not use it.
         object shell = RuntimeHelpers.GetUninitializedObject(concrete);
         GC.SuppressFinalize(shell);
         return shell;
