@@ -15,7 +15,7 @@ public sealed class ArenaAudioTests(ITestOutputHelper output) : EngineTest
     /// <summary>RMS of a chunk that carries sound (a full-scale sine is 0.7; silence is 0).</summary>
     private const float Audible = 0.003f;
 
-    [Fact]
+    [ToolFact(SystemTool.Xvfb, SystemTool.PulseAudio)]
     public void TheShotsGroansAndWaveAlarmOfAFightReachTheDevice()
     {
         var clock = Stopwatch.StartNew();
