@@ -13,8 +13,14 @@ namespace Deadwave.Game;
 /// A level is decided once: whichever of success (kill target reached) and failure (the player's death)
 /// comes first runs its sequence; later kills still count, update the texts and play their sounds, but
 /// neither a second success nor a failure after the win (or a success after the death) starts. The coins
-/// are paid exactly once. While a result panel is shown the level stays frozen behind it: the per-frame
-/// resume holds the time scale at 0 until a result button sets it back.
+/// are paid exactly once.
+/// </para>
+/// <para>
+/// The game manager owns the level's clock: its per-frame step writes <see cref="LevelTimeScale"/>, which is 0
+/// while paused, from the player's death on and behind a result panel, and otherwise the slowest of the
+/// slow-motion key and the player's bullet time. Those two only ask; so the order in which components run
+/// never decides the clock, and nothing wakes a stopped level. The clock runs again when the level ends, so
+/// the scene a button loads never starts frozen.
 /// </para>
 /// </summary>
 public sealed class GameManager : Behaviour
@@ -123,6 +129,9 @@ public sealed class GameManager : Behaviour
     [Transient] public bool LevelDecided { get; private set; }
 
     private bool cashPaid;
+    private bool died;
+    private SlowMotion? slowMotion;
+    private float shownScale = 1f;
     private bool ownRig;
     private readonly HashSet<string> reportedTables = new(StringComparer.Ordinal);
 
@@ -138,6 +147,7 @@ public sealed class GameManager : Behaviour
     protected override void Start()
     {
         Time.TimeScale = 1f;
+        slowMotion = SceneObject.FindObjectOfType<SlowMotion>();
         Invoke(nameof(UnstopableSound), 2f);
         mode = ProgressStore.CurrentMode;
         ownRig = ProgressStore.Weapons.Is(ProgressStore.WeaponsExective);
@@ -175,6 +185,9 @@ public sealed class GameManager : Behaviour
         if (!hasFocus && !ResultShown) isPause = true;
     }
 
+    // Whatever stopped or slowed this level's clock ends with it.
+    protected override void OnDestroy() => Time.TimeScale = 1f;
+
     // ---------------------------------------------------------------- pause
 
     public void OnPause()
@@ -183,20 +196,45 @@ public sealed class GameManager : Behaviour
         Show(Ref(0), true);
         Show(playerAvatar?.crosshair, false);
         SetOwnCrosshair(false);
-        Time.TimeScale = 0f;
-        RewardedCash();
         isPause = true;
+        ApplyTimeScale();
+        RewardedCash();
     }
 
     public void Resume()
     {
-        // Behind a result panel the level stays frozen until a result button sets the time scale back.
-        Time.TimeScale = ResultPanelShown ? 0f : 1f;
+        isPause = false;
+        ApplyTimeScale();
         Show(Ref(3), false);
         Show(Ref(0), false);
         Show(playerAvatar?.crosshair, true);
         SetOwnCrosshair(true);
-        isPause = false;
+    }
+
+    /// <summary>
+    /// The time scale the level runs at now: 0 while paused, from the player's death on and behind a result
+    /// panel; otherwise the slowest of the slow-motion key and the player's bullet time (1 when neither asks).
+    /// </summary>
+    [Transient]
+    public float LevelTimeScale
+    {
+        get
+        {
+            if (isPause || died || ResultPanelShown) return 0f;
+            float scale = slowMotion.Exists() ? slowMotion.RequestedScale : 1f;
+            if (playerAvatar.Exists() && playerAvatar.BulletTimeActive) scale = Math.Min(scale, playerAvatar.bulletTimeScale);
+            return scale;
+        }
+    }
+
+    /// <summary>Sets the time scale to <see cref="LevelTimeScale"/>: every frame, and at once when bullet time starts or ends.</summary>
+    public void ApplyTimeScale()
+    {
+        float scale = LevelTimeScale;
+        Time.TimeScale = scale;
+        if (scale == shownScale) return;
+        shownScale = scale;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Time scale {scale:0.##}"));
     }
 
     // ---------------------------------------------------------------- kills
@@ -294,6 +332,7 @@ public sealed class GameManager : Behaviour
     {
         if (LevelDecided) return;
         LevelDecided = true;
+        died = true;
         StartRoutine(FailureSequence());
         Button? skip = SkipLevel.Length > 0 && SkipLevel[0].Exists() ? SkipLevel[0]!.GetComponent<Button>() : null;
         if (App.InternetReachable)
