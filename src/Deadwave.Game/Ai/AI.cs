@@ -23,6 +23,7 @@ namespace Deadwave.Game;
 /// set); <see cref="attackTime"/> is the end of the cool-down after a strike, during which the idle loops neither
 /// move nor stop the NPC.
 /// </summary>
+[RequiresComponent(typeof(NavMeshAgent))]
 public sealed class AI : Behaviour
 {
     /// <summary>The log line of an NPC that finds no navigation mesh under it.</summary>
