@@ -24,6 +24,9 @@ public sealed class ArenaZombieTests : EngineTest
     {
         ProgressStore.Mode.Set("Mission");
         ProgressStore.Level.Set(level);
+        // A player who has read the first level's tutorial: the first wave comes at once.
+        ProgressStore.NextLevel1.Set("Click");
+        ProgressStore.NextLevel2.Set("Click");
         SceneManager.LoadNow("Outskirts");
         PlayerAvatar avatar = GameManager.instance!.playerAvatar!;
         avatar.hitPoints = 100000f; // it stands and takes every bite
