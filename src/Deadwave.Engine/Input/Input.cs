@@ -35,8 +35,10 @@ public static class Input
         current = new InputFrame();
         previous = new InputFrame();
         Raw.Clear();
+        Raw.MousePosition = Vector2.Zero;
         RawHeldBefore.Clear();
         Pending.Clear();
+        Touched.Clear();
         Smoothed.Clear();
         ReportedUnknown.Clear();
         Bindings = InputBindings.CreateDefault();

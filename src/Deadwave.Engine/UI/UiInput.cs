@@ -10,10 +10,12 @@ namespace Deadwave.Engine;
 /// scroll view under the pointer. Return clicks the selected button. Nothing happens while the cursor is
 /// locked for looking around.
 /// Moving the pointer onto an interactable widget selects it in the event system, so the keyboard goes on
-/// from there: arrows, the d-pad and Tab move the selection while the cursor is free. A widget never takes a press that began before it was shown: a press counts only on a
-/// widget the pointer could already reach in the previous pass (with the cursor free), and Return only
-/// clicks a button that was already selected and shown then; a press whose widget is hidden or switched
-/// off while held is dropped, so showing it again does not click it on release.
+/// from there: arrows, the d-pad and Tab move the selection while the cursor is free.
+/// A widget never takes a press that began before it was shown. A press reported in a frame may have
+/// happened at any time since the previous frame's poll, so it counts only on a widget that was already
+/// there at the previous frame's UI pass (drawn and on screen before that poll), with the cursor free
+/// then; Return likewise only clicks a selected button that was there. A press whose widget is hidden or
+/// switched off while held is dropped, so showing it again does not click it on release.
 /// </summary>
 internal static class UiInput
 {
@@ -22,9 +24,8 @@ internal static class UiInput
     private static Vector2 lastPointer;
     private static float dragDistance;
     private static readonly List<Graphic> DrawOrder = [];
-    private static readonly HashSet<Selectable> ReachableBefore = [];
-    private static readonly HashSet<Selectable> ReachableNow = [];
-    private static SceneObject? selectedBefore;
+    private static readonly HashSet<Selectable> ShownBefore = [];
+    private static readonly HashSet<Selectable> ShownNow = [];
     private static bool pointerFreeBefore;
     private static Vector2 pointerBefore;
 
@@ -35,10 +36,12 @@ internal static class UiInput
         lastPointer = Vector2.Zero;
         dragDistance = 0f;
         DrawOrder.Clear();
-        ReachableBefore.Clear();
-        ReachableNow.Clear();
-        selectedBefore = null;
+        ShownBefore.Clear();
+        ShownNow.Clear();
         pointerFreeBefore = false;
+        pointerBefore = Vector2.Zero;
+        lastPointer = Vector2.Zero;
+        dragDistance = 0f;
     }
 
     /// <summary>Every graphic that may catch the pointer, in drawing order (later ones on top).</summary>
@@ -84,11 +87,19 @@ internal static class UiInput
         if (Canvas.All.Count == 0)
         {
             Forget();
+            ShownNow.Clear();
+            ShownBefore.Clear();
             return;
         }
-        SceneObject? selectedObject = EventSystem.Current?.SelectedObject;
-        if (Input.GetKeyDown(KeyCode.Return) && selectedObject == selectedBefore && selectedObject?.GetComponent<Button>() is { } selected &&
-            selected.SceneObject.ActiveInHierarchy)
+        // What was on screen before this frame: only that may take this frame's presses.
+        ShownBefore.Clear();
+        ShownBefore.UnionWith(ShownNow);
+        ShownNow.Clear();
+        foreach (Graphic g in CollectTargets())
+            if (g.GetComponentInParent<Selectable>() is { IsInteractable: true, IsActiveAndEnabled: true } shown) ShownNow.Add(shown);
+
+        if (Input.GetKeyDown(KeyCode.Return) && EventSystem.Current?.SelectedObject?.GetComponent<Button>() is { } selected &&
+            selected.SceneObject.ActiveInHierarchy && ShownBefore.Contains(selected))
             selected.Click();
         if (App.CursorLocked)
         {
@@ -122,7 +133,7 @@ internal static class UiInput
 
         if (Input.GetKeyDown(KeyCode.Mouse0))
         {
-            pressed = hovered != null && ReachableBefore.Contains(hovered) ? hovered : null;
+            pressed = hovered != null && pointerFreeBefore && ShownBefore.Contains(hovered) ? hovered : null;
             dragScroll = scroll;
             dragDistance = 0f;
             lastPointer = pointer;
@@ -220,30 +231,20 @@ internal static class UiInput
         return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
     }
 
-    /// <summary>What the next pass compares with: the widgets the pointer can reach now, the selection, the pointer.</summary>
+    /// <summary>What the next pass compares with: whether the pointer was free, and where.</summary>
     private static void Remember(Vector2 pointer)
     {
-        ReachableNow.Clear();
-        foreach (Graphic g in DrawOrder)
-            if (g.GetComponentInParent<Selectable>() is { IsInteractable: true } s && s.IsActiveAndEnabled) ReachableNow.Add(s);
-        ReachableBefore.Clear();
-        ReachableBefore.UnionWith(ReachableNow);
-        SceneObject? selected = EventSystem.Current?.SelectedObject;
-        selectedBefore = selected != null && selected.ActiveInHierarchy ? selected : null;
         pointerFreeBefore = true;
         pointerBefore = pointer;
     }
 
-    /// <summary>The cursor is locked (or there is no UI): no press goes on and nothing counts as shown before.</summary>
+    /// <summary>The cursor is locked (or there is no UI): no press goes on, and the next free pass starts afresh.</summary>
     private static void Forget()
     {
         if (pressed != null) pressed.IsPressed = false;
         pressed = null;
         dragScroll = null;
-        ReachableBefore.Clear();
         pointerFreeBefore = false;
-        SceneObject? selected = EventSystem.Current?.SelectedObject;
-        selectedBefore = selected != null && selected.ActiveInHierarchy ? selected : null;
     }
 
     private static void ClearHover()
