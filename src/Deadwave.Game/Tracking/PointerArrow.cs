@@ -23,7 +23,8 @@ public sealed class PointerArrow : Behaviour
 
     protected override void OnGUI()
     {
-        if (!thisCamera.Exists()) return;
+        // A camera that is switched off draws nothing, its markers included.
+        if (!thisCamera.Exists() || !thisCamera.IsActiveAndEnabled) return;
         Gui.RotateAroundPivot(RotationValue, ScreenPivot);
         Gui.Matrix = Matrix3x2.CreateScale(TrackingDisplayPainter.HudScale, ScreenPivot) * Gui.Matrix;
         Gui.Color = ArrowColor;

@@ -33,7 +33,7 @@ public sealed class TrackingDisplayPainter : Behaviour
 
     protected override void OnGUI()
     {
-        if (GetComponent<LocationTrackingDisplay>() is not { thisLocationsCamera: { } camera } display || !camera.Exists()) return;
+        if (GetComponent<LocationTrackingDisplay>() is not { thisLocationsCamera: { } camera } display || !camera.Exists() || !camera.IsActiveAndEnabled) return;
         Vector2 at = GuiPoint(camera, Transform.Position);
         float pulse = display.InitialScale.X != 0f ? Transform.LocalScale.X / display.InitialScale.X : 1f;
         float scale = HudScale * pulse;
