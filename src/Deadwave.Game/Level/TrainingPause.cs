@@ -1,7 +1,7 @@
 namespace Deadwave.Game;
 
 /// <summary>
-/// The pause of the training scenes, which have no game manager: the back key (Escape, the pad's east button)
+/// The pause of the training scenes, which have no game manager: the back key (Escape, the pad's start button)
 /// shows the pause panel and stops the clock, and again resumes. The panel's buttons call
 /// <see cref="buttons"/> with "Resume", "Restart" or "Main" (back to the menu scene).
 /// </summary>
@@ -18,7 +18,7 @@ public sealed class TrainingPause : Behaviour
 
     protected override void Update()
     {
-        if (!TouchInput.GetKeyDown(KeyCode.Escape) && !TouchInput.GetKeyDown(KeyCode.GamepadEast)) return;
+        if (!TouchInput.GetKeyDown(KeyCode.Escape) && !TouchInput.GetButtonDown("Back")) return;
         isPause = !isPause;
         Apply();
     }
