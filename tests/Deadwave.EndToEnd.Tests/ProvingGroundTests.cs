@@ -77,4 +77,82 @@ public sealed class ProvingGroundTests : EngineTest
         Assert.Equal(Math.Round(pc.hitpoints / 10f, MidpointRounding.ToEven).ToString(), SceneObject.Find("/HUD/Health Panel/Health")!.GetComponent<Text>()!.Content);
         Assert.Empty(LogSink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text));
     }
+
+    /// <summary>Puts the trainee down at a station, facing along <paramref name="yaw"/> (the walk between stations is not the point here).</summary>
+    private void PlaceAt(Vector3 at, float yaw)
+    {
+        Keys.ReleaseAll();
+        Trainee.Transform.Position = at;
+        Look.yaw = yaw;
+        // Settled, and past the jump's cooldown that every airborne frame restarts.
+        StepSeconds(1.6f);
+    }
+
+    /// <summary>Holds W (and a jump at the start) until the trainee stands on ground at about that height.</summary>
+    private void ClimbOnto(float height, float seconds)
+    {
+        playercontroller pc = Controller;
+        Keys.Hold(KeyCode.W);
+        StepUntil(() => pc.climbladder, 3f);
+        Hold(KeyCode.Space, 0.1f);
+        Assert.True(pc.climbladder && !pc.controller!.IsGrounded, "not climbing after the jump");
+        StepUntil(() => pc.controller.IsGrounded && MathF.Abs(pc.Transform.Position.Y - height) < 0.15f, seconds);
+        Keys.Release(KeyCode.W);
+        Assert.Equal(height, pc.Transform.Position.Y, 0.15f);
+    }
+
+    [Fact]
+    public void RacksHandOutTheCrossbowTheSlopedLadderAndTheEdgeClimbLeadUpAndTheTurretsShootBack()
+    {
+        SceneManager.LoadNow("Proving Ground");
+        StepSeconds(0.3f);
+        playercontroller pc = Controller;
+        TrainingArmoury armoury = Trainee.GetComponent<TrainingArmoury>()!;
+
+        // At the crossbow's rack: the prompt shows, E takes it, and the HUD counts its bolt.
+        PlaceAt(new Vector3(4.5f, 0f, -18.5f), 0f);
+        Assert.True(SceneObject.Find("/HUD/Prompts/Crossbow") is { ActiveInHierarchy: true });
+        Hold(KeyCode.E, 0.1f);
+        Assert.Equal(3, armoury.current);
+        SceneObject crossbow = armoury.weapons[3]!;
+        Assert.True(crossbow.ActiveInHierarchy, $"{crossbow.Path} {crossbow.ActiveSelf}");
+        Assert.False(armoury.weapons[0]!.ActiveSelf);
+        Assert.Equal("1", SceneObject.Find("/HUD/Kit Readout/Value")!.GetComponent<Text>()!.Content);
+        Hold(KeyCode.Mouse0, 0.1f);
+        Assert.False(crossbow.GetComponent<CrossbowWeapon>()!.loaded);
+        Assert.NotNull(SceneObject.FindObjectOfType<ArrowProjectile>());
+
+        // The sloped ladder onto the deck, 3 m up.
+        PlaceAt(new Vector3(-10f, 0f, 4.6f), 0f);
+        ClimbOnto(3f, 6f);
+        Assert.InRange(pc.Transform.Position.Z, 8f, 12f);
+
+        // The climbing wall: its edge climb opens as the trainee walks up, and leads onto its 2.4 m top.
+        BoxCollider edge = SceneObject.Find("/Edge Climb")!.GetComponent<BoxCollider>()!;
+        Assert.False(edge.Enabled);
+        PlaceAt(new Vector3(8f, 0f, 5f), 0f);
+        ClimbOnto(2.4f, 5f);
+        Assert.True(edge.Enabled);
+
+        // Through the turret yard to its far gate, running: the turrets hit, the trainee lives.
+        PlaceAt(new Vector3(16.3f, 0f, -5f), 0f);
+        TrainingObjective survive = SceneObject.Find("/Goal Far Gate")!.GetComponent<TrainingObjective>()!;
+        TrainingTurret[] turrets = SceneObject.FindObjectsOfType<TrainingTurret>();
+        float lowest = pc.hitpoints;
+        bool engaged = false;
+        Keys.Hold(KeyCode.W);
+        Keys.Hold(KeyCode.LeftShift);
+        StepUntil(() =>
+        {
+            lowest = MathF.Min(lowest, pc.hitpoints);
+            engaged |= turrets.Any(t => t.engaged);
+            if (pc.Transform.Position.Z > 14f) Look.yaw = 70f;
+            return survive.done;
+        }, 12f);
+        Keys.ReleaseAll();
+        Assert.True(engaged);
+        Assert.True(lowest < pc.maxhitpoints - 25f, $"the turrets never hit ({lowest})");
+        Assert.True(Trainee.Exists());
+        Assert.Empty(LogSink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Text));
+    }
 }
