@@ -64,6 +64,23 @@ public sealed class TrackingHudTests : EngineTest
     }
 
     [Fact]
+    public void WithTheOwnRigItsCameraTakesTheSecondLayerAndOnlyTheCameraInUseDrawsMarkers()
+    {
+        ProgressStore.Mode.Set("Mission");
+        ProgressStore.Level.Set(1);
+        ProgressStore.Weapons.Set(ProgressStore.WeaponsExective);
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(1f);
+        Assert.Equal(2, LocationManager.LocationSystems.Count);
+        Camera own = SceneObject.Find("/Player/GunlineControl")!.GetComponent<Camera>()!;
+        Assert.True(own.CullingMask.Contains(31) && !own.CullingMask.Contains(30));
+        // The kit camera is off: its markers are not drawn, the own camera's are (one arrow per pickup at most).
+        int pickups = SceneObject.FindObjectsOfType<DroppedWeapon>().Length;
+        Assert.InRange(Gui.Commands.Count(c => c.Texture?.Name == "pointer_arrow"), 1, pickups);
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
     public void ASurvivalHealBringsUpTheHealSignWithItsCountdown()
     {
         ProgressStore.Mode.Set("Survival");

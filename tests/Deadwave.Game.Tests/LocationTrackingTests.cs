@@ -162,6 +162,45 @@ public sealed class LocationTrackingTests : GameTest
         Assert.Contains(LogSink.Entries, e => e.Text == "LOCATION MANAGER: Please give No Camera a camera component to use the Location Tracking Asset.");
     }
 
+    private const string ThirdView = """
+        { "name": "Third View", "components": [
+          { "type": "Camera" },
+          { "type": "LocationTrackingSystem", "OnScreenDisplayTemplate": "template:Location OnScreen Display",
+            "OffScreenDisplayTemplate": "template:Location OffScreen Display", "Display_Minimap": false } ] },
+        """;
+
+    [Fact]
+    public void AThirdCameraWithTwoLayersIsTurnedAwayAndTheOthersKeepTheirMarkers()
+    {
+        Load(ThirdView.Replace("Third View", "Second View") + ThirdView + Tracked("A", new Vector3(0, 0, 5)), "\"Tracking Display\", \"Tracking Display 2\"");
+        Step();
+        Assert.Contains(LogSink.Entries, e => e.Text == "LOCATION MANAGER: Not enough layers have been defined to support this many Location systems: 3.");
+        Assert.Equal(2, SceneObject.Find("A")!.GetComponent<Location>()!.thisOnScreenDisplayList.Count);
+    }
+
+    [Fact]
+    public void AToggledMarkerGoesAndComesBackEveryTwoAndAHalfSecondsUnlessUpdatesAreOff()
+    {
+        Load(Tracked("Blinker", new Vector3(0, 0, 5)) + """
+            { "name": "Toggle", "components": [ { "type": "ToggleLocationMarker", "LocationScript": "/Blinker" } ] },
+            """);
+        Location blinker = SceneObject.Find("Blinker")!.GetComponent<Location>()!;
+        Step();
+        Assert.Single(blinker.thisOnScreenDisplayList);
+        int off = StepUntil(() => !blinker.Enabled, 3f);
+        Assert.InRange(off * FrameTime, 2.4f, 2.6f);
+        Step();
+        Assert.Empty(blinker.thisOnScreenDisplayList);
+        StepUntil(() => blinker.Enabled, 3f);
+        Step();
+        Assert.Single(blinker.thisOnScreenDisplayList);
+
+        SceneObject.FindObjectOfType<LocationManager>()!.Realtime_Updates = false;
+        StepUntil(() => !blinker.Enabled, 3f);
+        Step();
+        Assert.Single(blinker.thisOnScreenDisplayList);
+    }
+
     [Fact]
     public void TheFrameRateMarkerWritesItsLocationsFirstText()
     {

@@ -22,7 +22,8 @@ public sealed class LocationManager : Behaviour
     /// <summary>Registers a tracking system and builds the displays of all enabled locations for it.</summary>
     public void Init(LocationTrackingSystem LocationSystem)
     {
-        if (!LocationSystems.Contains(LocationSystem)) LocationSystems.Add(LocationSystem);
+        bool added = !LocationSystems.Contains(LocationSystem);
+        if (added) LocationSystems.Add(LocationSystem);
         if (DisplayLayerNames.Count == 0)
         {
             Log.Error("LOCATION MANAGER: No Layers have been found please assign some layers to: " + Name, this);
@@ -38,6 +39,8 @@ public sealed class LocationManager : Behaviour
         if (DisplayLayerNames.Count < LocationSystems.Count)
         {
             Log.Error("LOCATION MANAGER: Not enough layers have been defined to support this many Location systems: " + LocationSystems.Count + ".", this);
+            // A system without a layer of its own stays out, so that later rebuilds still serve those that have one.
+            if (added) LocationSystems.Remove(LocationSystem);
             return;
         }
         if (missing) return;
