@@ -47,6 +47,26 @@ public abstract class LocationTrackingDisplay : Behaviour
         return false;
     }
 
+    /// <summary>Puts the icon and the two texts with their colours on the display's widgets.</summary>
+    protected void ShowOnWidgets(Text? secondary)
+    {
+        if (GetComponent<Image>() is { } image)
+        {
+            image.Sprite = DisplayIcon;
+            image.Color = IconColour;
+        }
+        if (GetComponent<Text>() is { } text)
+        {
+            text.Content = Display_1_Text ?? "";
+            text.Color = Text_1_Colour;
+        }
+        if (secondary.Exists())
+        {
+            secondary.Content = Display_2_Text ?? "";
+            secondary.Color = Text_2_Colour;
+        }
+    }
+
     /// <summary>Shows (true) or hides (false) the display's widgets.</summary>
     public abstract void Hide(bool enable);
 

@@ -10,21 +10,7 @@ public sealed class OnScreenDisplay : LocationTrackingDisplay
     public override void UpdateDisplayInfo()
     {
         BaseUpdateDisplayInfo();
-        if (GetComponent<Image>() is { } image)
-        {
-            image.Sprite = DisplayIcon;
-            image.Color = IconColour;
-        }
-        if (GetComponent<Text>() is { } text)
-        {
-            text.Content = Display_1_Text ?? "";
-            text.Color = Text_1_Colour;
-        }
-        if (Secondary_Text_Display.Exists())
-        {
-            Secondary_Text_Display.Content = Display_2_Text ?? "";
-            Secondary_Text_Display.Color = Text_2_Colour;
-        }
+        ShowOnWidgets(Secondary_Text_Display);
     }
 
     protected override void Update()
