@@ -41,32 +41,20 @@ public sealed class CharacterController : Collider
     public float Height
     {
         get => height;
-        set
-        {
-            height = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref height, value);
     }
 
     public float Radius
     {
         get => radius;
-        set
-        {
-            radius = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref radius, value);
     }
 
     /// <summary>The capsule's centre in the object's own axes.</summary>
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            center = value;
-            ShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     /// <summary>Highest ledge the capsule climbs without jumping (m).</summary>
@@ -168,16 +156,6 @@ public sealed class CharacterController : Collider
         Carrier?.Teleport(Transform.Position, Transform.Rotation);
         return flags;
     }
-
-    /// <summary>Moves at <paramref name="speed"/> (m/s, horizontal) for this frame, with gravity; returns whether grounded.</summary>
-    public bool SimpleMove(Vector3 speed)
-    {
-        fallSpeed = IsGrounded ? 0f : fallSpeed + Physics.Gravity.Y * Time.DeltaTime;
-        Move(new Vector3(speed.X, fallSpeed, speed.Z) * Time.DeltaTime);
-        return IsGrounded;
-    }
-
-    private float fallSpeed;
 
     /// <summary>Highest surface the current move may come to stand on through an edge contact.</summary>
     private float standLimit;
