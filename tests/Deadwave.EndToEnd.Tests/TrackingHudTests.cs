@@ -19,8 +19,9 @@ public sealed class TrackingHudTests : EngineTest
     [Fact]
     public void TheLastFiveZombiesGetEdgeMarkersWithTheirDistanceAndPickupsShowOnTheCompass()
     {
+        // Level 2: the first level's first wave waits for its tutorial.
         ProgressStore.Mode.Set("Mission");
-        ProgressStore.Level.Set(1);
+        ProgressStore.Level.Set(2);
         SceneManager.LoadNow("Outskirts");
         StepSeconds(1f);
 
@@ -31,10 +32,11 @@ public sealed class TrackingHudTests : EngineTest
         Assert.All(pickups, p => Assert.Single(p.GetComponent<Location>()!.thisOffScreenDisplayList));
 
         GameManager manager = GameManager.instance!;
-        while (manager.x < 5)
+        int kills = manager.LevelTarget - 5;
+        while (manager.x < kills)
         {
-            Assert.True(Time.time < 120f, "the zombies did not come");
-            foreach (CharacterDamage z in LiveZombies().Take(5 - manager.x))
+            Assert.True(Time.time < 120f, $"the zombies did not come: {manager.x} kills, {LiveZombies().Length} alive, clock {Time.TimeScale}");
+            foreach (CharacterDamage z in LiveZombies().Take(kills - manager.x))
             {
                 Assert.Null(MarkOf(z));
                 z.ApplyDamage(1000f, Vector3.UnitZ, Vector3.Zero, null, true, false);

@@ -11,7 +11,7 @@ public static class LayerNames
 {
     private static Dictionary<int, string>? names;
 
-    private static readonly Dictionary<int, string> BuiltIn = new()
+    private static Dictionary<int, string> BuiltIn() => new()
     {
         [0] = "Default",
         [1] = "TransparentFX",
@@ -37,7 +37,7 @@ public static class LayerNames
 
     private static Dictionary<int, string> Read()
     {
-        var table = new Dictionary<int, string>(BuiltIn);
+        Dictionary<int, string> table = BuiltIn();
         string path = System.IO.Path.Combine(App.ContentDirectory, "settings", "layers.json");
         if (!File.Exists(path)) return table;
         try

@@ -28,7 +28,7 @@ public sealed class TrainingTurret : Behaviour
     public float aimHeight = 1.2f;
 
     /// <summary>Layers that block its sight (the level's geometry).</summary>
-    public LayerMask sightMask = LayerMask.Of(0);
+    public LayerMask sightMask = GameLayers.Mask(GameLayers.Level);
 
     [Transient] public bool engaged;
 
