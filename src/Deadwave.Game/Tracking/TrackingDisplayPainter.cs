@@ -44,21 +44,25 @@ public sealed class TrackingDisplayPainter : Behaviour
             Gui.Color = image.Color;
             Gui.DrawTexture(new Rect(at.X - icon * 0.5f, at.Y - icon * 0.5f, icon, icon), sprite.Texture);
         }
-        float x = at.X + icon * 0.5f + 2f;
+        // Texts go beside the icon on the side toward the view centre, away from the edge and the arrow.
+        bool leftOfIcon = Transform.Position.X > 0.5f;
+        float x = leftOfIcon ? at.X - icon * 0.5f - 2f : at.X + icon * 0.5f + 2f;
         float y = at.Y - icon * 0.35f;
         if (GetComponent<Text>() is { Enabled: true } main && main.Content.Length > 0)
-            y += Label(main, x, y, scale);
+            y += Label(main, x, y, scale, leftOfIcon);
         OffScreenDisplay? off = display as OffScreenDisplay;
         Text? second = (display as OnScreenDisplay)?.Secondary_Text_Display ?? off?.Secondary_Text_Display;
-        if (second is { Enabled: true } && second.Exists() && second.Content.Length > 0) Label(second, x, y, scale);
+        if (second is { Enabled: true } && second.Exists() && second.Content.Length > 0) Label(second, x, y, scale, leftOfIcon);
     }
 
-    /// <summary>Draws a text with a dark shadow; returns the height it took.</summary>
-    private float Label(Text text, float x, float y, float scale)
+    /// <summary>Draws a text with a dark shadow, starting at x or (<paramref name="endsAtX"/>) ending there; returns the height it took.</summary>
+    private float Label(Text text, float x, float y, float scale, bool endsAtX)
     {
         if (text.Color.A <= 0f) return 0f;
         float size = MathF.Max(MinimumFontSize, text.FontSize * scale);
         Gui.FontSize = size;
+        // The GUI draws labels from their left edge; a text's width is about 0.56 of its height per character.
+        if (endsAtX) x -= size * 0.56f * text.Content.Length;
         var rect = new Rect(x, y, size * (text.Content.Length + 1), size * 1.3f);
         Gui.Color = new Color(0f, 0f, 0f, text.Color.A * 0.8f);
         Gui.Label(new Rect(rect.X + 1.5f, rect.Y + 1.5f, rect.Width, rect.Height), text.Content);
