@@ -5,7 +5,8 @@ namespace Deadwave.EndToEnd.Tests;
 
 /// <summary>
 /// The arena in the real window under Xvfb, played by the scripted player (the play probe): level 1 a fifth of a second
-/// in, after 5 s and just after the first kill, with the HUD drawn where the layout puts it.
+/// in, after 5 s and just after the first kill (the player closes the tutorial with Enter first), with the HUD drawn
+/// where the layout puts it.
 /// </summary>
 public sealed class ArenaWindowTests : EngineTest
 {
@@ -54,7 +55,7 @@ public sealed class ArenaWindowTests : EngineTest
         string folder = WindowRun.NewFolder();
         WindowRun.Result run = WindowRun.RunInXvfb(
             ["--data-dir", Path.Combine(folder, "data"), "--out", folder, "--width", width.ToString(), "--height", height.ToString(),
-             "--frames", "1500", "--shot", "opening@12", "--shot", "start@300", "--shot-after-kill", "kill", "--stop-after-shots"],
+             "--frames", "1500", "--shot", "opening@12", "--press-at", "Return@20", "--press-at", "Return@40", "--shot", "start@300", "--shot-after-kill", "kill", "--stop-after-shots"],
             folder, "Deadwave.PlayProbe.dll");
         Assert.True(run.ExitCode == 0, $"The probe exited with {run.ExitCode}:\n{run.Output}");
         PngImage[] shots = new[] { "opening", "start", "kill" }.Select(n =>
