@@ -88,6 +88,7 @@ public sealed class StaticStateTests : GameTest
         ["Game.SpriteLibrary.Cache"] = "procedural sprites by name",
         ["Game.TextureLibrary.Cache"] = "procedural textures by name",
         ["Game.SoundBank.Made"] = "synthesised clips by name",
+        ["Game.Visuals.preparing"] = "the one background making of the sounds and textures, whose results the caches above keep",
 
         // Constant tables.
         ["Engine.NavGrid.NeighbourX"] = Table,
