@@ -33,7 +33,9 @@ internal static class ArenaRenderBenchmark
         BenchEngine.Fresh();
         Preferences.Store = new MemoryPreferenceStore();
         var settings = new DesktopSettings { Title = "Deadwave arena bench", Uncapped = true, Audio = false, Antialiasing = antialiasing, FixedStep = true };
+        long opening = System.Diagnostics.Stopwatch.GetTimestamp();
         using DesktopHost host = DesktopHost.Open(settings);
+        report.Figure("window open (window, fonts, shaders)", System.Diagnostics.Stopwatch.GetElapsedTime(opening).TotalMilliseconds, "ms");
         Console.WriteLine($"  window {Screen.Width}x{Screen.Height}, anti-aliasing {antialiasing}");
 
         var medians = new Dictionary<int, double>();
