@@ -101,6 +101,9 @@ public sealed class DesktopHost : IDisposable
 
     public FontSet Fonts => fonts;
 
+    /// <summary>Called once, after the first frame has been presented (for work that should not delay it).</summary>
+    public Action? FirstFrameShown { get; set; }
+
     /// <summary>When set, the next frame drawn is also saved as an image at this path (then it is cleared).</summary>
     public string? CaptureTo { get; set; }
 
@@ -170,6 +173,11 @@ public sealed class DesktopHost : IDisposable
         EngineMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         Raylib.EndDrawing();
+        if (FirstFrameShown is { } shown)
+        {
+            FirstFrameShown = null;
+            shown();
+        }
         input.Collect();
         WaitForNextFrame();
         return !App.QuitRequested;

@@ -49,8 +49,8 @@ public static class DesktopRun
                     Console.Error.WriteLine("deadwave: " + e.Message.ReplaceLineEndings(" "));
                     return HeadlessRun.SceneFailed;
                 }
-                // The level's sounds and textures are made while the splash and the menu show.
-                Deadwave.Game.Visuals.PrepareInBackground();
+                // The level's sounds and textures are made while the splash and the menu show (once the first is on screen).
+                host.FirstFrameShown = () => Deadwave.Game.Visuals.PrepareInBackground();
                 return host.Run();
             }
         }

@@ -30,8 +30,10 @@ public static class Visuals
     /// </summary>
     public static Task PrepareInBackground() => preparing ??= Task.Run(() =>
     {
-        Parallel.ForEach(SoundBank.Names, n => SoundBank.Get(n));
-        Parallel.ForEach(TextureLibrary.Names, n => TextureLibrary.Get(n));
+        // Half the cores at most, so the window's own thread keeps running smoothly meanwhile.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.ForEach(SoundBank.Names, options, n => SoundBank.Get(n));
+        Parallel.ForEach(TextureLibrary.Names, options, n => TextureLibrary.Get(n));
     });
 
     private static (string, string, Func<Asset>)[] BuildEntries()
