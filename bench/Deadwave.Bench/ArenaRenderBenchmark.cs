@@ -53,6 +53,8 @@ internal static class ArenaRenderBenchmark
             report.Figure($"  of it engine update", t.Engine, "ms");
             report.Figure($"  of it draw submission ({host.SceneRenderer.DrawCalls} draw calls)", t.Draw, "ms");
             report.Figure($"  processor time per frame, all threads", t.Cpu, "ms");
+            report.Figure($"  allocated per frame on the main thread", t.AllocatedBytes / 1024.0, "KiB");
+            report.Figure($"  collection pauses in {RenderBenchmark.MeasuredFrames} frames", t.PausedMs, "ms");
         }
         if (medians.ContainsKey(200) && medians.ContainsKey(50)) report.Ratio("frame 200 / 50 zombies", medians[200] / medians[50]);
         Runtime.Reset();

@@ -63,6 +63,8 @@ internal static class RenderBenchmark
         var engine = new double[MeasuredFrames];
         var draw = new double[MeasuredFrames];
         TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        TimeSpan pausedBefore = GC.GetTotalPauseDuration();
         for (int i = 0; i < MeasuredFrames; i++)
         {
             if (shot != null && i == 0) host.CaptureTo = shot;
@@ -73,8 +75,10 @@ internal static class RenderBenchmark
             draw[i] = host.DrawMilliseconds;
         }
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / MeasuredFrames;
+        double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+        double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         double[] sorted = [.. total.Order()];
-        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw), cpu);
+        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw), cpu, allocated, paused);
     }
 
     private static double Median(double[] samples)

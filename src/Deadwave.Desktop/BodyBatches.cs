@@ -67,7 +67,7 @@ internal sealed class BodyBatches : IDisposable
     public static bool Takes(Material m) => m.Blend == BlendMode.Opaque && m.GetFloat("_Progress") <= 0f;
 
     /// <summary>Adds a body: its parts' meshes with their world matrices (parts without a mesh left out).</summary>
-    public void Add(IReadOnlyList<(Mesh Mesh, Matrix4x4 World)> bodyParts, Material material, MaterialLook look, ulong lights, float distance)
+    public void Add(List<(Mesh Mesh, Matrix4x4 World)> bodyParts, Material material, MaterialLook look, ulong lights, float distance)
     {
         if (!batches.TryGetValue((look, lights), out Batch? batch))
         {

@@ -54,6 +54,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(Mesh, Matrix4x4)> bodyParts = [];
     private readonly BodyBatches bodies = new();
     private readonly Action<Material, ulong, Raylib_cs.Mesh> drawBodies;
+    private readonly Comparison<Light> nearestLightFirst;
+    private Vector3 nearestTo;
     private Vector3 passEye;
     private readonly Dictionary<LitShader.Variant, ulong> lightsSet = [];
     private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
@@ -66,6 +68,8 @@ public sealed class SceneRenderer : IDisposable
         this.textures = textures;
         this.fonts = fonts;
         drawBodies = DrawBodies;
+        // By distance minus reach from the point being lit (a field, so choosing lights allocates nothing per draw).
+        nearestLightFirst = (a, b) => (Vector3.Distance(a.Transform.Position, nearestTo) - a.Range).CompareTo(Vector3.Distance(b.Transform.Position, nearestTo) - b.Range);
         if (!shader.Valid) Log.Error("Renderer: the lighting shader did not compile; the world is not drawn.");
     }
 
@@ -297,7 +301,8 @@ public sealed class SceneRenderer : IDisposable
             if (all || (mask & (1UL << i)) != 0) chosenLights.Add(pointLights[i]);
         if (chosenLights.Count > LitShader.MaxLights)
         {
-            chosenLights.Sort((a, b) => (Vector3.Distance(a.Transform.Position, point) - a.Range).CompareTo(Vector3.Distance(b.Transform.Position, point) - b.Range));
+            nearestTo = point;
+            chosenLights.Sort(nearestLightFirst);
             chosenLights.RemoveRange(LitShader.MaxLights, chosenLights.Count - LitShader.MaxLights);
             lightsSet.Remove(v);
         }
@@ -430,8 +435,9 @@ public sealed class SceneRenderer : IDisposable
         Vector3 right = camera.Transform.Right, up = camera.Transform.Up, eye = camera.Transform.Position;
         uint dot = textures.Get(particleDot).Id;
         Plane[] frustum = camera.FrustumPlanes();
-        foreach (bool additive in new[] { false, true })
+        for (int pass = 0; pass < 2; pass++)
         {
+            bool additive = pass == 1;
             Raylib.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             Rlgl.SetTexture(dot);
             Rlgl.Begin(DrawMode.Quads);
