@@ -34,5 +34,12 @@ public static class GameStatics
         GameService.Reset();
         ServiceDatabase.Reset();
         ZombieRig.ResetCrowd();
+        MainMenu.GlobalRefrence = null;
+        MenuManager.GlobalRefrence = null;
+        UIManager.GlobalRefrence = null;
+        TrainerMainMenu.GlobalRefrence = null;
+        AdCallBacks.GlobalRefrence = null;
+        Sound.instance = null;
+        MissionCatalog.Reset();
     }
 }

@@ -1,0 +1,8 @@
+namespace Deadwave.Game;
+
+/// <summary>The menu's back key: Escape on the keyboard (the device's back key) or the pad's east button.</summary>
+public static class MenuKeys
+{
+    /// <summary>Whether the back key went down in this frame (holding it counts once).</summary>
+    public static bool BackPressed => TouchInput.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.GamepadEast);
+}
