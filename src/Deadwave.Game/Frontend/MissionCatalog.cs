@@ -53,7 +53,8 @@ public static class MissionCatalog
     {
         JsonElement objects = root.ValueKind == JsonValueKind.Array ? root : root.GetProperty("objects");
         if (FindComponent(objects, "GameManager") is not JsonElement manager || !manager.TryGetProperty("levels", out JsonElement contents)) return;
-        int[] grenades = manager.TryGetProperty("Grenade", out JsonElement g) ? g.EnumerateArray().Select(e => e.GetInt32()).ToArray() : [];
+        int[] grenades = Numbers(manager, "Grenade");
+        int[] targets = Numbers(manager, "ZombieInLevels");
         int position = 0;
         foreach (JsonElement content in contents.EnumerateArray())
         {
@@ -64,9 +65,14 @@ public static class MissionCatalog
                 Log.Error($"{scene}.scene.json: GameManager.levels names \"{content.GetString()}\", which the menu cannot find among the scene's objects.");
                 continue;
             }
-            found[level] = new MissionLevel(level, scene, buildIndex, level <= grenades.Length ? grenades[level - 1] : 0, CoinsUnder(obj));
+            found[level] = new MissionLevel(level, scene, buildIndex, At(grenades, level - 1), CoinsUnder(obj), At(targets, level - 1));
         }
     }
+
+    private static int[] Numbers(JsonElement component, string field) =>
+        component.TryGetProperty(field, out JsonElement list) ? list.EnumerateArray().Select(e => e.GetInt32()).ToArray() : [];
+
+    private static int At(int[] values, int position) => position < values.Length ? values[position] : 0;
 
     /// <summary>The object at a path from the scene's top ("/Level 1", "/Arena/Level 2").</summary>
     private static JsonElement? FindObject(JsonElement objects, string path)

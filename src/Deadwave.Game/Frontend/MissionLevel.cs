@@ -6,4 +6,5 @@ namespace Deadwave.Game;
 /// <param name="BuildIndex">That scene's build index.</param>
 /// <param name="Grenades">Grenades the level starts with.</param>
 /// <param name="Cash">Coins its zombies pay in all.</param>
-public readonly record struct MissionLevel(int Level, string Scene, int BuildIndex, int Grenades, int Cash);
+/// <param name="Target">Zombies to kill to win it.</param>
+public readonly record struct MissionLevel(int Level, string Scene, int BuildIndex, int Grenades, int Cash, int Target);
