@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["render"] = RenderBenchmark.Run,
     ["arena"] = ArenaBench.Run,
     ["arena-render"] = ArenaRenderBenchmark.Run,
+    ["startup"] = StartupBench.Run,
 };
 
 string[] named = args.Where(a => !a.StartsWith('-')).ToArray();
