@@ -101,6 +101,40 @@ public sealed class MenuTests : GameTest
     }
 
     [Fact]
+    public void ThePadAndTabMoveTheSelectionAndTheFrameFollowsIt()
+    {
+        OpenMenu();
+        string Selected() => EventSystem.Current!.SelectedObject!.Name;
+        Keys.Tap(KeyCode.GamepadSouth); // Play is the panel's default
+        Step(2);
+        Assert.Equal("Modes", ShownPanel());
+        Assert.Equal("Mission", Selected());
+        Keys.Tap(KeyCode.GamepadDpadDown);
+        Step(2);
+        Assert.Equal("Survival", Selected());
+        Keys.SetGamepadAxis(GamepadAxis.LeftY, 0.9f); // the stick, held: one step, then repeats after a pause
+        Step();
+        Assert.Equal("Mission", Selected());
+        Step(10);
+        Assert.Equal("Mission", Selected());
+        Keys.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        Step();
+        Keys.Tap(KeyCode.Tab);
+        Step(2);
+        Assert.Equal("Survival", Selected());
+        Keys.Tap(KeyCode.Tab);
+        Step(2);
+        Assert.Equal("Back", Selected());
+
+        Rect frame = SceneObject.Find("/Canvas/Highlight")!.GetComponent<RectTransform>()!.ScreenRect;
+        Rect back = SceneObject.Find(Panels + "/Modes/Back")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(frame.X < back.X && frame.XMax > back.XMax && frame.Y < back.Y && frame.YMax > back.YMax, $"frame {frame} around {back}");
+        Keys.Tap(KeyCode.GamepadSouth);
+        Step(2);
+        Assert.Equal("First Panel", ShownPanel());
+    }
+
+    [Fact]
     public void ALevelShowsItsGrenadesAndCashAndStartsItsSceneASecondLater()
     {
         ProgressStore.UnlockLevels.Set(4);
