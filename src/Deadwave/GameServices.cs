@@ -5,8 +5,8 @@ namespace Deadwave;
 /// <summary>
 /// Sets up the engine's services for a run of the game and releases them at the end: the content and
 /// data folders, the log (the host's sinks plus deadwave.log in the data folder), the progress store
-/// (progress.db), the mode and level chosen on the command line, the network probe or its override,
-/// the language and the random seed.
+/// (progress.db) and the service database (service.db), the mode and level chosen on the command line,
+/// the network probe or its override, the language and the random seed.
 /// </summary>
 public sealed class GameServices : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class GameServices : IDisposable
 
     /// <summary>
     /// Starts the services. Throws <see cref="GameStartException"/> with a one-line reason when the data
-    /// folder cannot be found or made.
+    /// folder cannot be found or made, or cannot hold the progress store or the service database.
     /// </summary>
     public static GameServices Start(HostOptions options, params ILogSink[] extraSinks)
     {
@@ -47,7 +47,7 @@ public sealed class GameServices : IDisposable
         if (logProblem != null) Log.Error(logProblem);
 
         Runtime.Reset();
-        Preferences.Store = SqlitePreferenceStore.OpenInFolder(folders.Data);
+        OpenStores(folders.Data);
         // The menu normally stores these; the command line can choose them for a direct start.
         if (options.Mode != null) Preferences.SetString("Mode", options.Mode);
         if (options.Level is int level) Preferences.SetInt("level", level);
@@ -57,6 +57,23 @@ public sealed class GameServices : IDisposable
         Rng.Seed(options.Seed ?? (int)(App.Clock.Now.Ticks & 0x7FFFFFFF));
         Deadwave.Game.GameAssembly.Register();
         return new GameServices(folders);
+    }
+
+    /// <summary>Opens the progress store and the service database, or stops the start when the data folder cannot hold them.</summary>
+    private static void OpenStores(string dataFolder)
+    {
+        try
+        {
+            Preferences.Store = SqlitePreferenceStore.OpenInFolder(dataFolder);
+            Deadwave.Game.ServiceDatabase.Open();
+        }
+        catch (DataFolderException e)
+        {
+            Preferences.Store.Dispose();
+            Preferences.Store = new MemoryPreferenceStore();
+            Log.Configure();
+            throw new GameStartException($"the data folder cannot be used: {e.Message}", e);
+        }
     }
 
     public void Dispose()

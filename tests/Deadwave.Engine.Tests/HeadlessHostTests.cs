@@ -32,4 +32,21 @@ public sealed class HeadlessHostTests : EngineTest
         Assert.StartsWith(start, error);
         Assert.Single(error.TrimEnd().Split('\n'));
     }
+
+    [Theory]
+    [InlineData("progress.db", "progress store")]
+    [InlineData("service.db", "service database")]
+    public void ADataFolderThatCannotHoldADatabaseStopsTheRunWithTheDataFolderError(string file, string name)
+    {
+        string data = NewTempDirectory();
+        string path = BrokenDatabases.MakeUnusable(data, file, BrokenDatabases.DatabaseIsAFolder);
+
+        var (exit, _, error) = ChildProcess.Run("GameApp", ["--headless", "--scene", "Sample", "--frames", "1", "--data-dir", data]);
+
+        Assert.Equal(5, exit);
+        Assert.StartsWith($"deadwave: the data folder cannot be used: the {name} {path} cannot be opened (", error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Empty(BrokenDatabases.MovedAside(data));
+        Assert.True(Directory.Exists(path));
+    }
 }

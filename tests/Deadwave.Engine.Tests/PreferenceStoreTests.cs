@@ -99,4 +99,64 @@ public sealed class PreferenceStoreTests : EngineTest
         Assert.Equal(200, cash.Integer);
         Assert.Single(LoggedErrors);
     }
+
+    [Fact]
+    public void DatabasesMovedAsideInTheSameSecondEachKeepTheirOwnName()
+    {
+        string path = Path.Combine(NewTempDirectory(), "progress.db");
+        for (int round = 1; round <= 3; round++)
+        {
+            BrokenDatabases.WriteUnreadable(path, round);
+            using SqlitePreferenceStore store = SqlitePreferenceStore.Open(path);
+            Assert.True(store.IsPersistent);
+            store.Set("round", PreferenceValue.Of(round));
+        }
+
+        string first = path + ".corrupt-20260601-120000";
+        string[] asides = [first, first + "-2", first + "-3"];
+        Assert.Equal([BrokenDatabases.Unreadable(1), BrokenDatabases.Unreadable(2), BrokenDatabases.Unreadable(3)], asides.Select(BrokenDatabases.ReadMovedAside));
+        Assert.Equal(
+            asides.Select(a => $"moved it aside as {Path.GetFileName(a)} and started a fresh store."),
+            LoggedErrors.Select(e => e.Text[e.Text.IndexOf("moved it aside", StringComparison.Ordinal)..]));
+        using SqlitePreferenceStore last = SqlitePreferenceStore.Open(path);
+        Assert.Equal(["round"], last.Keys);
+        Assert.Equal(3, LoggedErrors.Count);
+    }
+
+    [Fact]
+    public void ADamagedDatabaseIsMovedAsideLikeOneThatIsNoDatabase()
+    {
+        string path = Path.Combine(NewTempDirectory(), "progress.db");
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(path))
+            for (int i = 0; i < 500; i++) store.Set($"WeaponIsUnlock{i}", PreferenceValue.Of("UnLocked"));
+        byte[] bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.Length > 3 * 4096, $"only {bytes.Length} bytes");
+        Array.Fill(bytes, (byte)0xA5, 4096, bytes.Length - 4096); // every page but the first
+        File.WriteAllBytes(path, bytes);
+
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(path))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Empty(store.Keys);
+        }
+
+        Assert.Equal(bytes, File.ReadAllBytes(path + ".corrupt-20260601-120000"));
+        Assert.Contains("moved it aside as progress.db.corrupt-20260601-120000", Assert.Single(LoggedErrors).Text);
+    }
+
+    [Theory]
+    [InlineData(BrokenDatabases.PathThroughAFile)]
+    [InlineData(BrokenDatabases.DatabaseIsAFolder)]
+    public void AFolderThatCannotHoldTheStoreIsTheDataFolderErrorAndNothingIsMoved(string trouble)
+    {
+        string folder = NewTempDirectory();
+        string path = BrokenDatabases.MakeUnusable(folder, "progress.db", trouble);
+
+        DataFolderException error = Assert.Throws<DataFolderException>(() => SqlitePreferenceStore.Open(path));
+
+        Assert.Equal(path, error.Path);
+        Assert.StartsWith($"the progress store {path} cannot be opened (", error.Message);
+        Assert.Empty(BrokenDatabases.MovedAside(folder));
+        Assert.Empty(LoggedErrors);
+    }
 }

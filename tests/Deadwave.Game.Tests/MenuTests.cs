@@ -13,6 +13,7 @@ public sealed class MenuTests : GameTest
         if (chosenSurvivor) ProgressStore.SelectPlayer.Set("Select");
         SceneManager.LoadNow("MainMenu");
         Step();
+        Assert.True(LoggedErrors.Count == 0, string.Join("; ", LoggedErrors.Select(e => e.Text)));
     }
 
     private static bool Shown(string path) => SceneObject.Find(path) is { ActiveInHierarchy: true };

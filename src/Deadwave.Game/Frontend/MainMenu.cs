@@ -17,6 +17,9 @@ public sealed class MainMenu : Behaviour
     /// <summary>Build index of the scene <see cref="SceneLoad_"/> loads; 0 until <see cref="SetSceneLoad"/> sets it.</summary>
     public int SceneIndex;
 
+    /// <summary>A level is on its way (<see cref="SceneLoad_"/> was pressed): the menu takes no back key.</summary>
+    [Transient] public bool Loading { get; private set; }
+
     protected override void Start()
     {
         App.CursorLocked = false;
@@ -62,6 +65,7 @@ public sealed class MainMenu : Behaviour
     /// <summary>The start button: loads <see cref="SceneIndex"/> one second later.</summary>
     public void SceneLoad_()
     {
+        Loading = true;
         StartRoutine(LoadSceneByWait());
         Log.Info("SceneLoad" + SceneIndex.ToString(CultureInfo.InvariantCulture));
     }

@@ -91,7 +91,7 @@ public sealed class PlayerAvatar : Behaviour
     {
         if (BulletTimeActive || isDead) return;
         BulletTimeActive = true;
-        ApplyBulletTimeScale();
+        ApplyTimeScale();
         StartRoutine(RunBulletTime(seconds));
     }
 
@@ -101,26 +101,23 @@ public sealed class PlayerAvatar : Behaviour
         EndBulletTime();
     }
 
-    // Pause and result screens set the time scale to 0; bullet time never wakes them up.
-    protected override void LateUpdate()
-    {
-        if (BulletTimeActive) ApplyBulletTimeScale();
-    }
-
     protected override void OnDisable()
     {
         if (BulletTimeActive) EndBulletTime();
     }
 
-    private void ApplyBulletTimeScale()
-    {
-        if (Time.TimeScale > 0f) Time.TimeScale = bulletTimeScale;
-    }
-
     private void EndBulletTime()
     {
         BulletTimeActive = false;
-        if (Time.TimeScale > 0f) Time.TimeScale = 1f;
+        ApplyTimeScale();
+    }
+
+    // In a level the game manager owns the clock and counts bullet time in; alone, the avatar sets it. Neither
+    // wakes a stopped clock (pause, result screen).
+    private void ApplyTimeScale()
+    {
+        if (GameManager.instance is { } manager) manager.ApplyTimeScale();
+        else if (Time.TimeScale > 0f) Time.TimeScale = BulletTimeActive ? bulletTimeScale : 1f;
     }
 
     private void Die()

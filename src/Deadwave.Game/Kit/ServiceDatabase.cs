@@ -1,13 +1,17 @@
+using System.Data;
+using System.Data.Common;
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 
 namespace Deadwave.Game;
 
 /// <summary>
 /// The local database of the game service and the analytics service: service.db in the data folder,
 /// kept apart from the progress store so that resetting progress keeps achievements. Every statement
-/// commits at once. An unreadable file is moved aside (service.db.corrupt-&lt;time&gt;), logged, and a fresh
-/// database is started; without a data folder, or in tests, the database lives in memory.
+/// commits at once. The file is opened by <see cref="SqliteDatabase"/>: an unreadable file is moved aside
+/// (service.db.corrupt-&lt;time&gt;), logged, and a fresh database is started. A run opens it at start
+/// (<see cref="Open"/>), where a data folder that cannot hold it stops the run; opened later, on first use,
+/// such a folder is logged and the data kept in memory. Without a data folder, or in tests, the database
+/// lives in memory.
 /// </summary>
 public static class ServiceDatabase
 {
@@ -20,7 +24,9 @@ public static class ServiceDatabase
         CREATE TABLE IF NOT EXISTS events (seq INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL);
         """;
 
-    private static SqliteConnection? connection;
+    private static readonly DatabaseLabel Label = new("service database", Describe);
+
+    private static SqliteDatabase? database;
     private static bool inMemory;
 
     /// <summary>Keeps the service data in memory from now on (tests, throw-away runs); the current data is dropped.</summary>
@@ -39,8 +45,18 @@ public static class ServiceDatabase
 
     public static void Close()
     {
-        connection?.Dispose();
-        connection = null;
+        database?.Dispose();
+        database = null;
+    }
+
+    /// <summary>
+    /// Opens the database now rather than on first use, so that a run learns at start whether the data
+    /// folder can hold it. Throws <see cref="DataFolderException"/> when it cannot.
+    /// </summary>
+    public static void Open()
+    {
+        Close();
+        database = OpenDatabase();
     }
 
     /// <summary>Where the database lives, or null while it is kept in memory.</summary>
@@ -54,11 +70,10 @@ public static class ServiceDatabase
     {
         try
         {
-            using SqliteCommand command = Command(sql, parameters);
-            command.ExecuteNonQuery();
+            Database.Execute(sql, parameters);
             return true;
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
             Log.Error($"Service database: a write failed: {e.Message}");
             return false;
@@ -66,79 +81,54 @@ public static class ServiceDatabase
     }
 
     /// <summary>Reads rows; a failure is logged and gives no rows.</summary>
-    public static List<T> Query<T>(string sql, Func<SqliteDataReader, T> row, params (string Name, object? Value)[] parameters)
+    public static List<T> Query<T>(string sql, Func<IDataRecord, T> row, params (string Name, object? Value)[] parameters)
     {
-        var rows = new List<T>();
         try
         {
-            using SqliteCommand command = Command(sql, parameters);
-            using SqliteDataReader reader = command.ExecuteReader();
-            while (reader.Read()) rows.Add(row(reader));
+            return Database.Query(sql, row, parameters);
         }
-        catch (SqliteException e)
+        catch (DbException e)
         {
             Log.Error($"Service database: a read failed: {e.Message}");
+            return [];
         }
-        return rows;
     }
 
-    private static SqliteCommand Command(string sql, (string Name, object? Value)[] parameters)
+    private static SqliteDatabase Database
     {
-        SqliteCommand command = Connection.CreateCommand();
-        command.CommandText = sql;
-        foreach ((string name, object? value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return command;
-    }
-
-    private static SqliteConnection Connection => connection ??= Open();
-
-    private static SqliteConnection Open()
-    {
-        string? path = FilePath;
-        if (path == null)
+        get
         {
-            if (!inMemory) Log.Warning("No data folder is set: game service data is kept in memory for this run.");
-            return OpenAt(":memory:");
-        }
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            return OpenAt(path);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            string aside = path + ".corrupt-" + App.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            if (database != null) return database;
             try
             {
-                SqliteConnection.ClearAllPools();
-                if (File.Exists(path)) File.Move(path, aside);
-                Log.Error($"Service database {path} could not be read ({e.Message}); it was moved to {aside} and a fresh one started.");
-                return OpenAt(path);
+                database = OpenDatabase();
             }
-            catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException)
+            catch (DataFolderException e)
             {
-                Log.Error($"Service database {path} cannot be used ({again.Message}); game service data is kept in memory for this run.");
-                return OpenAt(":memory:");
+                // Too late to stop the run: the game goes on with what it has.
+                Log.Error(Describe(new DatabaseTrouble(DatabaseTroubleKind.NotOpened, e.Path, e.Problem)));
+                database = SqliteDatabase.InMemory(Schema);
             }
+            return database;
         }
     }
 
-    private static SqliteConnection OpenAt(string dataSource)
+    private static SqliteDatabase OpenDatabase()
     {
-        var builder = new SqliteConnectionStringBuilder { DataSource = dataSource, Pooling = false };
-        var opened = new SqliteConnection(builder.ToString());
-        try
-        {
-            opened.Open();
-            using SqliteCommand command = opened.CreateCommand();
-            command.CommandText = dataSource == ":memory:" ? Schema : "PRAGMA journal_mode = WAL;" + Schema;
-            command.ExecuteNonQuery();
-            return opened;
-        }
-        catch
-        {
-            opened.Dispose();
-            throw;
-        }
+        string? path = FilePath;
+        if (path != null) return SqliteDatabase.Open(path, Schema, Label);
+        if (!inMemory) Log.Warning("No data folder is set: game service data is kept in memory for this run.");
+        return SqliteDatabase.InMemory(Schema);
     }
+
+    private static string Describe(DatabaseTrouble trouble) => trouble.Kind switch
+    {
+        DatabaseTroubleKind.MovedAside =>
+            $"Service database {trouble.Path} could not be read ({trouble.Problem}); it was moved to {trouble.Detail} and a fresh one started.",
+        DatabaseTroubleKind.NoWriteAheadLog =>
+            $"Service database {trouble.Path}: the write-ahead journal cannot be used here; using journal mode {trouble.Detail}.",
+        DatabaseTroubleKind.NotMovedAside =>
+            $"Service database {trouble.Path} cannot be used ({trouble.Detail}); game service data is kept in memory for this run.",
+        _ => $"Service database {trouble.Path} cannot be used ({trouble.Problem}); game service data is kept in memory for this run.",
+    };
 }

@@ -13,8 +13,14 @@ namespace Deadwave.Game;
 /// A level is decided once: whichever of success (kill target reached) and failure (the player's death)
 /// comes first runs its sequence; later kills still count, update the texts and play their sounds, but
 /// neither a second success nor a failure after the win (or a success after the death) starts. The coins
-/// are paid exactly once. While a result panel is shown the level stays frozen behind it: the per-frame
-/// resume holds the time scale at 0 until a result button sets it back.
+/// are paid exactly once.
+/// </para>
+/// <para>
+/// The game manager owns the level's clock: its per-frame step writes <see cref="LevelTimeScale"/>, which is 0
+/// while paused, from the player's death on and behind a result panel, and otherwise the slowest of the
+/// slow-motion key and the player's bullet time. Those two only ask; so the order in which components run
+/// never decides the clock, and nothing wakes a stopped level. The clock runs again when the level ends, so
+/// the scene a button loads never starts frozen.
 /// </para>
 /// </summary>
 public sealed class GameManager : Behaviour
@@ -123,6 +129,9 @@ public sealed class GameManager : Behaviour
     [Transient] public bool LevelDecided { get; private set; }
 
     private bool cashPaid;
+    private bool died;
+    private SlowMotion? slowMotion;
+    private float shownScale = 1f;
     private bool ownRig;
     private readonly HashSet<string> reportedTables = new(StringComparer.Ordinal);
 
@@ -138,6 +147,7 @@ public sealed class GameManager : Behaviour
     protected override void Start()
     {
         Time.TimeScale = 1f;
+        slowMotion = SceneObject.FindObjectOfType<SlowMotion>();
         Invoke(nameof(UnstopableSound), 2f);
         mode = ProgressStore.CurrentMode;
         ownRig = ProgressStore.Weapons.Is(ProgressStore.WeaponsExective);
@@ -156,9 +166,11 @@ public sealed class GameManager : Behaviour
             default:
                 return;
         }
-        if (GrenadeBehaviour.Exists()) GrenadeBehaviour.ammo = 1;
-        SetText(_Grenade, 1);
-        SetText(TotalGrenade, 1);
+        // The level's grenades (one in Survival): the count shown and the grenade weapon's ammunition agree from the start.
+        int grenades = StartGrenades;
+        if (GrenadeBehaviour.Exists()) GrenadeBehaviour.ammo = grenades;
+        SetText(_Grenade, grenades);
+        SetText(TotalGrenade, grenades);
     }
 
     protected override void Update()
@@ -173,6 +185,9 @@ public sealed class GameManager : Behaviour
         if (!hasFocus && !ResultShown) isPause = true;
     }
 
+    // Whatever stopped or slowed this level's clock ends with it.
+    protected override void OnDestroy() => Time.TimeScale = 1f;
+
     // ---------------------------------------------------------------- pause
 
     public void OnPause()
@@ -181,20 +196,45 @@ public sealed class GameManager : Behaviour
         Show(Ref(0), true);
         Show(playerAvatar?.crosshair, false);
         SetOwnCrosshair(false);
-        Time.TimeScale = 0f;
-        RewardedCash();
         isPause = true;
+        ApplyTimeScale();
+        RewardedCash();
     }
 
     public void Resume()
     {
-        // Behind a result panel the level stays frozen until a result button sets the time scale back.
-        Time.TimeScale = ResultPanelShown ? 0f : 1f;
+        isPause = false;
+        ApplyTimeScale();
         Show(Ref(3), false);
         Show(Ref(0), false);
         Show(playerAvatar?.crosshair, true);
         SetOwnCrosshair(true);
-        isPause = false;
+    }
+
+    /// <summary>
+    /// The time scale the level runs at now: 0 while paused, from the player's death on and behind a result
+    /// panel; otherwise the slowest of the slow-motion key and the player's bullet time (1 when neither asks).
+    /// </summary>
+    [Transient]
+    public float LevelTimeScale
+    {
+        get
+        {
+            if (isPause || died || ResultPanelShown) return 0f;
+            float scale = slowMotion.Exists() ? slowMotion.RequestedScale : 1f;
+            if (playerAvatar.Exists() && playerAvatar.BulletTimeActive) scale = Math.Min(scale, playerAvatar.bulletTimeScale);
+            return scale;
+        }
+    }
+
+    /// <summary>Sets the time scale to <see cref="LevelTimeScale"/>: every frame, and at once when bullet time starts or ends.</summary>
+    public void ApplyTimeScale()
+    {
+        float scale = LevelTimeScale;
+        Time.TimeScale = scale;
+        if (scale == shownScale) return;
+        shownScale = scale;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Time scale {scale:0.##}"));
     }
 
     // ---------------------------------------------------------------- kills
@@ -292,6 +332,7 @@ public sealed class GameManager : Behaviour
     {
         if (LevelDecided) return;
         LevelDecided = true;
+        died = true;
         StartRoutine(FailureSequence());
         Button? skip = SkipLevel.Length > 0 && SkipLevel[0].Exists() ? SkipLevel[0]!.GetComponent<Button>() : null;
         if (App.InternetReachable)
@@ -306,6 +347,12 @@ public sealed class GameManager : Behaviour
             Log.Info("InternetNotAvailable");
         }
         Show(playerAvatar?.painFadeObj, false);
+        // Survival has no level to skip; the failed panel shows the run's figures instead.
+        if (mode == GameMode.Survival)
+        {
+            Show(SkipLevel.Length > 0 ? SkipLevel[0] : null, false);
+            Ref(2)?.GetComponentInChildren<SurvivalResult>(true)?.ShowRun(currentZombie, Time.TimeSinceLevelLoad);
+        }
     }
 
     private IEnumerator FailureSequence()
@@ -389,16 +436,14 @@ public sealed class GameManager : Behaviour
             }
         }
         grenade += 1;
-        if (mode == GameMode.Mission)
-        {
-            int left = TableValue(Grenade, nameof(Grenade)) - grenade;
-            SetText(_Grenade, left > 0 ? left : 0);
-        }
-        else if (mode == GameMode.Survival)
-        {
-            SetText(_Grenade, grenade >= 1 ? 0 : 1 - grenade);
-        }
+        if (mode is GameMode.Mission or GameMode.Survival) SetText(_Grenade, GrenadesLeft);
     }
+
+    /// <summary>Grenades at the start of the level: the level's entry of <see cref="Grenade"/> in Mission, one in Survival.</summary>
+    [Transient] public int StartGrenades => mode == GameMode.Mission ? TableValue(Grenade, nameof(Grenade)) : 1;
+
+    /// <summary>Grenades not yet thrown (never below 0).</summary>
+    [Transient] public int GrenadesLeft => Math.Max(0, StartGrenades - grenade);
 
     // ---------------------------------------------------------------- sounds, cash, progress
 

@@ -70,20 +70,20 @@ internal static class MenuTextures
         return Over(outline, new Color(0.95f, 0.92f, 0.85f), Cover(shape, 0.02f));
     });
 
-    /// <summary>The three survivors: skin, hair and jacket colours, and a cap, a bandana or long hair.</summary>
-    private static readonly (Color Skin, Color Hair, Color Jacket, int Style)[] Survivors =
-    [
-        (new Color(0.86f, 0.67f, 0.53f), new Color(0.25f, 0.17f, 0.1f), new Color(0.3f, 0.36f, 0.22f), 0),
-        (new Color(0.55f, 0.38f, 0.27f), new Color(0.08f, 0.07f, 0.07f), new Color(0.55f, 0.2f, 0.15f), 1),
-        (new Color(0.93f, 0.78f, 0.66f), new Color(0.75f, 0.55f, 0.25f), new Color(0.2f, 0.27f, 0.4f), 2),
-    ];
+    public const int SurvivorCount = 3;
 
-    public static int SurvivorCount => Survivors.Length;
+    /// <summary>The survivors: skin, hair and jacket colours, and a cap (0), a bandana (1) or long hair (2).</summary>
+    private static (Color Skin, Color Hair, Color Jacket, int Style) SurvivorLook(int look) => look switch
+    {
+        0 => (new Color(0.86f, 0.67f, 0.53f), new Color(0.25f, 0.17f, 0.1f), new Color(0.3f, 0.36f, 0.22f), 0),
+        1 => (new Color(0.55f, 0.38f, 0.27f), new Color(0.08f, 0.07f, 0.07f), new Color(0.55f, 0.2f, 0.15f), 1),
+        _ => (new Color(0.93f, 0.78f, 0.66f), new Color(0.75f, 0.55f, 0.25f), new Color(0.2f, 0.27f, 0.4f), 2),
+    };
 
     /// <summary>A survivor's head-and-shoulders portrait on a dark card.</summary>
     public static Texture Survivor(int look)
     {
-        (Color skin, Color hair, Color jacket, int style) = Survivors[look];
+        (Color skin, Color hair, Color jacket, int style) = SurvivorLook(look);
         return Picture("survivor_" + (look + 1), 128, 160, (u, v) =>
         {
             float y = v * 1.25f; // square units: the card is 128 × 160
