@@ -248,7 +248,18 @@ public sealed class MenuTests : GameTest
         Assert.Equal("Ilse", TextOf(Panels + "/First Panel/Survivor/Name"));
         Assert.True(Shown(Panels + "/First Panel/Trainer Hint"));
 
-        Press(Panels + "/First Panel/Play"); // what the first hint asks for
+        // The hints lead the way into the first level; the first start ends them.
+        Press(Panels + "/First Panel/Play");
+        Step();
+        Assert.True(Shown(Panels + "/Modes/Trainer Hint"));
+        Press(Panels + "/Modes/Mission");
+        Step();
+        Assert.True(Shown(Panels + "/Mission List/Trainer Hint"));
+        Press($"{Map}/1");
+        Step();
+        Assert.True(Shown(Panels + "/Level Info/Trainer Hint"));
+        Press(Panels + "/Level Info/Start");
+        Assert.Equal(1, ProgressStore.FirstTimeDone.Get());
         SceneManager.LoadNow("MainMenu");
         Step();
         Assert.False(Shown("/Canvas/Character Select"));
