@@ -141,6 +141,8 @@ public sealed class DesktopHost : IDisposable
             Console.WriteLine("first frame of " + reportedScene.Name);
             Console.Out.Flush();
         }
+        // The first picture is on screen: now the rest of the fonts.
+        if (frames == 1) fonts.LoadDeferred();
         return !App.QuitRequested;
     }
 
