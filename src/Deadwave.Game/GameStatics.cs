@@ -34,6 +34,7 @@ public static class GameStatics
         GameService.Reset();
         ServiceDatabase.Reset();
         ZombieRig.ResetCrowd();
+        LocationManager.LocationSystems.Clear();
         MainMenu.GlobalRefrence = null;
         MenuManager.GlobalRefrence = null;
         UIManager.GlobalRefrence = null;

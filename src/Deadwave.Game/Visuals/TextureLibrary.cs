@@ -55,6 +55,7 @@ public static class TextureLibrary
             ["headshot_banner"] = InterfaceTextures.HeadshotBanner,
             ["pain_vignette"] = InterfaceTextures.PainVignette,
             ["marker"] = InterfaceTextures.Marker,
+            ["pointer_arrow"] = InterfaceTextures.PointerArrow,
             ["title_card"] = MenuTextures.TitleCard,
             ["icon_lock"] = MenuTextures.IconLock,
             ["icon_sound"] = MenuTextures.IconSound,
