@@ -239,11 +239,14 @@ public sealed class MenuTests : GameTest
         OpenMenu(chosenSurvivor: false);
         Assert.True(Shown("/Canvas/Character Select"));
         Assert.False(Shown("/Canvas/Front"));
+        Keys.Tap(KeyCode.Escape); // the menu behind the selection takes no back key
+        Step(2);
         Press("/Canvas/Character Select/Survivor 3");
         StepSeconds(1.9f);
         Assert.True(Shown("/Canvas/Character Select/Ready"));
         StepSeconds(0.2f);
         Assert.False(Shown("/Canvas/Character Select"));
+        Assert.False(Shown("/Canvas/Front/Exit Dialog"));
         Assert.True(Shown(Panels + "/First Panel/Survivor"));
         Assert.Equal("Ilse", TextOf(Panels + "/First Panel/Survivor/Name"));
         Assert.True(Shown(Panels + "/First Panel/Trainer Hint"));

@@ -11,6 +11,9 @@ public sealed class PlayerSelect : Behaviour
 {
     public List<SceneObject?> Refernce = [];
 
+    /// <summary>The selection screen is up (the menu behind it takes no back key).</summary>
+    [Transient] public bool IsSelecting => Refernce.Count > 0 && Refernce[0] is { ActiveInHierarchy: true };
+
     protected override void Awake()
     {
         if (Refernce.Count != 3) Log.Error($"PlayerSelect.Refernce needs exactly 3 objects (it has {Refernce.Count}).", this);
