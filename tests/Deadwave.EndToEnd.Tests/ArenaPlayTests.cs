@@ -109,7 +109,9 @@ public sealed class ArenaPlayTests : EngineTest
         Assert.Equal(("Outskirts", "Mission", 1), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get(), ProgressStore.Level.Get()));
         Assert.Equal("10", TextOf("/HUD/Zombies Left/Count"));
         Assert.Equal(CoinsOfLevel(1).ToString(CultureInfo.InvariantCulture), cash);
-        // A new player reads the tutorial's two steps first; the zombies come once it is closed.
+        // A new player reads the tutorial's two steps first; the zombies come once it is closed. Its first step
+        // is on screen for a frame before Return can answer it.
+        Step();
         Keys.Tap(KeyCode.Return);
         Step(2);
         Keys.Tap(KeyCode.Return);

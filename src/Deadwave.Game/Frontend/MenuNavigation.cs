@@ -1,12 +1,12 @@
 namespace Deadwave.Game;
 
 /// <summary>
-/// Moves the UI selection between the shown buttons from the keyboard and the pad: the arrow keys, the d-pad and
-/// the left stick pick the nearest button in that direction, Tab and Shift+Tab step through the buttons in reading
-/// order, and the pad's south button presses the selected one (Return does through the UI itself). With nothing
-/// selected, the first move selects the panel's default button (<see cref="DefaultSelection"/>) or its first.
-/// A button moved to inside a scroll view is scrolled into view. <see cref="highlight"/>, a frame on the canvas,
-/// is kept around the selected button so the player always sees what will be pressed.
+/// What the menu adds to the UI's own keyboard navigation (arrows, d-pad and Tab move the selection, Return
+/// presses): the pad's left stick moves the selection like the d-pad (once per push, then repeating while held),
+/// the pad's south button presses the selected button, a button the keys or the pad moved to inside a scroll
+/// view is scrolled into view, and <see cref="highlight"/>, a frame on the canvas, is kept around the selected
+/// button so the player always sees what will be pressed. With nothing selected, the first stick push selects
+/// the panel's default button (<see cref="DefaultSelection"/>) or its first.
 /// </summary>
 public sealed class MenuNavigation : Behaviour
 {
@@ -26,13 +26,13 @@ public sealed class MenuNavigation : Behaviour
     private readonly List<Button> candidates = [];
     private Vector2 heldDirection;
     private float repeatAt;
+    private SceneObject? lastSelected;
 
     protected override void Update()
     {
-        Vector2 move = MoveThisFrame();
-        int tab = Input.GetKeyDown(KeyCode.Tab) ? Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? -1 : 1 : 0;
+        Vector2 move = StickThisFrame();
         bool press = Input.GetKeyDown(KeyCode.GamepadSouth);
-        if (move == Vector2.Zero && tab == 0 && !press) return;
+        if (move == Vector2.Zero && !press) return;
         EventSystem? events = EventSystem.Current;
         if (events == null) return;
         CollectCandidates();
@@ -42,7 +42,7 @@ public sealed class MenuNavigation : Behaviour
         if (current == null)
         {
             // The first move only shows where the selection is.
-            Select(events, candidates.Find(b => b.GetComponent<DefaultSelection>() != null) ?? ReadingOrder()[0]);
+            events.SetSelectedGameObject((candidates.Find(b => b.GetComponent<DefaultSelection>() != null) ?? candidates[0]).SceneObject);
             return;
         }
         if (press)
@@ -50,14 +50,17 @@ public sealed class MenuNavigation : Behaviour
             current.Click();
             return;
         }
-        Button? next = tab != 0 ? Stepped(current, tab) : Nearest(current, move);
-        if (next != null) Select(events, next);
+        if (Nearest(current, move) is Button next) events.SetSelectedGameObject(next.SceneObject);
     }
 
     protected override void LateUpdate()
     {
+        Selectable? selected = EventSystem.Current is EventSystem events ? SelectedWidget(events) : null;
+        // Moved to by the keys or the pad (the pointer stood still): make sure it can be seen.
+        if (selected != null && selected.SceneObject != lastSelected && Input.MouseDelta == Vector2.Zero && !Input.GetKey(KeyCode.Mouse0))
+            RevealInScrollView(selected);
+        lastSelected = selected?.SceneObject;
         if (!highlight.Exists()) return;
-        Button? selected = EventSystem.Current is EventSystem events ? Selected(events) : null;
         RectTransform? target = selected?.GetComponent<RectTransform>();
         Canvas? canvas = target != null ? Canvas.Of(target.SceneObject) : null;
         bool shown = target != null && canvas != null;
@@ -70,16 +73,9 @@ public sealed class MenuNavigation : Behaviour
         highlight.SizeDelta = new Vector2(r.Width / scale + 2f * highlightMargin, r.Height / scale + 2f * highlightMargin);
     }
 
-    /// <summary>The direction pressed this frame: arrows and d-pad on the press, the stick on the push and then repeating.</summary>
-    private Vector2 MoveThisFrame()
+    /// <summary>The stick's direction: on the push, then repeating while it is held over.</summary>
+    private Vector2 StickThisFrame()
     {
-        Vector2 keys = Vector2.Zero;
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.GamepadDpadUp)) keys = Vector2.UnitY;
-        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.GamepadDpadDown)) keys = -Vector2.UnitY;
-        else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.GamepadDpadLeft)) keys = -Vector2.UnitX;
-        else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.GamepadDpadRight)) keys = Vector2.UnitX;
-        if (keys != Vector2.Zero) return keys;
-
         float x = Input.GetGamepadAxis(GamepadAxis.LeftX), y = Input.GetGamepadAxis(GamepadAxis.LeftY);
         Vector2 stick = MathF.Abs(x) >= MathF.Abs(y)
             ? MathF.Abs(x) >= stickThreshold ? new Vector2(MathF.Sign(x), 0f) : Vector2.Zero
@@ -128,6 +124,14 @@ public sealed class MenuNavigation : Behaviour
         return selected.GetComponent<Button>() is Button b && Usable(b) ? b : null;
     }
 
+    /// <summary>The selected widget of any kind (a button, the map's scroll bar), while it is shown and usable.</summary>
+    private static Selectable? SelectedWidget(EventSystem events)
+    {
+        SceneObject? selected = events.SelectedObject;
+        if (selected == null || !selected.Exists() || !selected.ActiveInHierarchy) return null;
+        return selected.GetComponent<Selectable>() is { IsActiveAndEnabled: true, IsInteractable: true } s && s.GetComponent<RectTransform>() != null ? s : null;
+    }
+
     private static Vector2 Centre(Button b)
     {
         Rect r = b.GetComponent<RectTransform>()!.ScreenRect;
@@ -155,26 +159,8 @@ public sealed class MenuNavigation : Behaviour
         return best;
     }
 
-    /// <summary>The shown buttons top to bottom, then left to right (rows of buttons at about one height).</summary>
-    private List<Button> ReadingOrder() =>
-        candidates.OrderByDescending(b => MathF.Round(Centre(b).Y / 24f)).ThenBy(b => Centre(b).X).ToList();
-
-    private Button? Stepped(Button from, int step)
-    {
-        List<Button> order = ReadingOrder();
-        int at = order.IndexOf(from);
-        if (at < 0) return order[0];
-        return order[((at + step) % order.Count + order.Count) % order.Count];
-    }
-
-    private static void Select(EventSystem events, Button button)
-    {
-        events.SetSelectedGameObject(button.SceneObject);
-        RevealInScrollView(button);
-    }
-
-    /// <summary>Scrolls the scroll view around a button (if any) until the button is inside its view.</summary>
-    private static void RevealInScrollView(Button button)
+    /// <summary>Scrolls the scroll view around a widget (if any) until the widget is inside its view.</summary>
+    private static void RevealInScrollView(Selectable button)
     {
         ScrollRect? scroll = button.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<ScrollRect>();
         if (scroll == null) return;
