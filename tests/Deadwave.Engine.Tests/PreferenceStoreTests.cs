@@ -159,4 +159,57 @@ public sealed class PreferenceStoreTests : EngineTest
         Assert.Empty(BrokenDatabases.MovedAside(folder));
         Assert.Empty(LoggedErrors);
     }
+
+    [Fact]
+    public void AStoreAnotherProgramHoldsLockedIsLeftAsItIsAfterAShortWait()
+    {
+        string folder = NewTempDirectory();
+        string path = Path.Combine(folder, "progress.db");
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(path)) store.Set("TotalCash", PreferenceValue.Of(900));
+
+        using (SqliteDatabase other = BrokenDatabases.HoldLocked(path))
+        {
+            var clock = Stopwatch.StartNew();
+            DatabaseInUseException error = Assert.Throws<DatabaseInUseException>(() => SqlitePreferenceStore.Open(path));
+            clock.Stop();
+
+            // The driver's own wait was 30 s; a start must not freeze that long behind another program.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"waited {clock.Elapsed.TotalSeconds:F1} s");
+            Assert.Equal(path, error.Path);
+            Assert.StartsWith($"the progress store {path} is in use by another program (", error.Message);
+            Assert.Empty(BrokenDatabases.MovedAside(folder));
+        }
+
+        using SqlitePreferenceStore reopened = SqlitePreferenceStore.Open(path);
+        Assert.True(reopened.IsPersistent);
+        Assert.True(reopened.TryGet("TotalCash", out PreferenceValue cash));
+        Assert.Equal(900, cash.Integer);
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
+    public void AStoreThatMayBeReadButNotWrittenShowsItsProgressAndSaysOnceThatNothingIsSaved()
+    {
+        string folder = NewTempDirectory();
+        string path = Path.Combine(folder, "progress.db");
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(path))
+        {
+            store.Set("TotalCash", PreferenceValue.Of(1500));
+            store.Set("UnlockLevels", PreferenceValue.Of(6));
+        }
+        byte[] before = File.ReadAllBytes(path);
+
+        using (BrokenDatabases.ReadOnly(folder))
+        {
+            var (exit, output, error) = ChildProcess.Run("StoreProbe", [path, "TotalCash"], unprivileged: true);
+
+            Assert.True(exit == 0, $"exit {exit}: {output}{error}");
+            string[] lines = output.TrimEnd().Split('\n');
+            Assert.Equal("TotalCash=1500 read-only", lines[0]);
+            string warning = Assert.Single(lines[1..]);
+            Assert.StartsWith($"Warning: The progress store {path} can be read but not written (", warning);
+            Assert.EndsWith("); your progress is shown, but nothing of this run can be saved.", warning);
+        }
+        Assert.Equal(before, File.ReadAllBytes(path));
+    }
 }
