@@ -12,6 +12,8 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["render"] = RenderBenchmark.Run,
     ["arena"] = ArenaBench.Run,
     ["arena-render"] = ArenaRenderBenchmark.Run,
+    ["load"] = LoadBench.Run,
+    ["load-render"] = LoadBench.RunInWindow,
 };
 
 string[] named = args.Where(a => !a.StartsWith('-')).ToArray();

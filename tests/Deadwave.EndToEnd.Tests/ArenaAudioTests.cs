@@ -15,7 +15,7 @@ public sealed class ArenaAudioTests(ITestOutputHelper output) : EngineTest
     /// <summary>RMS of a chunk that carries sound (a full-scale sine is 0.7; silence is 0).</summary>
     private const float Audible = 0.003f;
 
-    [Fact]
+    [ToolFact(SystemTool.Xvfb, SystemTool.PulseAudio)]
     public void TheShotsGroansAndWaveAlarmOfAFightReachTheDevice()
     {
         var clock = Stopwatch.StartNew();
@@ -25,7 +25,7 @@ public sealed class ArenaAudioTests(ITestOutputHelper output) : EngineTest
         Directory.CreateDirectory(folder);
         WindowRun.Result run = WindowRun.RunInXvfb(
             ["--data-dir", Path.Combine(folder, "data"), "--out", folder, "--width", "640", "--height", "360",
-             "--frames", "720", "--real-time", "--sounds", "--no-music", "--fire-within", "15"],
+             "--frames", "720", "--press-at", "Return@10", "--press-at", "Return@25", "--real-time", "--sounds", "--no-music", "--fire-within", "15"],
             folder, "Deadwave.PlayProbe.dll", audio.ClientEnvironment, line =>
             {
                 if (!line.StartsWith("sound ", StringComparison.Ordinal)) return;

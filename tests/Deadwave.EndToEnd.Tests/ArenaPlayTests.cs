@@ -70,6 +70,11 @@ public sealed class ArenaPlayTests : EngineTest
         Step(2);
         Assert.Equal(("Outskirts", "Mission", 1), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get(), ProgressStore.Level.Get()));
         Assert.Equal("10", TextOf("/HUD/Zombies Left/Count"));
+        // A new player reads the tutorial's two steps first; the zombies come once it is closed.
+        Keys.Tap(KeyCode.Return);
+        Step(2);
+        Keys.Tap(KeyCode.Return);
+        Step(2);
 
         var player = new ScriptedPlayer(Keys);
         float start = Time.time;
@@ -116,7 +121,8 @@ public sealed class ArenaPlayTests : EngineTest
         Assert.Equal(30 * manager().currentZombie, coins); // hunters pay 30 each
         Assert.Equal(coins, ProgressStore.TotalCash.Get());
         Assert.Equal(manager().currentZombie.ToString(CultureInfo.InvariantCulture), TextOf("/HUD/Zombies Left/Count"));
-        Assert.False(SceneObject.Find("/HUD/Failed Panel/SkipLevel")!.GetComponent<Button>()!.IsInteractable);
+        Assert.False(Shown("/HUD/Failed Panel/SkipLevel")); // no level to skip in Survival
+        Assert.Equal(manager().currentZombie.ToString(CultureInfo.InvariantCulture), TextOf("/HUD/Failed Panel/Survival/Kills/Value"));
         Assert.Equal(0, ProgressStore.UnlockLevels.Get());
 
         Press("/HUD/Failed Panel/Main");

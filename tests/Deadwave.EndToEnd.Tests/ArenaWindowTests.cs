@@ -1,10 +1,12 @@
 using Deadwave.Game;
+using static Deadwave.EndToEnd.Tests.ScreenshotChecks;
 
 namespace Deadwave.EndToEnd.Tests;
 
 /// <summary>
 /// The arena in the real window under Xvfb, played by the scripted player (the play probe): level 1 a fifth of a second
-/// in, after 5 s and just after the first kill, with the HUD drawn where the layout puts it.
+/// in, after 5 s and just after the first kill (the player closes the tutorial with Enter first), with the HUD drawn
+/// where the layout puts it.
 /// </summary>
 public sealed class ArenaWindowTests : EngineTest
 {
@@ -44,17 +46,16 @@ public sealed class ArenaWindowTests : EngineTest
         };
     }
 
-    [Theory]
+    [ToolTheory(SystemTool.Xvfb)]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
     public void LevelOneShowsTheArenaAndTheHudAfterFiveSecondsAndAfterTheFirstKill(int width, int height)
     {
         Dictionary<string, ScreenRegion> regions = Regions(width, height);
-        string folder = Path.Combine(Path.GetTempPath(), "deadwave-window-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = WindowRun.NewFolder();
         WindowRun.Result run = WindowRun.RunInXvfb(
             ["--data-dir", Path.Combine(folder, "data"), "--out", folder, "--width", width.ToString(), "--height", height.ToString(),
-             "--frames", "1500", "--shot", "opening@12", "--shot", "start@300", "--shot-after-kill", "kill", "--stop-after-shots"],
+             "--frames", "1500", "--shot", "opening@12", "--press-at", "Return@20", "--press-at", "Return@40", "--shot", "start@300", "--shot-after-kill", "kill", "--stop-after-shots"],
             folder, "Deadwave.PlayProbe.dll");
         Assert.True(run.ExitCode == 0, $"The probe exited with {run.ExitCode}:\n{run.Output}");
         PngImage[] shots = new[] { "opening", "start", "kill" }.Select(n =>
@@ -79,28 +80,5 @@ public sealed class ArenaWindowTests : EngineTest
         Assert.True(regions["kills"].Share(opening, Warm) < 0.002f, "The kills line shows before any kill.");
         AssertShare(kill, regions["kills"], Warm, 0.01f);
         Assert.True(regions["coins"].Share(kill, Gold) > regions["coins"].Share(opening, Gold) * 1.3f, "The coin count did not grow after the kill.");
-    }
-
-    private static void AssertNotBlank(PngImage shot)
-    {
-        var colours = new HashSet<int>();
-        float darkest = 1f, brightest = 0f;
-        for (int y = 0; y < shot.Height; y += 3)
-        for (int x = 0; x < shot.Width; x += 3)
-        {
-            Color c = shot[x, y];
-            colours.Add((int)(c.R * 31) << 10 | (int)(c.G * 31) << 5 | (int)(c.B * 31));
-            float luminance = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
-            darkest = Math.Min(darkest, luminance);
-            brightest = Math.Max(brightest, luminance);
-        }
-        Assert.True(colours.Count > 200, $"The picture looks blank: only {colours.Count} colours.");
-        Assert.True(brightest - darkest > 0.6f, $"The picture has no contrast ({darkest:0.00}..{brightest:0.00}).");
-    }
-
-    private static void AssertShare(PngImage shot, ScreenRegion region, Func<Color, bool> test, float atLeast)
-    {
-        float share = region.Share(shot, test);
-        Assert.True(share >= atLeast, $"{region}: {share:P1} of its pixels have the text's colour, at least {atLeast:P1} wanted.");
     }
 }

@@ -71,7 +71,7 @@ public sealed class PrivateAudioServer : IDisposable
     /// <summary>Starts the server in a fresh folder; fails the test with what to install when PulseAudio is missing.</summary>
     public static PrivateAudioServer Start(Stopwatch clock)
     {
-        Assert.True(OnPath("pulseaudio") && OnPath("mkfifo"), "pulseaudio is missing: install the Debian package pulseaudio (.ci/run does) to run the audio test.");
+        SystemTools.Require(SystemTool.PulseAudio);
         string folder = Path.Combine(Path.GetTempPath(), "deadwave-audio-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         return new PrivateAudioServer(folder, clock);
@@ -110,9 +110,6 @@ public sealed class PrivateAudioServer : IDisposable
             lock (chunks) chunks.Add((clock.Elapsed.TotalSeconds, (float)Math.Sqrt(sum / (buffer.Length / 2))));
         }
     }
-
-    private static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));
 
     public void Dispose()
     {

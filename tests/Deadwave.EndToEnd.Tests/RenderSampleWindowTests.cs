@@ -1,4 +1,5 @@
 using Deadwave.Desktop;
+using static Deadwave.EndToEnd.Tests.ScreenshotChecks;
 
 namespace Deadwave.EndToEnd.Tests;
 
@@ -41,7 +42,7 @@ public sealed class RenderSampleWindowTests : EngineTest
         };
     }
 
-    [Theory]
+    [ToolTheory(SystemTool.Xvfb)]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
     public void TheSampleSceneIsDrawnWithItsColoursWhereItsPartsStand(int width, int height)
@@ -51,33 +52,12 @@ public sealed class RenderSampleWindowTests : EngineTest
         PngImage shot = PngImage.Load(run.Screenshot);
         Assert.Equal((width, height), (shot.Width, shot.Height));
 
-        // Not blank: many different colours and real contrast.
-        var colours = new HashSet<int>();
-        float darkest = 1f, brightest = 0f;
-        for (int y = 0; y < shot.Height; y += 3)
-        for (int x = 0; x < shot.Width; x += 3)
-        {
-            Color c = shot[x, y];
-            colours.Add((int)(c.R * 31) << 10 | (int)(c.G * 31) << 5 | (int)(c.B * 31));
-            float luminance = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
-            darkest = Math.Min(darkest, luminance);
-            brightest = Math.Max(brightest, luminance);
-        }
-        Assert.True(colours.Count > 200, $"The picture looks blank: only {colours.Count} colours.");
-        Assert.True(brightest - darkest > 0.5f, $"The picture has no contrast ({darkest:0.00}..{brightest:0.00}).");
-
+        AssertNotBlank(shot);
         AssertShare(shot, regions["cube"], Reddish, 0.8f);
         AssertShare(shot, regions["sphere"], Greenish, 0.4f);
         AssertShare(shot, regions["cylinder"], Bluish, 0.8f);
         AssertShare(shot, regions["button"], Orange, 0.8f);
         AssertShare(shot, regions["fill"], Yellow, 0.8f);
         AssertShare(shot, regions["label"], Yellow, 0.04f);
-    }
-
-    private static void AssertShare(PngImage shot, ScreenRegion region, Func<Color, bool> test, float atLeast)
-    {
-        float share = region.Share(shot, test);
-        Color middle = shot[Math.Clamp(region.X + region.Width / 2, 0, shot.Width - 1), Math.Clamp(region.Y + region.Height / 2, 0, shot.Height - 1)];
-        Assert.True(share >= atLeast, $"{region}: {share:P0} of its pixels have the expected colour, at least {atLeast:P0} wanted (middle pixel {middle}).");
     }
 }

@@ -13,11 +13,18 @@ public static class WindowRun
         public string Screenshot => Path.Combine(Folder, "shot.png");
     }
 
-    /// <summary>Renders <paramref name="frames"/> frames of a scene and saves the last one; fails with the run's output when that does not work.</summary>
-    public static Result Screenshot(string scene, int width, int height, int frames, params string[] extra)
+    /// <summary>A fresh folder for one run's files (its screenshots are left there to look at when a test fails).</summary>
+    public static string NewFolder()
     {
         string folder = Path.Combine(Path.GetTempPath(), "deadwave-window-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    /// <summary>Renders <paramref name="frames"/> frames of a scene and saves the last one; fails with the run's output when that does not work.</summary>
+    public static Result Screenshot(string scene, int width, int height, int frames, params string[] extra)
+    {
+        string folder = NewFolder();
         string[] args =
         [
             "--scene", scene, "--width", width.ToString(), "--height", height.ToString(),
@@ -37,12 +44,11 @@ public static class WindowRun
     public static Result RunInXvfb(IReadOnlyList<string> gameArgs, string folder, string program = "Deadwave.dll",
         IReadOnlyDictionary<string, string>? environment = null, Action<string>? onLine = null)
     {
-        string? xvfbRun = FindOnPath("xvfb-run");
-        Assert.True(xvfbRun != null, "xvfb-run is missing: install Xvfb (Debian packages xvfb and xauth; .ci/run does) to run the window tests.");
+        string xvfbRun = SystemTools.Require(SystemTool.Xvfb);
         string app = Path.Combine(AppContext.BaseDirectory, program);
         Assert.True(File.Exists(app), $"The game was not built next to the tests: {app} is missing.");
 
-        var start = new ProcessStartInfo(xvfbRun!)
+        var start = new ProcessStartInfo(xvfbRun)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -70,15 +76,5 @@ public static class WindowRun
         }
         process.WaitForExit();
         lock (output) return new Result(process.ExitCode, output.ToString(), folder);
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
     }
 }

@@ -37,7 +37,7 @@ public sealed class PhysicsBodyTests : EngineTest
     [InlineData(ForceMode.Acceleration, 0.2f)] // 10 m/s² for one step
     [InlineData(ForceMode.Impulse, 5f)]        // 10 N·s on 2 kg
     [InlineData(ForceMode.VelocityChange, 10f)]
-    public void ForceModesChangeVelocityAsDocumented(ForceMode mode, float expected)
+    public void EachForceModeScalesByMassAndStepLengthOrNot(ForceMode mode, float expected)
     {
         Physics.Gravity = Vector3.Zero;
         Rigidbody ball = Ball(Vector3.Zero, mass: 2f);

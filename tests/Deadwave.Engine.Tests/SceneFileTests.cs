@@ -137,6 +137,43 @@ public sealed class SceneFileTests : EngineTest
     }
 
     [Fact]
+    public void ATemplateCanBeAnotherTemplateWithChanges()
+    {
+        // Two levels of bases: a long gun is a gun with a longer range and barrel; a sniper is a long gun with a tagged
+        // lens and an aimer, whose companions (the gun's turret, the long gun's counter) come from its bases.
+        RegisterTemplate("Long Gun", """
+            { "template": "Gun", "layer": 9,
+              "components": [ { "type": "Turret", "range": 40 }, { "type": "CallCounter", "count": 1 } ],
+              "overrides": { "Barrel": { "position": [0, 0, 2] } } }
+            """);
+        RegisterTemplate("Sniper", """
+            { "template": "Long Gun", "components": [ { "type": "Aimer" } ], "overrides": { "Sight/Lens": { "tag": "Scope" }, "Barrel/Muzzle": { "children": [ { "name": "Brake" } ] } } }
+            """);
+        LoadSceneFromString("""[ { "template": "Sniper", "position": [3, 0, 0], "components": [ { "type": "Turret", "range": 60 } ] } ]""");
+
+        SceneObject sniper = SceneObject.Find("Sniper")!; // named after its own template, not its base
+        Turret turret = Assert.Single(sniper.GetComponents<Turret>());
+        Assert.Equal((60f, 9), (turret.range, sniper.Layer));
+        Assert.Equal(1, Assert.Single(sniper.GetComponents<CallCounter>()).count);
+        Assert.NotNull(sniper.GetComponent<Aimer>());
+        Assert.Equal(new Vector3(0f, 0f, 2f), sniper.Transform.Find("Barrel")!.LocalPosition);
+        Assert.Equal("Scope", sniper.Transform.Find("Sight/Lens")!.SceneObject.Tag);
+        // Paths inside the base follow into the copy: the muzzle and the sight's counter are the sniper's own.
+        Assert.Same(sniper.Transform.Find("Barrel/Muzzle"), turret.muzzle);
+        Assert.NotNull(turret.muzzle!.Find("Brake"));
+        Assert.Same(sniper.Transform.Find("Sight")!.SceneObject.GetComponent<CallCounter>(), turret.counter);
+
+        // The bases are left as they were, and a copy made at run time is the sniper again.
+        Assert.Equal((40f, 9), (Templates.Get("Long Gun")!.GetComponent<Turret>()!.range, Templates.Get("Long Gun")!.Layer));
+        Assert.Equal((10f, 8), (Templates.Get("Gun")!.GetComponent<Turret>()!.range, Templates.Get("Gun")!.Layer));
+        Assert.Null(Templates.Get("Long Gun")!.Transform.Find("Barrel/Muzzle/Brake"));
+        SceneObject copy = SceneObject.Instantiate(Templates.Get("Sniper")!);
+        Assert.Equal(40f, copy.GetComponent<Turret>()!.range);
+        Assert.Same(copy.Transform.Find("Barrel/Muzzle"), copy.GetComponent<Turret>()!.muzzle);
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
     public void ObjectsStayHeldUntilTheWholeSceneIsBuilt()
     {
         var scene = new Scene("Held", -1);
@@ -268,7 +305,16 @@ public sealed class SceneFileTests : EngineTest
         { """[ { "template": "Gun", "overrides": { "Sight": { "components": [ { "type": "CallCounter", "count": "lots" } ] } } } ]""",
           "Bad.scene.json: /Gun/Sight: CallCounter.count: expected a whole number (Int32), got \"lots\"" },
         { """[ { "template": "Broken" } ]""", "Broken.json: /Broken: CallCounter.nope: unknown field (CallCounter has no setting of that name)" },
-        { """[ { "template": "Loop" } ]""", "Loop.json: /Loop/children[0]: template: template \"Loop\" places itself (directly or through other templates)" },
+        { """[ { "template": "Loop" } ]""", "Loop.json: /Loop/children[0]: template: template \"Loop\" places itself (Loop → Loop)" },
+        { """[ { "name": "A", "components": [ { "type": "Turret" }, { "type": "Aimer" } ] } ]""",
+          "Bad.scene.json: /A: Aimer: requires a CallCounter on the same object; add { \"type\": \"CallCounter\" } to its components" },
+        { """[ { "name": "A", "components": [ { "type": "CallCounter" }, { "type": "Aimer" }, { "type": "Turret" } ] } ]""",
+          "Bad.scene.json: /A: Aimer: requires its Turret before it in the components (it uses what the Turret builds when it wakes)" },
+        { """[ { "template": "Loose Aimer" } ]""",
+          "Loose Aimer.json: /Loose Aimer/Sight: Aimer: requires a Turret on the same object; add { \"type\": \"Turret\" } to its components" },
+        { """[ { "template": "Orphan" } ]""", "Orphan.json: /Orphan: template: no template \"Nope\" (content/templates/Nope.json does not exist)" },
+        { """[ { "template": "Ping" } ]""", "Pong.json: /Pong: template: template \"Ping\" is based on itself (Ping → Pong → Ping)" },
+        { """[ { "template": "Mirror" } ]""", "Mirror.json: /Mirror: template: template \"Mirror\" is based on itself (Mirror → Mirror)" },
     };
 
     [Theory]
@@ -278,6 +324,11 @@ public sealed class SceneFileTests : EngineTest
         RegisterTemplate("Empty", "{}");
         RegisterTemplate("Broken", """{ "components": [ { "type": "CallCounter", "nope": 1 } ] }""");
         RegisterTemplate("Loop", """{ "children": [ { "template": "Loop" } ] }""");
+        RegisterTemplate("Orphan", """{ "template": "Nope" }""");
+        RegisterTemplate("Loose Aimer", """{ "children": [ { "name": "Sight", "components": [ { "type": "CallCounter" }, { "type": "Aimer" } ] } ] }""");
+        RegisterTemplate("Ping", """{ "template": "Pong" }""");
+        RegisterTemplate("Pong", """{ "template": "Ping" }""");
+        RegisterTemplate("Mirror", """{ "template": "Mirror", "name": "Mirror" }""");
         Assets.Register("sound", "Beep", () => new TestSound());
 
         var e = Assert.Throws<SceneLoadException>(() => LoadSceneFromString(json, "Bad"));

@@ -25,7 +25,7 @@ public sealed class ArsenalGrenadeTests : GameTest
         var thrower = rig.GrenadeWeapon.SceneObject.AddComponent<GrenadeWeapon>();
         thrower.grenadeTemplate = Templates.Get("Hand Grenade");
         Step();
-        Assert.Equal(("1", 1), (rig.GrenadesLeft.Content, rig.GrenadeWeapon.ammo));
+        Assert.Equal((throws.ToString(System.Globalization.CultureInfo.InvariantCulture), throws), (rig.GrenadesLeft.Content, rig.GrenadeWeapon.ammo));
 
         for (int press = 0; press < 3; press++)
         {

@@ -20,15 +20,15 @@ public sealed class GameManagerTests : GameTest
     }
 
     [Fact]
-    public void LevelStartShowsTheChosenLevelItsTargetAndOneGrenade()
+    public void LevelStartShowsTheChosenLevelItsTargetAndItsGrenades()
     {
         TestLevel rig = StartMission(2, targets: [10, 14, 18], grenades: [1, 2, 3]);
 
         Assert.Equal([false, true, false], rig.LevelContent.Select(c => c.ActiveSelf));
         Assert.Equal("14", rig.TotalZombie.Content);
-        Assert.Equal(1, rig.GrenadeWeapon.ammo);
-        Assert.Equal("1", rig.GrenadesLeft.Content);
-        Assert.Equal("1", rig.GrenadesAtStart.Content);
+        Assert.Equal(2, rig.GrenadeWeapon.ammo);
+        Assert.Equal("2", rig.GrenadesLeft.Content);
+        Assert.Equal("2", rig.GrenadesAtStart.Content);
         Assert.All(rig.Panels, p => Assert.False(p.ActiveSelf));
         Assert.Equal(1f, Time.TimeScale);
         StepSeconds(1.9f);

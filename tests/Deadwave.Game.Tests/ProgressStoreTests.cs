@@ -57,4 +57,29 @@ public sealed class ProgressStoreTests : GameTest
         ProgressStore.Weapons.Set("exective");
         Assert.False(ProgressStore.Weapons.Is(ProgressStore.WeaponsExective));
     }
+
+    [Theory]
+    [InlineData(-1, 0, 0, 12, true, 0, 12)] // no best yet: the first run is the best, even without a kill
+    [InlineData(5, 100, 6, 10, true, 6, 10)] // more kills win, however short
+    [InlineData(5, 100, 5, 101, true, 5, 101)] // as many kills in more time
+    [InlineData(5, 100, 5, 100, false, 5, 100)]
+    [InlineData(5, 100, 4, 900, false, 5, 100)] // fewer kills lose, however long
+    public void ASurvivalRunBecomesTheBestByKillsThenByTime(int bestKills, int bestTime, int kills, int seconds, bool newBest, int keptKills, int keptTime)
+    {
+        if (bestKills >= 0)
+        {
+            ProgressStore.SurvivalBest.Set(bestKills);
+            ProgressStore.SurvivalBestTime.Set(bestTime);
+        }
+        Assert.Equal(newBest, ProgressStore.RecordSurvivalRun(kills, seconds));
+        Assert.Equal((keptKills, keptTime), (Preferences.GetInt("SurvivalBest"), Preferences.GetInt("SurvivalBestTime")));
+    }
+
+    [Theory]
+    [InlineData(0, "0:00")]
+    [InlineData(59, "0:59")]
+    [InlineData(61, "1:01")]
+    [InlineData(3599, "59:59")]
+    [InlineData(3661, "1:01:01")]
+    public void SurvivalTimesReadAsMinutesAndSeconds(int seconds, string shown) => Assert.Equal(shown, SurvivalResult.Clock(seconds));
 }

@@ -24,8 +24,6 @@ public sealed class Animator : Behaviour
     /// <summary>The parameters' names and kinds, in the order they were first used.</summary>
     [Transient] public IEnumerable<(string Name, AnimatorParameterType Type)> Parameters => parameters.Select(p => (p.Key, p.Value.Type));
 
-    public bool HasParameter(string name) => parameters.ContainsKey(name);
-
     public void SetFloat(string name, float value) => Get(name, AnimatorParameterType.Float).Value = value;
 
     /// <summary>

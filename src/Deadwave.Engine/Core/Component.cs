@@ -40,12 +40,6 @@ public abstract class Component
         SceneObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
-    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
-    {
-        component = SceneObject.GetComponent<T>();
-        return component != null;
-    }
-
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
 
     public void SendMessage(string methodName, object? argument = null) => SceneObject.SendMessage(methodName, argument);

@@ -45,6 +45,7 @@ internal static class Lifecycle
         TimedDestroys.Clear();
         DestroyQueue.Clear();
         focusPending = false;
+        pendingFocusValue = false;
     }
 
     // ---------------------------------------------------------------- activation and enabling

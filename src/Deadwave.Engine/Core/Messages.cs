@@ -4,50 +4,27 @@ namespace Deadwave.Engine;
 
 /// <summary>
 /// Named messages and calls by operation name: every component of an object that has a method of
-/// that name (public or not) with no parameter or one receives the call. Lookups are cached per type.
+/// that name (public or not) with no parameter or one receives the call (see <see cref="MethodLookup"/>).
 /// </summary>
 internal static class Messages
 {
-    private static readonly Dictionary<(Type, string), MethodInfo[]> Cache = [];
-
     public static void Send(SceneObject target, string methodName, object? argument)
     {
         if (target.IsDestroyed || !target.ActiveInHierarchy) return;
         foreach (Component c in target.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            foreach (MethodInfo method in Receivers(c.GetType(), methodName))
-                Call(c, method, argument);
+            if (MethodLookup.Receiver(c.GetType(), methodName) is { } method) Call(c, method, argument);
         }
     }
 
     /// <summary>Calls one operation by name on one component; false when it has no such operation.</summary>
     public static bool CallOn(Component component, string methodName, object? argument)
     {
-        MethodInfo[] methods = Receivers(component.GetType(), methodName);
-        if (methods.Length == 0) return false;
-        Call(component, methods[0], argument);
+        MethodInfo? method = MethodLookup.Receiver(component.GetType(), methodName);
+        if (method == null) return false;
+        Call(component, method, argument);
         return true;
-    }
-
-    /// <summary>Methods of that name with at most one parameter, most derived first, one per signature.</summary>
-    public static MethodInfo[] Receivers(Type type, string name)
-    {
-        if (Cache.TryGetValue((type, name), out MethodInfo[]? cached)) return cached;
-        var found = new List<MethodInfo>();
-        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition || m.GetParameters().Length > 1) continue;
-                if (found.Any(f => f.GetBaseDefinition() == m.GetBaseDefinition())) continue;
-                found.Add(m);
-            }
-        }
-        // Prefer the one-parameter form when both exist, so an argument is never dropped.
-        MethodInfo[] result = found.OrderByDescending(m => m.GetParameters().Length).Take(1).ToArray();
-        Cache[(type, name)] = result;
-        return result;
     }
 
     private static void Call(Component component, MethodInfo method, object? argument)

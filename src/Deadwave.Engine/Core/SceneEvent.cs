@@ -13,10 +13,6 @@ public sealed class SceneEvent
     private readonly List<Action> listeners = [];
 
     public void AddListener(Action listener) => listeners.Add(listener);
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
-
-    public int ListenerCount => listeners.Count;
 
     /// <summary>Calls every binding, then every listener. A binding whose target no longer exists is skipped.</summary>
     public void Invoke()

@@ -49,8 +49,6 @@ public sealed class Transform : Component
         }
     }
 
-    public int ChildCount => ChildList.Count;
-    public Transform GetChild(int index) => ChildList[index];
     public IReadOnlyList<Transform> Children => ChildList;
 
     // ---------------------------------------------------------------- local values
@@ -195,10 +193,6 @@ public sealed class Transform : Component
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
-    /// <summary>Transforms a vector from local to world axes, scale included.</summary>
-    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
-    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocalMatrix);
-
     // ---------------------------------------------------------------- movement
 
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)
@@ -219,13 +213,6 @@ public sealed class Transform : Component
         Quaternion delta = Quaternion.AngleAxis(degrees, axis);
         if (relativeTo == Space.Self) LocalRotation = localRotation * delta;
         else Rotation = delta * Rotation;
-    }
-
-    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
-    {
-        Quaternion delta = Quaternion.AngleAxis(degrees, axis);
-        Position = point + Vector3.Transform(Position - point, delta);
-        Rotation = delta * Rotation;
     }
 
     /// <summary>Turns the forward axis toward a world point.</summary>
@@ -321,19 +308,6 @@ public sealed class Transform : Component
             if (t == other) return true;
         return false;
     }
-
-    public int GetSiblingIndex() => parent?.ChildList.IndexOf(this) ?? SceneObject.Scene?.RootIndex(SceneObject) ?? 0;
-
-    public void SetSiblingIndex(int index)
-    {
-        List<Transform>? siblings = parent?.ChildList;
-        if (siblings == null) return;
-        siblings.Remove(this);
-        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
-    }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Links a freshly built child under a parent without any lifecycle (loading and copying).</summary>
     internal void AttachChildRaw(Transform child)

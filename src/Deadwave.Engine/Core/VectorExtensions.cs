@@ -41,27 +41,6 @@ public static class VectorExtensions
 
         /// <summary>Linear interpolation with <paramref name="t"/> clamped to 0..1.</summary>
         public static Vector3 LerpClamped(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
-
-        public static Vector3 ProjectOnPlane(Vector3 vector, Vector3 planeNormal)
-        {
-            float sqr = planeNormal.LengthSquared();
-            if (sqr < 1e-15f) return vector;
-            return vector - planeNormal * (Vector3.Dot(vector, planeNormal) / sqr);
-        }
-
-        public static Vector3 Project(Vector3 vector, Vector3 onNormal)
-        {
-            float sqr = onNormal.LengthSquared();
-            if (sqr < 1e-15f) return Vector3.Zero;
-            return onNormal * (Vector3.Dot(vector, onNormal) / sqr);
-        }
-
-        public static Vector3 ClampMagnitude(Vector3 vector, float maxLength)
-        {
-            float sqr = vector.LengthSquared();
-            if (sqr <= maxLength * maxLength) return vector;
-            return vector / MathF.Sqrt(sqr) * maxLength;
-        }
     }
 
     extension(Vector3 v)
@@ -75,9 +54,6 @@ public static class VectorExtensions
                 return length > 1e-5f ? v / length : Vector3.Zero;
             }
         }
-
-        public float Magnitude => v.Length();
-        public float SqrMagnitude => v.LengthSquared();
 
         /// <summary>The vector with its height set to 0.</summary>
         public Vector3 Horizontal => new(v.X, 0f, v.Z);
@@ -93,7 +69,5 @@ public static class VectorExtensions
                 return length > 1e-5f ? v / length : Vector2.Zero;
             }
         }
-
-        public float Magnitude => v.Length();
     }
 }

@@ -9,8 +9,6 @@ public sealed class NavMeshPath
 
     public Vector3[] Corners => CornerList.ToArray();
 
-    public int CornerCount => CornerList.Count;
-
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
     /// <summary>Length along the corners.</summary>

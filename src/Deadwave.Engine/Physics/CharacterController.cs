@@ -169,16 +169,6 @@ public sealed class CharacterController : Collider
         return flags;
     }
 
-    /// <summary>Moves at <paramref name="speed"/> (m/s, horizontal) for this frame, with gravity; returns whether grounded.</summary>
-    public bool SimpleMove(Vector3 speed)
-    {
-        fallSpeed = IsGrounded ? 0f : fallSpeed + Physics.Gravity.Y * Time.DeltaTime;
-        Move(new Vector3(speed.X, fallSpeed, speed.Z) * Time.DeltaTime);
-        return IsGrounded;
-    }
-
-    private float fallSpeed;
-
     /// <summary>Highest surface the current move may come to stand on through an edge contact.</summary>
     private float standLimit;
 

@@ -4,7 +4,6 @@ namespace Deadwave.Engine;
 public sealed class PhysicMaterial : Asset
 {
     public float DynamicFriction = 0.6f;
-    public float StaticFriction = 0.6f;
 
     /// <summary>0 = no bounce, 1 = full bounce.</summary>
     public float Bounciness;

@@ -30,9 +30,6 @@ public sealed class Texture : Asset
     /// <summary>Increases with every <see cref="Apply"/>, so the host re-uploads the pixels.</summary>
     public int Version { get; private set; }
 
-    public Color GetPixel(int x, int y) => Pixels[y * Width + x];
-    public void SetPixel(int x, int y, Color color) => Pixels[y * Width + x] = color;
-
     /// <summary>Call after changing pixels.</summary>
     public void Apply() => Version++;
 

@@ -25,6 +25,9 @@ internal sealed class ObjectTreeReader
     /// <summary>What an entry of "overrides" may change on an object inside a placed template.</summary>
     private static readonly HashSet<string> OverrideFields = ["active", "tag", "layer", "position", "rotation", "scale", "components", "children"];
 
+    /// <summary>The companion rules of each component type, read once.</summary>
+    private static readonly Dictionary<Type, RequiresComponentAttribute[]> CompanionRules = [];
+
     private readonly ValueReader values;
     private readonly Scene? scene;
     private readonly List<Component> added = [];
@@ -76,6 +79,7 @@ internal sealed class ObjectTreeReader
 
     private void Finish()
     {
+        CheckCompanions();
         values.ResolveReferences();
         foreach (Component c in added) c.OnAttached();
     }
@@ -215,7 +219,10 @@ internal sealed class ObjectTreeReader
     private SceneObject Place(string templateName, SceneObject? parent, string location)
     {
         if (Templates.IsBuilding(templateName) && !Templates.IsLoaded(templateName))
-            throw values.Fail(location, "template", $"template \"{templateName}\" places itself (directly or through other templates)");
+        {
+            string how = parent == null && BuildingTemplate ? "is based on itself" : "places itself";
+            throw values.Fail(location, "template", $"template \"{templateName}\" {how} ({Templates.LoopTo(templateName)})");
+        }
         if (!Templates.TryLoad(templateName, out SceneObject? source)) throw values.Fail(location, "template", Templates.Missing(templateName));
 
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -234,6 +241,39 @@ internal sealed class ObjectTreeReader
     }
 
     // ---------------------------------------------------------------- components
+
+    /// <summary>Every component of the file's objects has the companions it requires (<see cref="RequiresComponentAttribute"/>).</summary>
+    private void CheckCompanions()
+    {
+        foreach (SceneObject top in values.Tops)
+        {
+            foreach (SceneObject obj in top.EnumerateTree())
+            {
+                List<Component> components = obj.Components;
+                for (int i = 0; i < components.Count; i++)
+                {
+                    Component c = components[i];
+                    if (c.IsDestroyed) continue;
+                    foreach (RequiresComponentAttribute rule in Companions(c.GetType()))
+                    {
+                        int at = components.FindIndex(other => !other.IsDestroyed && rule.Component.IsInstanceOfType(other));
+                        string name = c.GetType().Name, needed = rule.Component.Name;
+                        if (at < 0)
+                            throw values.Fail(obj.Path, name, $"requires a {needed} on the same object; add {{ \"type\": \"{needed}\" }} to its components");
+                        if (rule.Before && at > i)
+                            throw values.Fail(obj.Path, name, $"requires its {needed} before it in the components (it uses what the {needed} builds when it wakes)");
+                    }
+                }
+            }
+        }
+    }
+
+    private static RequiresComponentAttribute[] Companions(Type type)
+    {
+        if (!CompanionRules.TryGetValue(type, out RequiresComponentAttribute[]? rules))
+            CompanionRules[type] = rules = (RequiresComponentAttribute[])Attribute.GetCustomAttributes(type, typeof(RequiresComponentAttribute), inherit: true);
+        return rules;
+    }
 
     /// <summary>
     /// One component entry. On a template copy, an entry whose type the copy already has changes that

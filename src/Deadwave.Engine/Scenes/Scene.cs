@@ -41,8 +41,6 @@ public sealed class Scene
 
     internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
 
-    internal int RootIndex(SceneObject obj) => roots.IndexOf(obj);
-
     /// <summary>Every object of the scene, parents before children, roots in order.</summary>
     public IEnumerable<SceneObject> AllObjects()
     {

@@ -20,6 +20,13 @@ namespace Deadwave.Engine;
 /// a setting that is itself called <c>type</c> is written <c>"@type"</c> (any setting may take the '@').
 /// </para>
 /// <para>
+/// A template file's root may be such an entry too: the template is then its base template with the file's
+/// changes, read exactly as for a placed copy (<c>{ "template": "Zombie Base", "components": [ ... ],
+/// "overrides": { "Model": { ... } } }</c>), and named after its own file unless it gives a name. A base may
+/// have a base of its own. A base that does not exist fails the load naming it, and so does a chain of bases
+/// (or placements) that comes back to a template being built, with the chain ("A → B → A").
+/// </para>
+/// <para>
 /// Values follow the setting's type: numbers, texts, true/false, enum names, <c>[x, y, z]</c> vectors,
 /// Euler angles for rotations, <c>[r, g, b, a]</c>, <c>[r, g, b]</c> or <c>"#RRGGBB"</c> colours,
 /// <c>[x, y, w, h]</c> rectangles, layer masks as a number or a list of layers, lists, objects of plain
@@ -31,7 +38,8 @@ namespace Deadwave.Engine;
 /// </para>
 /// <para>
 /// Anything that does not fit — bad JSON, an unknown type or field, a value of the wrong kind, a broken
-/// path, a missing template or asset, an operation that does not exist — stops the load with a
+/// path, a missing template or asset, an operation that does not exist, a component without the companion
+/// it requires (<see cref="RequiresComponentAttribute"/>) — stops the load with a
 /// <see cref="SceneLoadException"/> that names the file, the object path and the field.
 /// </para>
 /// </summary>

@@ -12,7 +12,8 @@ public static class Templates
 {
     private static readonly Dictionary<string, SceneObject> Loaded = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Building = new(StringComparer.Ordinal);
+    // The templates being built, outermost first: a template built on or placing another loads that one inside its own load.
+    private static readonly List<string> Building = [];
     private static readonly List<string> LoadedThisRound = [];
 
     internal static void Reset()
@@ -57,6 +58,10 @@ public static class Templates
     /// <summary>True while the template's own objects are being built (placing it now would place it in itself).</summary>
     internal static bool IsBuilding(string name) => Building.Contains(name);
 
+    /// <summary>How a template being built comes back to itself: "A → B → A".</summary>
+    internal static string LoopTo(string name) =>
+        string.Join(" → ", Building.Skip(Math.Max(0, Building.IndexOf(name))).Append(name));
+
     /// <summary>
     /// The template's root, loading it when needed; false when no such template exists. A broken template
     /// file throws <see cref="SceneLoadException"/>; the templates loaded along with it are then dropped too,
@@ -100,7 +105,7 @@ public static class Templates
         }
         finally
         {
-            Building.Remove(name);
+            Building.RemoveAt(Building.Count - 1);
         }
     }
 

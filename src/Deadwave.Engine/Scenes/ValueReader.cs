@@ -511,9 +511,9 @@ internal sealed class ValueReader(string file)
             string componentName = RequiredText(component, owner, at + ".component");
             Type type = ComponentTypeNamed(componentName, owner, at + ".component");
             string methodName = RequiredText(method, owner, at + ".method");
-            System.Reflection.MethodInfo[] operations = Messages.Receivers(type, methodName);
-            if (operations.Length == 0) throw Fail(owner, at + ".method", $"{type.Name} has no operation \"{methodName}\" with at most one parameter");
-            System.Reflection.ParameterInfo[] parameters = operations[0].GetParameters();
+            System.Reflection.MethodInfo operation = MethodLookup.Receiver(type, methodName)
+                ?? throw Fail(owner, at + ".method", $"{type.Name} has no operation \"{methodName}\" with at most one parameter");
+            System.Reflection.ParameterInfo[] parameters = operation.GetParameters();
             bool hasArg = arg.ValueKind is not (JsonValueKind.Undefined or JsonValueKind.Null);
             if (parameters.Length == 0 && hasArg) throw Fail(owner, at + ".arg", $"{type.Name}.{methodName} takes no argument");
             if (parameters.Length == 1)

@@ -31,9 +31,6 @@ public sealed class Routine
 
     public Behaviour Owner { get; }
 
-    /// <summary>False once the routine has run to its end or was stopped.</summary>
-    public bool IsRunning => !Finished;
-
     internal IEnumerator Body;
     internal bool Finished;
     internal bool Running;

@@ -13,7 +13,6 @@ internal static class Scheduler
 {
     private static readonly List<Routine> Routines = [];
     private static readonly List<DelayedCall> Calls = [];
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
 
     private sealed class DelayedCall(Behaviour owner, string method, double due, long notBefore)
     {
@@ -70,7 +69,7 @@ internal static class Scheduler
 
     public static void Invoke(Behaviour owner, string method, float delay)
     {
-        if (FindMethod(owner.GetType(), method) == null)
+        if (MethodLookup.WithoutParameters(owner.GetType(), method) == null)
         {
             Log.Error($"Invoke: {owner.GetType().Name} has no method {method} without parameters.", owner);
             return;
@@ -126,7 +125,7 @@ internal static class Scheduler
             if (call.Cancelled || call.NotBeforeFrame > frame || call.Due > now) continue;
             call.Cancelled = true;
             if (call.Owner.IsDestroyed) continue;
-            MethodInfo? method = FindMethod(call.Owner.GetType(), call.Method);
+            MethodInfo? method = MethodLookup.WithoutParameters(call.Owner.GetType(), call.Method);
             try
             {
                 method?.Invoke(call.Owner, null);
@@ -212,16 +211,5 @@ internal static class Scheduler
                 routine.Kind = Routine.WaitKind.NextFrame;
                 break;
         }
-    }
-
-    internal static MethodInfo? FindMethod(Type type, string name)
-    {
-        if (MethodCache.TryGetValue((type, name), out MethodInfo? cached)) return cached;
-        MethodInfo? found = null;
-        for (Type? t = type; t != null && found == null; t = t.BaseType)
-            found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                Type.EmptyTypes);
-        MethodCache[(type, name)] = found;
-        return found;
     }
 }

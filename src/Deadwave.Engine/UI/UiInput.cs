@@ -22,6 +22,8 @@ internal static class UiInput
     {
         pressed = null;
         dragScroll = null;
+        lastPointer = Vector2.Zero;
+        dragDistance = 0f;
         DrawOrder.Clear();
     }
 

@@ -20,6 +20,7 @@ namespace Deadwave.Game;
 /// set); <see cref="attackTime"/> is the end of the cool-down after a strike, during which the idle loops neither
 /// move nor stop the NPC.
 /// </summary>
+[RequiresComponent(typeof(NavMeshAgent))]
 public sealed class AI : Behaviour
 {
     /// <summary>Layers that block NPC sight and shots: level (0), 10, the player's body (11), NPC bodies (13), the lean collider (20).</summary>

@@ -8,6 +8,7 @@ namespace Deadwave.Game;
 /// <see cref="Fire"/>, and the per-frame update continues it, at most one shot per frame and at least
 /// <see cref="fireRate"/> apart, while the brain's target stays valid.
 /// </summary>
+[RequiresComponent(typeof(AI))]
 public sealed class NPCAttack : Behaviour
 {
     public static NPCAttack? GlobalRefrence;

@@ -8,6 +8,7 @@ namespace Deadwave.Game;
 /// hit. While it hides, the component sleeps (disabled, so a large crowd's hidden bars cost nothing each frame) and the
 /// slider's next change of value wakes it. The cards are unit quads (facing −Z); this component sizes them.
 /// </summary>
+[RequiresComponent(typeof(Slider))]
 public sealed class ZombieHealthBar : Behaviour
 {
     public MeshRenderer? background;

@@ -12,6 +12,7 @@ namespace Deadwave.Game;
 /// join the brain's collider list, and the player's body passes through them like through the rest of the NPC.
 /// </para>
 /// </summary>
+[RequiresComponent(typeof(ZombieRig), Before = true)]
 public sealed class ZombieHitBoxes : Behaviour
 {
     public const int NpcLayer = 13;

@@ -7,7 +7,9 @@ namespace Deadwave.Game;
 /// object name as "Mode" ("Mission" opens the level buttons, "Survival" loads the arena at once); a level button
 /// stores "level" and loads the arena. Levels open up to one past "UnlockLevels" (the others are shown but
 /// cannot be pressed). Coming back from a level's "Next" ("LevelSelection" = "Shown") opens on the level buttons
-/// and deletes the key. Escape on the level buttons goes back to the modes.
+/// and deletes the key. Escape on the level buttons goes back to the modes; the hint line says what the keys do
+/// on the panel shown. Choosing a level (or Survival) shows the loading panel, which is drawn before the arena's
+/// load holds the screen; from then on the menu takes no more keys.
 /// </summary>
 public sealed class QuickMenu : Behaviour
 {
@@ -23,6 +25,17 @@ public sealed class QuickMenu : Behaviour
     /// <summary>Shows the player's cash.</summary>
     public Text? cashText;
 
+    /// <summary>The hint line at the bottom, and its text on the mode buttons and on the level buttons.</summary>
+    public Text? hintText;
+    public string modesHint = "";
+    public string levelsHint = "";
+
+    /// <summary>Shown from the moment a level is chosen until the arena replaces the menu.</summary>
+    public SceneObject? loadingPanel;
+
+    /// <summary>The arena's load has been asked for.</summary>
+    [Transient] public bool Loading { get; private set; }
+
     protected override void Start()
     {
         if (cashText.Exists()) cashText.Content = ProgressStore.TotalCash.Get().ToString("N0", CultureInfo.InvariantCulture);
@@ -37,7 +50,7 @@ public sealed class QuickMenu : Behaviour
 
     protected override void Update()
     {
-        if (TouchInput.GetKeyDown(KeyCode.Escape) && levelPanel.Exists() && levelPanel.ActiveSelf) Back();
+        if (!Loading && TouchInput.GetKeyDown(KeyCode.Escape) && levelPanel.Exists() && levelPanel.ActiveSelf) Back();
     }
 
     /// <summary>A mode button: stores the pressed button's name as the mode.</summary>
@@ -56,7 +69,7 @@ public sealed class QuickMenu : Behaviour
                 ShowPanel(true);
                 break;
             case GameMode.Survival:
-                SceneManager.LoadScene(arenaScene);
+                LoadArena();
                 break;
             default:
                 Log.Warning($"QuickMenu: the button \"{pressed.Name}\" names no mode (Mission or Survival).", this);
@@ -68,7 +81,7 @@ public sealed class QuickMenu : Behaviour
     public void ChooseLevel(int level)
     {
         ProgressStore.Level.Set(level);
-        SceneManager.LoadScene(arenaScene);
+        LoadArena();
     }
 
     /// <summary>Back from the level buttons to the modes.</summary>
@@ -80,5 +93,19 @@ public sealed class QuickMenu : Behaviour
     {
         if (modePanel.Exists()) modePanel.SetActive(!levels);
         if (levelPanel.Exists()) levelPanel.SetActive(levels);
+        if (hintText.Exists()) hintText.Content = levels ? levelsHint : modesHint;
+    }
+
+    // The loading panel replaces the menu in this frame, which is drawn before the load: the load itself is
+    // applied at the end of the next frame and holds the screen until the arena is built.
+    private void LoadArena()
+    {
+        if (Loading) return;
+        Loading = true;
+        if (modePanel.Exists()) modePanel.SetActive(false);
+        if (levelPanel.Exists()) levelPanel.SetActive(false);
+        if (hintText.Exists()) hintText.SceneObject.SetActive(false);
+        if (loadingPanel.Exists()) loadingPanel.SetActive(true);
+        SceneManager.LoadSceneAsync(arenaScene);
     }
 }

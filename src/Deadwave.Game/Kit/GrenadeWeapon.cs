@@ -80,18 +80,8 @@ public sealed class GrenadeWeapon : KitWeapon
     /// What the game manager's grenade text shows after its count: the level's grenades (one in Survival)
     /// less those thrown. Outside both modes the text is not kept, and the throw just uses one up.
     /// </summary>
-    public static int GrenadesLeft(GameManager manager, int ammoBeforeThrow) => manager.mode switch
-    {
-        GameMode.Mission => Math.Max(0, LevelGrenades(manager) - manager.grenade),
-        GameMode.Survival => Math.Max(0, 1 - manager.grenade),
-        _ => Math.Max(0, ammoBeforeThrow - 1),
-    };
-
-    private static int LevelGrenades(GameManager manager)
-    {
-        int index = manager.currentlevel - 1;
-        return index >= 0 && index < manager.Grenade.Length ? manager.Grenade[index] : 0;
-    }
+    public static int GrenadesLeft(GameManager manager, int ammoBeforeThrow) =>
+        manager.mode is GameMode.Mission or GameMode.Survival ? manager.GrenadesLeft : Math.Max(0, ammoBeforeThrow - 1);
 
     private IEnumerator ReadyNext()
     {

@@ -11,6 +11,7 @@ namespace Deadwave.Game;
 /// weapon view model with its own sway: bind <see cref="onFire"/> to the sway's kick instead).
 /// </para>
 /// </summary>
+[RequiresComponent(typeof(ArsenalWeapon))]
 public abstract class KitWeapon : Behaviour
 {
     public const string MuzzleName = "Muzzle";

@@ -4,6 +4,7 @@ namespace Deadwave.Game;
 /// Raises scene events when the touch button on its object is pressed and released. Disabling the relay
 /// stops the events; the button itself keeps driving its bindings.
 /// </summary>
+[RequiresComponent(typeof(TouchButton))]
 public sealed class TouchPressRelay : Behaviour
 {
     public SceneEvent onPress = new();

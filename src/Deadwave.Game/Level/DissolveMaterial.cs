@@ -6,6 +6,7 @@ namespace Deadwave.Game;
 /// Dissolves a dead body: the own material's "_Progress" is <see cref="minDissolve"/> / <see cref="maxDissolve"/>,
 /// and once started <see cref="minDissolve"/> drops by 5 every 0.5 s until the object is destroyed.
 /// </summary>
+[RequiresComponent(typeof(SkinnedMeshRenderer))]
 public sealed class DissolveMaterial : Behaviour
 {
     public const string ProgressProperty = "_Progress";

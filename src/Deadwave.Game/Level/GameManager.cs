@@ -166,9 +166,11 @@ public sealed class GameManager : Behaviour
             default:
                 return;
         }
-        if (GrenadeBehaviour.Exists()) GrenadeBehaviour.ammo = 1;
-        SetText(_Grenade, 1);
-        SetText(TotalGrenade, 1);
+        // The level's grenades (one in Survival): the count shown and the grenade weapon's ammunition agree from the start.
+        int grenades = StartGrenades;
+        if (GrenadeBehaviour.Exists()) GrenadeBehaviour.ammo = grenades;
+        SetText(_Grenade, grenades);
+        SetText(TotalGrenade, grenades);
     }
 
     protected override void Update()
@@ -345,6 +347,12 @@ public sealed class GameManager : Behaviour
             Log.Info("InternetNotAvailable");
         }
         Show(playerAvatar?.painFadeObj, false);
+        // Survival has no level to skip; the failed panel shows the run's figures instead.
+        if (mode == GameMode.Survival)
+        {
+            Show(SkipLevel.Length > 0 ? SkipLevel[0] : null, false);
+            Ref(2)?.GetComponentInChildren<SurvivalResult>(true)?.ShowRun(currentZombie, Time.TimeSinceLevelLoad);
+        }
     }
 
     private IEnumerator FailureSequence()
@@ -428,16 +436,14 @@ public sealed class GameManager : Behaviour
             }
         }
         grenade += 1;
-        if (mode == GameMode.Mission)
-        {
-            int left = TableValue(Grenade, nameof(Grenade)) - grenade;
-            SetText(_Grenade, left > 0 ? left : 0);
-        }
-        else if (mode == GameMode.Survival)
-        {
-            SetText(_Grenade, grenade >= 1 ? 0 : 1 - grenade);
-        }
+        if (mode is GameMode.Mission or GameMode.Survival) SetText(_Grenade, GrenadesLeft);
     }
+
+    /// <summary>Grenades at the start of the level: the level's entry of <see cref="Grenade"/> in Mission, one in Survival.</summary>
+    [Transient] public int StartGrenades => mode == GameMode.Mission ? TableValue(Grenade, nameof(Grenade)) : 1;
+
+    /// <summary>Grenades not yet thrown (never below 0).</summary>
+    [Transient] public int GrenadesLeft => Math.Max(0, StartGrenades - grenade);
 
     // ---------------------------------------------------------------- sounds, cash, progress
 

@@ -2,15 +2,27 @@ namespace Deadwave.Game;
 
 /// <summary>
 /// The first-level tutorial overlay: two steps, each acknowledged once for good in the progress store.
-/// Once step 2 is done the overlay never shows again.
+/// Once step 2 is done the overlay never shows again. While any of its hints is on screen the level's waves
+/// hold back (see <see cref="IsShown"/>), so a new player is not bitten while reading.
 /// </summary>
 public sealed class GamePlayTutorial : Behaviour
 {
     public SceneObject?[] BlackPanels = [];
     public SceneObject?[] Arrows = [];
 
+    private bool started;
+
+    /// <summary>
+    /// Whether any hint or arrow of the overlay is on screen. Before its first frame an overlay whose second
+    /// step was done in an earlier level counts as closed already, since it hides itself then.
+    /// </summary>
+    public bool IsShown =>
+        (started || !ProgressStore.NextLevel2.Is(ProgressStore.Click))
+        && BlackPanels.Concat(Arrows).Any(o => o.Exists() && o.ActiveInHierarchy);
+
     protected override void Start()
     {
+        started = true;
         if (!ProgressStore.NextLevel2.Is(ProgressStore.Click)) return;
         foreach (SceneObject? panel in BlackPanels) Hide(panel);
         foreach (SceneObject? arrow in Arrows) Hide(arrow);

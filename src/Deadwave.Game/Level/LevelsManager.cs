@@ -8,7 +8,9 @@ namespace Deadwave.Game;
 /// game manager's kill count lands exactly on <see cref="ZombieInWave"/> (below the level total, level not
 /// yet won) the next wave is announced and released: wave sound at once, alert sign and wave sound after
 /// 1 s, new wave number and banner after 5 s, banner and alert gone after 8 s, the wave's content after 10 s.
-/// It has no timer of its own: it only moves when the game manager reports a kill.
+/// It has no timer of its own: it only moves when the game manager reports a kill. While the first-level
+/// tutorial shows its hints, the level's start (first wave, wave number, opening banner) waits until the
+/// player has closed it.
 /// </summary>
 public sealed class LevelsManager : Behaviour
 {
@@ -35,6 +37,19 @@ public sealed class LevelsManager : Behaviour
     public int Zombie;
 
     protected override void Start()
+    {
+        GamePlayTutorial? tutorial = SceneObject.FindObjectOfType<GamePlayTutorial>();
+        if (tutorial != null && tutorial.IsShown) StartRoutine(AfterTutorial(tutorial));
+        else BeginWaves();
+    }
+
+    private IEnumerator AfterTutorial(GamePlayTutorial tutorial)
+    {
+        yield return new WaitUntil(() => !tutorial.Exists() || !tutorial.IsShown);
+        BeginWaves();
+    }
+
+    private void BeginWaves()
     {
         ActivateWave(CurrentWave);
         ShowWaveNumber();

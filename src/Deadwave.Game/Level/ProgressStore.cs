@@ -104,6 +104,14 @@ public static class ProgressStore
     public static readonly TextKey NextLevel1 = new("NextLevel1");
     public static readonly TextKey NextLevel2 = new("NextLevel2");
 
+    // ---------------------------------------------------------------- Survival record
+
+    /// <summary>Kills of the best Survival run (absent until the first run ends). More kills make a better run.</summary>
+    public static readonly IntKey SurvivalBest = new("SurvivalBest", 0);
+
+    /// <summary>Whole seconds of game time the best Survival run lasted; between runs of equal kills the longer is better.</summary>
+    public static readonly IntKey SurvivalBestTime = new("SurvivalBestTime", 0);
+
     // ---------------------------------------------------------------- settings and services
 
     /// <summary>1 = sound effects on (also when absent); any other value is off.</summary>
@@ -169,6 +177,22 @@ public static class ProgressStore
         int total = (int)Math.Clamp((long)TotalCash.Get() + amount, int.MinValue, int.MaxValue);
         TotalCash.Set(total);
         return total;
+    }
+
+    /// <summary>
+    /// Keeps a finished Survival run as the best one when it is: the first run ever, more kills than the best,
+    /// or as many kills in more time. Returns whether it became the best.
+    /// </summary>
+    public static bool RecordSurvivalRun(int kills, int seconds)
+    {
+        if (SurvivalBest.IsPresent)
+        {
+            int best = SurvivalBest.Get();
+            if (kills < best || (kills == best && seconds <= SurvivalBestTime.Get())) return false;
+        }
+        SurvivalBest.Set(kills);
+        SurvivalBestTime.Set(seconds);
+        return true;
     }
 
     /// <summary>Removes every key: the game is back to a fresh install.</summary>

@@ -7,6 +7,7 @@ namespace Deadwave.Game;
 /// manager pays it into the cash. The counter starts it at 0, shows it on its own text every frame and
 /// writes it to "Coins", the gun carousel's wallet.
 /// </summary>
+[RequiresComponent(typeof(Text))]
 public sealed class ScoreScript : Behaviour
 {
     /// <summary>Coins of the level being played; it keeps its value between levels until the next counter starts.</summary>

@@ -17,6 +17,7 @@ namespace Deadwave.Game;
 /// and "Fire2" (held: run).
 /// </para>
 /// </summary>
+[RequiresComponent(typeof(CharacterController))]
 public sealed class playercontroller : Behaviour
 {
     public bool respondstoInput = true;

@@ -4,6 +4,7 @@ namespace Deadwave.Game;
 /// Makes the light on its own object flicker smoothly between two intensities. Each light samples its own row
 /// of the noise (chosen at random when it starts), so neighbouring lamps never flicker together.
 /// </summary>
+[RequiresComponent(typeof(Light))]
 public sealed class Lightflicker : Behaviour
 {
     public float minFlickerIntensity = 0.5f;

@@ -65,7 +65,8 @@ public sealed class ZombieRig : Behaviour
     private Vector3 lastPosition;
     private bool warnedState;
     private float unposedTime;
-    private readonly int turn = nextTurn++;
+    // Which frames a far body poses on; handed out as bodies wake, so templates and their copies take no turn.
+    private int turn;
     private static int nextTurn;
 
     // The crowd's ranking: the enabled rigs, and the squared distances from the camera within which a body is among
@@ -78,12 +79,14 @@ public sealed class ZombieRig : Behaviour
     internal static void ResetCrowd()
     {
         Crowd.Clear();
+        nextTurn = 0;
         rankedFrame = -RankingFrames;
         fullRateRank = halfRateRank = float.MaxValue;
     }
 
     protected override void Awake()
     {
+        turn = nextTurn++;
         shape = BodyShape.For(Look);
         Bind();
         if (!bones.ContainsKey(ZombieBone.Hips))
