@@ -21,8 +21,23 @@ public sealed class GameSettings
     public static GameSettings Load()
     {
         GameSettings? loaded = Resources.Load<GameSettings>(ResourceName);
-        if (loaded != null) return loaded;
+        if (loaded != null) return loaded.Checked();
         Log.Warning($"Settings resource \"{ResourceName}\" is not available; the built-in volumes are used.");
         return new GameSettings();
+    }
+
+    /// <summary>
+    /// Puts every value outside its range back to its default, with one warning each. The loaded resource is
+    /// kept, so it is mended once and later loads find it sound.
+    /// </summary>
+    private GameSettings Checked()
+    {
+        var defaults = new GameSettings();
+        string file = SceneFiles.DisplayName(Resources.SettingsPath(ResourceName));
+        timeScale = new SettingRange(0.01, 10).Checked(timeScale, defaults.timeScale, file, nameof(timeScale));
+        framerate = new SettingRange(1, 1000).Checked(framerate, defaults.framerate, file, nameof(framerate));
+        MusicVolume = new SettingRange(0, 1).Checked(MusicVolume, defaults.MusicVolume, file, nameof(MusicVolume));
+        SFXVolume = new SettingRange(0, 1).Checked(SFXVolume, defaults.SFXVolume, file, nameof(SFXVolume));
+        return this;
     }
 }
