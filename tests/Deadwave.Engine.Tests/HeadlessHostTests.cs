@@ -24,6 +24,10 @@ public sealed class HeadlessHostTests : EngineTest
     [Theory]
     [InlineData(2, "deadwave: --frames needs a whole number of at least 1, not \"0\".", "--headless", "--frames", "0")]
     [InlineData(3, "deadwave: Scene \"Nowhere\" not found: ", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    [InlineData(2, "deadwave: --level: the game's mission levels are 1 to 5, not 999999.", "--headless", "--frames", "1", "--mode", "Mission", "--level", "999999")]
+    [InlineData(2, "deadwave: --level: the game's mission levels are 1 to 5, not 6.", "--headless", "--frames", "1", "--level", "6")]
+    [InlineData(2, "deadwave: --scene takes the name of a scene of the content folder, not a path: \"../../x\".", "--headless", "--frames", "1", "--scene", "../../x")]
+    [InlineData(2, "deadwave: --scene takes the name of a scene of the content folder, not a path: \"/tmp/Sample\".", "--headless", "--frames", "1", "--scene", "/tmp/Sample")]
     public void BadRunsStopWithOneLineAndAnExitCode(int code, string start, params string[] args)
     {
         string data = NewTempDirectory();
@@ -103,5 +107,29 @@ public sealed class HeadlessHostTests : EngineTest
         using SqlitePreferenceStore store = SqlitePreferenceStore.Open(progress);
         Assert.True(store.TryGet("Mode", out PreferenceValue mode));
         Assert.Equal("Mission", mode.Text);
+    }
+
+    [Theory]
+    [InlineData("""[null, "MainMenu"]""", "entry 0 of the build list is null, not a scene name")]
+    [InlineData("""["Splash", "../../../etc/x"]""", "entry 1 of the build list is \"../../../etc/x\", not a scene name")]
+    [InlineData("""["Splash", ""]""", "entry 1 of the build list is \"\", not a scene name")]
+    [InlineData("""[1, 2]""", "the build list is not a JSON list of scene names")]
+    public void ABrokenBuildListIsAClearErrorAndTheRunGoesOn(string list, string problem)
+    {
+        string content = NewTempDirectory();
+        CopyFolder(App.DefaultContentDirectory(), content);
+        string buildList = Path.Combine(content, "scenes", "build.json");
+        File.WriteAllText(buildList, list);
+
+        var (exit, output, error) = ChildProcess.Run("GameApp", ["--headless", "--frames", "5", "--content", content, "--data-dir", NewTempDirectory(), "--offline"]);
+
+        Assert.True(exit == 0, $"exit {exit}: {output}{error}");
+        Assert.Contains($"error: {buildList}: {problem}", error);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
     }
 }

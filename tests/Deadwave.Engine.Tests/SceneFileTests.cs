@@ -376,4 +376,16 @@ public sealed class SceneFileTests : EngineTest
         Assert.Equal("Yard", SceneManager.ActiveScene.Name);
         Assert.True(LogSink.Contains("content/scenes/Broken.scene.json: /Crate: CallCounter.count: expected a whole number (Int32), got true", LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData("../../x")]
+    [InlineData("/tmp/Sample")]
+    [InlineData("scenes/Sample")]
+    [InlineData("..")]
+    public void ASceneIsLoadedByNameOnlyNeverByAPath(string name)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => SceneManager.LoadNow(name));
+
+        Assert.StartsWith($"\"{name}\" is not a scene name: scenes are named by their file in ", e.Message);
+    }
 }
