@@ -7,7 +7,7 @@ namespace Deadwave.Engine;
 /// The preference store on disk: one SQLite database (<c>progress.db</c> in the data folder) with one
 /// row per key holding an integer or a text. The journal is a write-ahead log and every write is its
 /// own transaction, committed before the call returns, so a process that is killed loses nothing it
-/// wrote before. Reads come from an in-memory copy, and a write that would not change the stored value
+/// wrote before; writes made inside <see cref="Transaction"/> are committed together instead. Reads come from an in-memory copy, and a write that would not change the stored value
 /// does not touch the disk.
 /// <para>
 /// The file is opened by <see cref="SqliteDatabase"/>: one that cannot be read is moved aside as
@@ -37,6 +37,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly SqliteDatabase database;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
+    private SqliteTransaction? transaction;
 
     private SqlitePreferenceStore(string path, SqliteDatabase database, Dictionary<string, PreferenceValue> values)
     {
@@ -159,15 +160,82 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Write(all, "every key");
     }
 
+    /// <summary>Whether a transaction is running now.</summary>
+    public bool InTransaction => transaction != null;
+
+    /// <summary>
+    /// One SQLite transaction around the changes: committed when they return, so the write-ahead log holds all
+    /// of them or none. A change SQLite refuses undoes the whole transaction on disk; the values stay for the run
+    /// and the log says so, as for a single write.
+    /// </summary>
+    public void Transaction(Action changes)
+    {
+        if (transaction != null || database.IsReadOnly)
+        {
+            changes();
+            return;
+        }
+        var before = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
+        int writes = WriteCount;
+        try
+        {
+            transaction = database.Connection.BeginTransaction();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"The progress store {Path}: a transaction cannot begin ({e.Message}); its values are kept for this run only.");
+            changes();
+            return;
+        }
+        upsert.Transaction = delete.Transaction = transaction;
+        try
+        {
+            changes();
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Rollback();
+            Log.Error($"The progress store {Path}: writing a transaction failed ({e.Message}); its values are kept for this run only.");
+        }
+        catch
+        {
+            Rollback();
+            values.Clear();
+            foreach ((string key, PreferenceValue value) in before) values[key] = value;
+            WriteCount = writes;
+            throw;
+        }
+        finally
+        {
+            upsert.Transaction = delete.Transaction = null;
+            transaction.Dispose();
+            transaction = null;
+        }
+    }
+
+    private void Rollback()
+    {
+        try
+        {
+            transaction?.Rollback();
+        }
+        catch (SqliteException)
+        {
+            // SQLite has rolled it back already.
+        }
+    }
+
     private void Write(SqliteCommand command, string what)
     {
         if (database.IsReadOnly) return; // said once, when the store was opened
+        command.Transaction = transaction;
         try
         {
             command.ExecuteNonQuery();
             WriteCount++;
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (transaction == null)
         {
             Log.Error($"The progress store {Path}: writing {what} failed ({e.Message}); the value is kept for this run only.");
         }
