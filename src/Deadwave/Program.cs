@@ -5,7 +5,7 @@ HostOptions options;
 try
 {
     options = HostOptions.Parse(args);
-    if (!options.Help)
+    if (!options.Help && options.Level != null)
     {
         App.ContentDirectory = options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : App.DefaultContentDirectory();
         options.CheckAgainstContent(Deadwave.Game.MissionLevels.Count());
