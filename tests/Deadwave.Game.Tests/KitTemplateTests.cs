@@ -38,7 +38,7 @@ public sealed class KitTemplateTests : GameTest
         Assert.Equal(gun, arsenal.currentWeapon!.SceneObject.Name);
         Assert.Equal(1, manager.GrenadeBehaviour!.ammo);
         Assert.Same(manager.Playerobject, arsenal.currentWeapon.playerObj);
-        Assert.Equal(KitDamage.PlayerLeanLayer, manager.playerAvatar!.GetComponent<PlayerMotor>()!.leanCollider!.SceneObject.Layer);
+        Assert.Equal(GameLayers.PlayerLean, manager.playerAvatar!.GetComponent<PlayerMotor>()!.leanCollider!.SceneObject.Layer);
         Assert.Equal([gun, "Knife"], arsenal.weapons.Where(w => w.owned).Select(w => w.SceneObject.Name)); // the crossbow is picked up
 
         // Spread or not, the crate 6 m ahead takes every pellet of one shot.
