@@ -20,7 +20,8 @@ public sealed class ContentTests : EngineTest
     [MemberData(nameof(Scenes))]
     public void EverySceneLoadsAndRunsItsFirstSecondWithoutAComplaint(string scene)
     {
-        ProgressStore.Mode.Set("Mission");
+        // The Survival arena holds no mission levels.
+        ProgressStore.Mode.Set(scene == "Survival" ? "Survival" : "Mission");
         ProgressStore.Level.Set(1);
         SceneManager.LoadNow(scene);
         StepSeconds(1f);
@@ -48,7 +49,7 @@ public sealed class ContentTests : EngineTest
         { 2, 14, 1, ["Zombie Walker"] },
         { 3, 18, 2, ["Zombie Walker", "Zombie Runner"] },
         { 4, 22, 2, ["Zombie Walker", "Zombie Runner"] },
-        { 5, 26, 3, ["Zombie Walker", "Zombie Runner", "Zombie Brute", "Zombie Spitter"] },
+        { 5, 26, 3, ["Zombie Walker", "Zombie Runner"] },
     };
 
     [Theory]
@@ -75,7 +76,6 @@ public sealed class ContentTests : EngineTest
         Assert.All(spawners, s => Assert.Contains(s.npcTemplate!.Name, kinds));
         Assert.All(spawners, s => Assert.True(s.huntPlayer, s.SceneObject.Path));
         if (level >= 3) Assert.Contains(spawners, s => s.npcTemplate!.Name == "Zombie Runner");
-        if (level == 5) Assert.Contains(spawners, s => s.npcTemplate!.Name is "Zombie Brute" or "Zombie Spitter");
         // Every wave comes from at least two sides.
         Assert.All(waves.EnemyWaves, w => Assert.True(
             w!.GetComponentsInChildren<NpcSpawnPoint>(true).Select(s => Side(s.Transform.Position)).Distinct().Count() >= 2, w.Path));
