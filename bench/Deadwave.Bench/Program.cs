@@ -14,6 +14,8 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["arena-render"] = ArenaRenderBenchmark.Run,
     ["load"] = LoadBench.Run,
     ["load-render"] = LoadBench.RunInWindow,
+    ["arenas"] = ArenasBench.Run,
+    ["arenas-render"] = ArenasBench.RunInWindow,
 };
 
 string[] named = args.Where(a => !a.StartsWith('-')).ToArray();
