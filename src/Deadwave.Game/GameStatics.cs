@@ -34,5 +34,6 @@ public static class GameStatics
         GameService.Reset();
         ServiceDatabase.Reset();
         ZombieRig.ResetCrowd();
+        LocationManager.LocationSystems.Clear();
     }
 }
