@@ -68,7 +68,7 @@ public static class MaterialLibrary
             ["Concrete"] = () => Surface("concrete", 1f / 3f),
             ["Grass"] = () => Surface("grass", 1f / 3f),
             ["Roof"] = () => Surface("asphalt", 0.5f, new Color(0.55f, 0.5f, 0.5f)),
-            ["Water"] = () => Surface("concrete", 0.08f, new Color(0.07f, 0.15f, 0.2f)),
+            ["Water"] = () => Surface("concrete", 0.08f, new Color(0.12f, 0.3f, 0.38f)),
             ["Sand"] = () => Surface("dirt", 0.25f, new Color(0.95f, 0.84f, 0.6f)),
             ["Tile"] = () => Surface("concrete", 1.5f, new Color(0.72f, 0.8f, 0.78f)),
             ["WardWall"] = () => Surface("concrete", 0.5f, new Color(0.86f, 0.9f, 0.82f)),
