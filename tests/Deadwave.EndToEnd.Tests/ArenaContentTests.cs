@@ -138,4 +138,23 @@ public sealed class ArenaContentTests : EngineTest
             Reach(door.Path, door.Transform.Position);
         Assert.Empty(unreachable);
     }
+
+    [Fact]
+    public void AHarbourPlayerWhoGetsOverTheRailingsIsPutBackOnThePier()
+    {
+        ProgressStore.Mode.Set("Mission");
+        ProgressStore.Level.Set(11);
+        SceneManager.LoadNow("Harbour");
+        StepSeconds(0.5f);
+        PlayerMotor motor = SceneObject.FindObjectOfType<PlayerMotor>()!;
+        // Standing at the end of the middle pier, then over the water beyond its end rail.
+        motor.Transform.Position = new Vector3(0, 0.05f, -40f);
+        StepSeconds(1.5f);
+        motor.Transform.Position = new Vector3(0, 0.3f, -44f);
+        StepSeconds(2f);
+        Vector3 back = motor.Transform.Position;
+        Assert.InRange(back.Y, -0.05f, 0.1f);
+        Assert.InRange(back.Z, -41.5f, -20f);
+        Assert.Equal(1, SceneObject.FindObjectOfType<WaterSurface>()!.rescues);
+    }
 }
