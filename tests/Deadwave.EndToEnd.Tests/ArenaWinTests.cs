@@ -65,4 +65,34 @@ public sealed class ArenaWinTests : EngineTest
         Assert.Equal(level, ProgressStore.UnlockLevels.Get());
         Assert.Empty(LoggedErrors);
     }
+
+    [Fact]
+    public void ASurvivalRunInItsOwnArenaEndsWithThePlayersDeathAndIsPaid()
+    {
+        ProgressStore.Mode.Set("Survival");
+        SceneManager.LoadNow("Survival");
+        Step();
+        GameManager manager = GameManager.instance!;
+        var player = new ScriptedPlayer(Keys);
+        int limit = (int)(240f / FrameTime);
+        for (int frame = 0; frame < limit && manager.currentZombie < 5; frame++)
+        {
+            player.Think();
+            Step();
+        }
+        Assert.Equal(5, manager.currentZombie);
+        // Then it lowers its gun and the hunters get through.
+        player.Firing = false;
+        for (int frame = 0; frame < limit && SceneObject.Find("/HUD/Failed Panel") is not { ActiveInHierarchy: true }; frame++)
+        {
+            player.Think();
+            Step();
+        }
+        StepSeconds(1f);
+        Assert.True(SceneObject.FindObjectOfType<PlayerAvatar>()!.isDead);
+        int coins = int.Parse(SceneObject.Find("/HUD/Failed Panel/Coins/Count")!.GetComponent<Text>()!.Content, CultureInfo.InvariantCulture);
+        Assert.Equal(30 * manager.currentZombie, coins); // hunters pay 30 each
+        Assert.Equal(coins, ProgressStore.TotalCash.Get());
+        Assert.Empty(LoggedErrors);
+    }
 }
