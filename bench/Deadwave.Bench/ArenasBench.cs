@@ -8,7 +8,8 @@ namespace Deadwave.Bench;
 /// <summary>
 /// Each arena's load and its heaviest level's frame. The load is opening the arena from the menu at its last
 /// (heaviest) level: the scene's build and the level's first frame, and in the window (<c>arenas-render</c>) the
-/// first drawing; the first load in the process apart from the median of the reloads after it. The frame is that
+/// first drawing; each arena's first load in the process (in turn, so only the first pays for the JIT in full) apart
+/// from the median of its reloads once every arena has been loaded. The frame is that
 /// level with every wave let out at once and the player standing, unhurt, where the level starts, so the whole
 /// of the level's zombies crowd around the player (Survival: two minutes of hunters from the gates): the median
 /// of <see cref="MeasuredFrames"/> frames after the crowd has gathered. Without a display the window run starts
@@ -55,16 +56,23 @@ internal static class ArenasBench
     {
         if (host == null) Prepare();
         string where = host == null ? "headless" : "in the window";
+        // Every arena's first load, in turn; then, with all of them warm, the reloads and the heaviest frame.
+        var firsts = new Dictionary<string, double>();
         foreach ((string scene, string mode, int level) in Arenas)
         {
             ProgressStore.Mode.Set(mode);
             ProgressStore.Level.Set(level);
-            double first = LoadOnce(scene, host);
+            firsts[scene] = LoadOnce(scene, host);
+        }
+        foreach ((string scene, string mode, int level) in Arenas)
+        {
+            ProgressStore.Mode.Set(mode);
+            ProgressStore.Level.Set(level);
             var reloads = new List<double>();
             for (int i = 0; i < Reloads; i++) reloads.Add(LoadOnce(scene, host));
             string what = mode == ProgressStore.ModeMission ? $"level {level}" : "Survival";
-            report.Figure($"{scene} ({what}) load {where}: first in the process", first, "ms");
-            report.Figure($"  reload (median of {Reloads})", reloads.Order().ElementAt(Reloads / 2), "ms");
+            report.Figure($"{scene} ({what}) load {where}: first in the process", firsts[scene], "ms");
+            report.Figure($"  reload (median of {Reloads}, every arena loaded once before)", reloads.Order().ElementAt(Reloads / 2), "ms");
 
             (double frame, int zombies) = HeaviestFrame(host);
             report.Figure($"  frame with the whole level out ({zombies} zombies, median of {MeasuredFrames})", frame, "ms");
