@@ -1,46 +1,93 @@
 using System.Diagnostics;
+using Deadwave.Engine;
 
 namespace Deadwave.Bench;
 
 /// <summary>
-/// Launch to the first frame: the game started as a process (a fresh data folder, the first scene, one frame) under
-/// Xvfb, timed from the launch to its exit after that frame, five times, with the median and the spread. The figure is
-/// an upper bound of launch-to-first-frame (it also holds the shut-down). The game is the Release build beside this
-/// one (<c>src/Deadwave/bin/Release</c>), or <c>--app=PATH</c>.
+/// Start-up of the real game: five launches of the built game (the splash, then the menu), each timed from the
+/// process start to the first frame of the splash on screen and to the first frame of the menu (its first panel:
+/// the store is seeded past the first-run character selection). The game reports each scene's first frame with
+/// <c>--report-scenes</c>. Without a display it starts itself again inside Xvfb.
 /// </summary>
 internal static class StartupBench
 {
-    private const int Runs = 5;
+    public const int Launches = 5;
 
     public static void Run(BenchReport report)
     {
-        string? app = Environment.GetCommandLineArgs().FirstOrDefault(a => a.StartsWith("--app=", StringComparison.Ordinal))?["--app=".Length..];
-        app ??= Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "Deadwave", "bin", "Release", "net10.0", "Deadwave"));
-        if (!File.Exists(app))
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.Error.WriteLine($"  no game at {app}: build it with `dotnet build -c Release src/Deadwave` or pass --app=PATH.");
+            report.Figure("exit code of the run inside xvfb-run (figures above)", RenderBenchmark.RunInXvfb(Environment.GetCommandLineArgs(), "startup"), "");
             return;
         }
-        var times = new List<double>();
-        for (int i = 0; i < Runs + 1; i++)
+        string? game = GameBinary();
+        if (game == null)
         {
-            string data = Path.Combine(Path.GetTempPath(), $"deadwave-startup-{Environment.ProcessId}-{i}");
-            var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            // The display server is started first and not counted: the game is launched by a shell that times it.
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", "s=$(date +%s%N); \"$0\" --frames 1 --data-dir \"$1\" >/dev/null 2>&1; e=$(date +%s%N); echo $(( (e - s) / 1000 ))", app, data })
-                start.ArgumentList.Add(a);
-            using Process process = Process.Start(start)!;
-            string output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            if (!long.TryParse(output.Trim(), out long micros)) continue;
-            // The first launch warms the disk cache and is not counted.
-            if (i > 0) times.Add(micros / 1000.0);
+            Console.WriteLine("  the game is not built in this configuration: dotnet build -c Release src/Deadwave");
+            return;
         }
-        if (times.Count == 0) return;
-        times.Sort();
-        report.Figure($"launch to exit after the first frame (median of {times.Count})", times[times.Count / 2], "ms");
-        report.Figure("  fastest", times[0], "ms");
-        report.Figure("  slowest", times[^1], "ms");
+        var splash = new List<double>();
+        var menu = new List<double>();
+        for (int run = 0; run < Launches; run++)
+        {
+            string data = Path.Combine(Path.GetTempPath(), "deadwave-startup-" + Environment.ProcessId + "-" + run);
+            Directory.CreateDirectory(data);
+            using (SqlitePreferenceStore store = SqlitePreferenceStore.OpenInFolder(data)) store.Set("SelectPlayer", PreferenceValue.Of("Select"));
+            (double s, double m) = Launch(game, data);
+            splash.Add(s);
+            menu.Add(m);
+            Directory.Delete(data, recursive: true);
+            Console.WriteLine($"  launch {run + 1}: splash {s:0} ms, menu {m:0} ms");
+        }
+        report.Figure($"process start to the splash's first frame (median of {Launches})", Median(splash), "ms");
+        report.Figure($"  slowest of {Launches}", splash.Max(), "ms");
+        report.Figure($"process start to the menu's first panel (median of {Launches}; the splash waits 1.5 s)", Median(menu), "ms");
+        report.Figure($"  slowest of {Launches}", menu.Max(), "ms");
+    }
+
+    private static (double Splash, double Menu) Launch(string game, string data)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { game, "--report-scenes", "--frames", "200", "--fps", "60", "--data-dir", data }) info.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
+        using Process process = Process.Start(info)!;
+        double splash = double.NaN, menu = double.NaN;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        while (process.StandardOutput.ReadLine() is string line)
+        {
+            if (line == "first frame of Splash") splash = clock.Elapsed.TotalMilliseconds;
+            if (line == "first frame of MainMenu")
+            {
+                menu = clock.Elapsed.TotalMilliseconds;
+                process.Kill();
+                break;
+            }
+        }
+        process.WaitForExit();
+        return (splash, menu);
+    }
+
+    /// <summary>The game's build of the bench's own configuration (src/Deadwave/bin/&lt;configuration&gt;/net10.0).</summary>
+    private static string? GameBinary()
+    {
+#if DEBUG
+        const string configuration = "Debug";
+#else
+        const string configuration = "Release";
+#endif
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Deadwave.sln"))) continue;
+            string path = Path.Combine(dir.FullName, "src", "Deadwave", "bin", configuration, "net10.0", "Deadwave.dll");
+            return File.Exists(path) ? path : null;
+        }
+        return null;
+    }
+
+    private static double Median(List<double> values)
+    {
+        List<double> sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 }

@@ -32,6 +32,9 @@ public sealed class DesktopSettings
     /// <summary>Smoothed edges in the world, by a pass over the finished picture (see <see cref="EdgeSmoothing"/>).</summary>
     public Antialiasing Antialiasing = Antialiasing.Auto;
 
+    /// <summary>Print "first frame of NAME" on standard output when a scene's first frame has been shown (start-up benchmarks).</summary>
+    public bool ReportScenes;
+
     /// <summary>Open the audio device (false: silent).</summary>
     public bool Audio = true;
 }

@@ -10,8 +10,10 @@ namespace Deadwave.Desktop;
 /// Bold without a bold face is drawn twice, shifted by a fraction of a pixel (fake bold).
 /// <para>
 /// Rasterising glyphs is a good part of the game's start, so a face is first loaded with the Latin letters only
-/// (<see cref="LatinCodepoints"/>), the bold face when bold text is first drawn, and each face again with Greek and
-/// Cyrillic (<see cref="Codepoints"/>) when a text first needs them; such texts are then drawn with that copy.
+/// (<see cref="LatinCodepoints"/>), and again with Greek and Cyrillic (<see cref="Codepoints"/>) when a text first needs
+/// them; such texts are then drawn with that copy. The bold face is rasterised by <see cref="LoadDeferred"/>, which the
+/// host calls once the first frame is on screen, so the window shows its first picture sooner; until then bold is drawn
+/// fake.
 /// </para>
 /// </summary>
 public sealed class FontSet : IDisposable
@@ -23,6 +25,7 @@ public sealed class FontSet : IDisposable
     private readonly Face? boldFace;
     private readonly Font builtInFont;
     private readonly bool builtIn;
+    private bool boldLoaded;
 
     public FontSet(string? requestedPath)
     {
@@ -48,6 +51,13 @@ public sealed class FontSet : IDisposable
         builtInFont = Raylib.GetFontDefault();
         builtIn = true;
         Source = "built-in";
+    }
+
+    /// <summary>Rasterises the bold face beside the text font (its Latin letters), if there is one and it is not loaded yet.</summary>
+    public void LoadDeferred()
+    {
+        boldLoaded = true;
+        boldFace?.For("");
     }
 
     /// <summary>The file the text font came from, or "built-in".</summary>
@@ -145,11 +155,11 @@ public sealed class FontSet : IDisposable
     private Font FaceFor(string text, bool wantBold)
     {
         if (builtIn) return builtInFont;
-        if (wantBold && boldFace?.For(text) is Font b) return b;
+        if (wantBold && boldLoaded && boldFace?.For(text) is Font b) return b;
         return regularFace!.For(text) ?? builtInFont;
     }
 
-    private bool FakeBold(string text, bool wantBold) => wantBold && (builtIn || boldFace?.For(text) is null);
+    private bool FakeBold(string text, bool wantBold) => wantBold && (builtIn || !boldLoaded || boldFace?.For(text) is null);
 
     public float Measure(string text, float size, bool wantBold = false)
     {
