@@ -99,6 +99,7 @@ public sealed class StaticStateTests : GameTest
         ["Game.ZombieHitBoxes.Layout"] = Table,
         ["Game.GameManager.LevelAchievements"] = Table,
         ["Game.ProgressStore.OwnedWeapons"] = Table,
+        ["Game.WeaponCatalogue.Weapons"] = Table,
         ["Game.HumanoidBuilder.Arms"] = Table,
         ["Game.HumanoidBuilder.Legs"] = Table,
         ["Game.MeshLibrary.Cards"] = Table,
