@@ -11,7 +11,7 @@ namespace Deadwave.Game;
 /// <para>
 /// The wallet reads <see cref="ProgressStore.CoinsShownWhenAbsent"/> coins while "Coins" was never written, for the
 /// labels and the purchase alike, so the coins a player sees are the coins they can spend; the labels show the
-/// amount left after a purchase, and an owned gun is never paid for again.
+/// amount left after a purchase, an owned gun is never paid for again, and a gun not owned never offers "select".
 /// </para>
 /// </summary>
 public sealed class WeaponBehaviours : Behaviour
@@ -149,6 +149,9 @@ public sealed class WeaponBehaviours : Behaviour
         }
         else
         {
+            // A gun not owned never offers "select", even when the previous gun left it showing.
+            Show(SelectButton, false);
+            Show(BuyButton, false);
             Show(BuyNotAvailableYet, true);
         }
         if (!ProgressStore.SecondTimeDone.IsPresent || ProgressStore.BuySniper.IsPresent)
