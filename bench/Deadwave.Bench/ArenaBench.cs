@@ -199,7 +199,7 @@ internal static class ArenaBench
             long start = Stopwatch.GetTimestamp();
             foreach ((Vector3 from, Vector3 direction, float length) in rays)
             {
-                Physics.RaycastAll(from, direction, hits, length, AI.SightLayers);
+                Physics.RaycastAll(from, direction, hits, length, GameLayers.NpcSightMask);
                 Physics.SortNearestFirst(hits);
                 found += hits.Count;
             }

@@ -13,7 +13,7 @@ internal static class BenchEngine
         Rng.Seed(1);
     }
 
-    public static BoxCollider Box(Vector3 position, Vector3 size, int layer = 0)
+    public static BoxCollider Box(Vector3 position, Vector3 size, int layer = LayerMask.DefaultLayer)
     {
         var obj = new SceneObject("Box") { Layer = layer };
         obj.Transform.Position = position;

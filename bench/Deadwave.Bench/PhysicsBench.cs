@@ -1,5 +1,6 @@
 using System.Numerics;
 using Deadwave.Engine;
+using Deadwave.Game;
 
 namespace Deadwave.Bench;
 
@@ -25,7 +26,7 @@ internal static class PhysicsBench
         var roots = new List<Transform>();
         for (int i = 0; i < count; i++)
         {
-            var root = new SceneObject("Npc") { Layer = 13 };
+            var root = new SceneObject("Npc") { Layer = GameLayers.Npc };
             root.Transform.Position = new Vector3(random.NextSingle() * 180f - 90f, 0f, random.NextSingle() * 180f - 90f);
             for (int k = 0; k < 10; k++)
             {

@@ -47,7 +47,7 @@ internal static class RosterBench
         var npcs = new List<AI>();
         for (int i = 0; i < count; i++)
         {
-            var obj = new SceneObject("Npc") { Layer = 13 };
+            var obj = new SceneObject("Npc") { Layer = GameLayers.Npc };
             obj.SetActive(false);
             obj.Transform.Position = new Vector3(random.NextSingle() * 120f - 60f, 0f, random.NextSingle() * 120f - 60f);
             var brain = obj.AddComponent<AI>();

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Deadwave.Desktop;
 
 namespace Deadwave.Desktop.Tests;
@@ -67,6 +68,24 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
+    public void EveryNameTheCodeAsksForIsBoundInTheShippedFile()
+    {
+        var fromFile = new InputBindings();
+        Assert.True(InputSettings.ApplyFile(fromFile, InputSettings.ContentPath), string.Join("\n", LogSink.Entries));
+        string[] names = typeof(InputNames).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .Concat(Enumerable.Range(1, InputNames.WeaponSlots).Select(InputNames.Weapon))
+            .ToArray();
+
+        Assert.Contains(InputNames.Fire1, names);
+        Assert.Contains("Weapon8", names);
+        Assert.DoesNotContain(names, n => !fromFile.Buttons.ContainsKey(n) && !fromFile.Axes.ContainsKey(n));
+        Assert.All(new[] { InputNames.Horizontal, InputNames.Vertical, InputNames.MouseX, InputNames.MouseY, InputNames.MouseScrollWheel },
+            axis => Assert.True(fromFile.Axes.ContainsKey(axis), axis));
+    }
+
+    [Fact]
     public void APlayersOwnFileOverridesByNameAndABrokenOneIsReportedAndSkipped()
     {
         string folder = Path.Combine(Path.GetTempPath(), "deadwave-input-tests", Guid.NewGuid().ToString("N"));
@@ -76,12 +95,12 @@ public sealed class InputTests : EngineTest
         {
             File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["J"] } }""");
             InputBindings own = InputSettings.Load();
-            Assert.Equal([KeyCode.J], own.Buttons["Jump"]);
-            Assert.Equal([KeyCode.R, KeyCode.GamepadWest], own.Buttons["Reload"]);
+            Assert.Equal([KeyCode.J], own.Buttons[InputNames.Jump]);
+            Assert.Equal([KeyCode.R, KeyCode.GamepadWest], own.Buttons[InputNames.Reload]);
 
             File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["NoSuchKey"] } }""");
             InputBindings fallback = InputSettings.Load();
-            Assert.Equal([KeyCode.Space, KeyCode.GamepadSouth], fallback.Buttons["Jump"]);
+            Assert.Equal([KeyCode.Space, KeyCode.GamepadSouth], fallback.Buttons[InputNames.Jump]);
             LogEntry error = Assert.Single(LoggedErrors);
             Assert.Contains("NoSuchKey", error.Text);
         }

@@ -30,7 +30,7 @@ public sealed class AiArena
 
         PlayerAvatar avatar = level.Avatar;
         SceneObject player = avatar.SceneObject;
-        player.Layer = 11;
+        player.Layer = GameLayers.PlayerBody;
         player.Transform.Position = playerFoot ?? new Vector3(0f, 0f, 10f);
         var capsule = player.AddComponent<CharacterController>();
         capsule.Height = 2f;
@@ -39,7 +39,7 @@ public sealed class AiArena
         var motor = player.AddComponent<PlayerMotor>();
         motor.capsule = capsule;
 
-        var lean = new SceneObject("Lean") { Layer = 20 };
+        var lean = new SceneObject("Lean") { Layer = GameLayers.PlayerLean };
         lean.Transform.SetParent(player.Transform, worldPositionStays: false);
         lean.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         var leanCollider = lean.AddComponent<SphereCollider>();
@@ -86,7 +86,7 @@ public sealed class AiArena
     /// </summary>
     public static AI Npc(string name, Vector3 position, int faction = 2, float yaw = 0f, Action<AI>? setup = null, bool active = true)
     {
-        var obj = new SceneObject(name) { Layer = 13 };
+        var obj = new SceneObject(name) { Layer = GameLayers.Npc };
         obj.SetActive(false);
         obj.Transform.Position = position;
         obj.Transform.Rotation = Quaternion.Euler(0f, yaw, 0f);
@@ -120,7 +120,7 @@ public sealed class AiArena
     }
 
     /// <summary>A static box on the level layer (not baked into the grid unless baked again).</summary>
-    public static BoxCollider Wall(Vector3 centre, Vector3 size, int layer = 0)
+    public static BoxCollider Wall(Vector3 centre, Vector3 size, int layer = GameLayers.Level)
     {
         var obj = new SceneObject("Wall") { Layer = layer };
         obj.Transform.Position = centre;

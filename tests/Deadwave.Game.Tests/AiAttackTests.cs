@@ -183,7 +183,7 @@ public sealed class AiAttackTests : AiTest
     {
         // Both aim points lie within 2.5 m, so the shots go exactly where aimed: the chest, then a hand held out in front.
         AI victim = AiArena.Npc("Survivor", new Vector3(0f, 0f, 1.6f), faction: 1, yaw: 180f, setup: b => b.spawned = true);
-        var zone = new SceneObject("Hand") { Layer = 13 };
+        var zone = new SceneObject("Hand") { Layer = GameLayers.Npc };
         zone.Transform.SetParent(victim.Transform, worldPositionStays: false);
         zone.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.45f);
         zone.AddComponent<SphereCollider>().Radius = 0.15f;

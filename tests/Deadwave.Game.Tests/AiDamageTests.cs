@@ -163,12 +163,12 @@ public sealed class AiDamageTests : AiTest
     /// <summary>A corpse template: a root with a chest and a leg, each a rigid body on the NPC layer, and a corpse remover.</summary>
     private static SceneObject CorpseTemplate()
     {
-        var corpse = new SceneObject("Walker Corpse") { Layer = 13 };
+        var corpse = new SceneObject("Walker Corpse") { Layer = GameLayers.Npc };
         corpse.SetActive(false);
         corpse.AddComponent<CorpseCleaner>();
         foreach ((string name, float height) in new[] { ("Chest", 1.3f), ("Leg", 0.4f) })
         {
-            var part = new SceneObject(name) { Layer = 13 };
+            var part = new SceneObject(name) { Layer = GameLayers.Npc };
             part.Transform.SetParent(corpse.Transform);
             part.Transform.LocalPosition = new Vector3(0f, height, 0f);
             part.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
@@ -254,7 +254,7 @@ public sealed class AiDamageTests : AiTest
     public void AHitZoneMultipliesThePlayersHitsOnly()
     {
         AI zombie = Zombie();
-        var head = new SceneObject("Head") { Layer = 13 };
+        var head = new SceneObject("Head") { Layer = GameLayers.Npc };
         head.Transform.SetParent(zombie.Transform);
         var zone = head.AddComponent<HitZone>();
         zone.damageMultiplier = 3f;
@@ -278,7 +278,7 @@ public sealed class AiDamageTests : AiTest
         bannerObject.SetActive(false);
         Create<HeadShot>("Head Shot").headshot = bannerObject;
         AI zombie = Zombie(new Vector3(0f, 0f, 10f - distance), b => b.GetComponent<CharacterDamage>()!.hitPoints = 50f);
-        var head = new SceneObject("Head") { Layer = 13 };
+        var head = new SceneObject("Head") { Layer = GameLayers.Npc };
         head.Transform.SetParent(zombie.Transform, worldPositionStays: false);
         head.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         var zone = head.AddComponent<HitZone>();
@@ -323,7 +323,7 @@ public sealed class AiDamageTests : AiTest
     public void AHealthWithoutABrainStillTakesHitsAndDies()
     {
         ProgressStore.Mode.Set("Survival");
-        var dummy = new SceneObject("Dummy") { Layer = 13 };
+        var dummy = new SceneObject("Dummy") { Layer = GameLayers.Npc };
         var health = dummy.AddComponent<CharacterDamage>();
         health.Coins = 5;
         int deaths = 0;

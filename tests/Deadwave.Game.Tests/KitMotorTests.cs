@@ -92,7 +92,7 @@ public sealed class KitMotorTests : GameTest
         Assert.Equal(0.4f * lean, leanObject.LocalPosition.X, 3);
         Assert.Equal(0.4f * lean, kit.Rig.View.LocalPosition.X, 3);
         Assert.Equal(0f, kit.Player.Transform.Position.X, 0.01f);
-        Assert.Equal(KitDamage.PlayerLeanLayer, leanObject.SceneObject.Layer);
+        Assert.Equal(GameLayers.PlayerLean, leanObject.SceneObject.Layer);
 
         Keys.Release(KeyCode.LeftAlt);
         StepSeconds(0.5f);

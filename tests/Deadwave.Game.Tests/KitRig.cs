@@ -56,7 +56,7 @@ public sealed class KitRig
         fx.fleshSound = new AudioClip("impact_flesh", [0f]);
 
         // Built inactive, so that every component wakes with its settings made.
-        var player = new SceneObject("Player") { Layer = KitDamage.PlayerBodyLayer };
+        var player = new SceneObject("Player") { Layer = GameLayers.PlayerBody };
         player.SetActive(false);
         var capsule = player.AddComponent<CharacterController>();
         capsule.Height = 1.8f;
@@ -66,7 +66,7 @@ public sealed class KitRig
         var motor = player.AddComponent<PlayerMotor>();
 
         SceneObject lean = Child("Lean", player, new Vector3(0, 1.5f, 0));
-        lean.Layer = KitDamage.PlayerLeanLayer;
+        lean.Layer = GameLayers.PlayerLean;
         var leanCollider = lean.AddComponent<SphereCollider>();
         leanCollider.Radius = 0.25f;
         lean.AddComponent<LeanColliderReceiver>();
@@ -157,7 +157,7 @@ public sealed class KitRig
     }
 
     /// <summary>A static box of the level (layer 0 unless told otherwise).</summary>
-    public static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = 0)
+    public static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = GameLayers.Level)
     {
         var obj = new SceneObject(name) { Layer = layer };
         obj.Transform.Position = position;
@@ -172,7 +172,7 @@ public sealed class KitRig
     /// </summary>
     public static CharacterDamage Zombie(string name, Vector3 position, float? headMultiplier = null)
     {
-        var root = new SceneObject(name) { Layer = KitDamage.NpcLayer };
+        var root = new SceneObject(name) { Layer = GameLayers.Npc };
         root.SetActive(false);
         root.Transform.Position = position;
         var health = root.AddComponent<CharacterDamage>();
@@ -182,7 +182,7 @@ public sealed class KitRig
         if (headMultiplier is float multiplier)
         {
             SceneObject head = Child("Head", root, new Vector3(0, 1.65f, 0));
-            head.Layer = KitDamage.NpcLayer;
+            head.Layer = GameLayers.Npc;
             head.AddComponent<SphereCollider>().Radius = 0.15f;
             head.AddComponent<HitZone>().damageMultiplier = multiplier;
         }

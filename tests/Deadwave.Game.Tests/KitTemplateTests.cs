@@ -38,7 +38,7 @@ public sealed class KitTemplateTests : GameTest
         Assert.Equal(gun, arsenal.currentWeapon!.SceneObject.Name);
         Assert.Equal(1, manager.GrenadeBehaviour!.ammo);
         Assert.Same(manager.Playerobject, arsenal.currentWeapon.playerObj);
-        Assert.Equal(KitDamage.PlayerLeanLayer, manager.playerAvatar!.GetComponent<PlayerMotor>()!.leanCollider!.SceneObject.Layer);
+        Assert.Equal(GameLayers.PlayerLean, manager.playerAvatar!.GetComponent<PlayerMotor>()!.leanCollider!.SceneObject.Layer);
         // The chosen gun, the free MP5 and the knife; the crossbow is picked up.
         Assert.Equal(new[] { gun, "MP5", "Knife" }.Distinct().Order(), arsenal.weapons.Where(w => w.owned).Select(w => w.SceneObject.Name).Order());
 

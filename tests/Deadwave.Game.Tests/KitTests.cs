@@ -7,26 +7,26 @@ public sealed class KitTests : GameTest
     {
         var touch = Create<TouchButton>("Grenade-Button");
         touch.key = KeyCode.G;
-        touch.pressBinding.axisBindings.Add(new TouchAxisBinding { axis = "Grenade" });
+        touch.pressBinding.axisBindings.Add(new TouchAxisBinding { axis = InputNames.Grenade });
         touch.pressBinding.button = "Throw";
         Step();
-        Assert.Equal(0f, TouchInput.GetAxis("Grenade"));
+        Assert.Equal(0f, TouchInput.GetAxis(InputNames.Grenade));
 
         Keys.Hold(KeyCode.G);
         Step();
-        Assert.Equal(1f, TouchInput.GetAxis("Grenade"));
+        Assert.Equal(1f, TouchInput.GetAxis(InputNames.Grenade));
         Assert.True(TouchInput.GetButtonDown("Throw"));
         Step();
         Assert.True(TouchInput.GetButton("Throw"));
         Assert.False(TouchInput.GetButtonDown("Throw"));
 
         touch.SetFirstAxisSide(AxisSide.Negative);
-        Assert.Equal(-1f, TouchInput.GetAxis("Grenade"));
+        Assert.Equal(-1f, TouchInput.GetAxis(InputNames.Grenade));
         touch.SetFirstAxisSide(AxisSide.Positive);
-        Assert.Equal(1f, TouchInput.GetAxis("Grenade"));
+        Assert.Equal(1f, TouchInput.GetAxis(InputNames.Grenade));
 
         touch.Enabled = false;
-        Assert.Equal(0f, TouchInput.GetAxis("Grenade"));
+        Assert.Equal(0f, TouchInput.GetAxis(InputNames.Grenade));
         Assert.False(TouchInput.GetButton("Throw"));
         Assert.Empty(LoggedErrors);
     }
@@ -35,7 +35,7 @@ public sealed class KitTests : GameTest
     public void TouchButtonsAddToTheEngineInputAndThePressRelayRaisesItsEvents()
     {
         var left = Create<TouchButton>("Left");
-        left.pressBinding.axisBindings.Add(new TouchAxisBinding { axis = "Horizontal", side = AxisSide.Negative });
+        left.pressBinding.axisBindings.Add(new TouchAxisBinding { axis = InputNames.Horizontal, side = AxisSide.Negative });
         left.pressBinding.key = KeyCode.Escape;
         left.key = KeyCode.F1;
         var relay = left.SceneObject.AddComponent<TouchPressRelay>();
@@ -46,14 +46,14 @@ public sealed class KitTests : GameTest
 
         Keys.Hold(KeyCode.F1);
         Step();
-        Assert.Equal(-1f, TouchInput.GetAxis("Horizontal"));
+        Assert.Equal(-1f, TouchInput.GetAxis(InputNames.Horizontal));
         Assert.True(TouchInput.GetKeyDown(KeyCode.Escape));
         Keys.Hold(KeyCode.D);
         Step(120);
-        Assert.Equal(0f, TouchInput.GetAxis("Horizontal"), 0.001f);
+        Assert.Equal(0f, TouchInput.GetAxis(InputNames.Horizontal), 0.001f);
         Keys.Release(KeyCode.F1);
         Step();
-        Assert.True(TouchInput.GetAxis("Horizontal") > 0.9f);
+        Assert.True(TouchInput.GetAxis(InputNames.Horizontal) > 0.9f);
         Assert.Equal((1, 1), (presses, releases));
 
         relay.Enabled = false;

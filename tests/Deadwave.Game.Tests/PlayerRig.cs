@@ -42,7 +42,7 @@ public sealed class PlayerRig
         var player = new SceneObject("Player");
         player.SetActive(false);
         player.Tag = "Player";
-        player.Layer = 11;
+        player.Layer = GameLayers.PlayerBody;
         player.Transform.Position = position;
 
         var capsule = player.AddComponent<CharacterController>();
@@ -81,7 +81,7 @@ public sealed class PlayerRig
         controller.jumpclip = Clip("jump");
         controller.landclip = Clip("land");
         controller.hurtsounds = HurtClips.Select(Clip).ToArray<AudioClip?>();
-        controller.mask = LayerMask.Of(0);
+        controller.mask = GameLayers.Mask(GameLayers.Level);
         look.view = camera.Transform;
         selector.weaponHolder = holder;
 

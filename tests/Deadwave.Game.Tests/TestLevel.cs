@@ -78,7 +78,7 @@ public sealed class TestLevel
         grenadeButton.AddComponent<Button>();
         var touch = grenadeButton.AddComponent<TouchButton>();
         touch.key = KeyCode.G;
-        touch.pressBinding.axisBindings.Add(new TouchAxisBinding { axis = "Grenade" });
+        touch.pressBinding.axisBindings.Add(new TouchAxisBinding { axis = InputNames.Grenade });
         var relay = grenadeButton.AddComponent<TouchPressRelay>();
 
         SceneObject skip = Make("Skip Level");

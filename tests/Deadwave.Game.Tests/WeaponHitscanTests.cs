@@ -139,7 +139,7 @@ public sealed class WeaponHitscanTests : GameTest
         Weapon gun = WeaponTestScene.Gun(type, new Vector3(1, 2, 3), aim);
         gun.projectile = Templates.Get(WeaponTestScene.SlugTemplate);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, aim);
-        var zombie = new SceneObject("Zombie") { Layer = 13 };
+        var zombie = new SceneObject("Zombie") { Layer = GameLayers.Npc };
         zombie.Transform.Position = new Vector3(1, 2, 3) + forward * 6f;
         zombie.Transform.Rotation = aim;
         zombie.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 0.5f);

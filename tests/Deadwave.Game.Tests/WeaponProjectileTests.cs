@@ -70,7 +70,7 @@ public sealed class WeaponProjectileTests : GameTest
         Weapon gun = WeaponTestScene.Gun(WeaponType.Projectile, new Vector3(0, 1, 0));
         gun.projectile = Templates.Get(WeaponTestScene.SlugTemplate);
         var zone = WeaponTestScene.Wall("Chest", new Vector3(0, 1, 8), new Vector3(1, 1, 0.4f)).SceneObject;
-        zone.Layer = 13;
+        zone.Layer = GameLayers.Npc;
         zone.AddComponent<HitZone>();
         var barrel = WeaponTestScene.Wall("Barrel", new Vector3(0, 1, -8), new Vector3(1, 1, 1)).SceneObject.AddComponent<ExplosiveObjectReceiver>();
         var backwards = WeaponTestScene.Gun(WeaponType.Projectile, new Vector3(0, 1, 0), Quaternion.Euler(0, 180, 0));
@@ -99,7 +99,7 @@ public sealed class WeaponProjectileTests : GameTest
         WeaponTestScene.Wall("Wall", new Vector3(0, 1, 4), new Vector3(6, 4, 0.2f));
         // Beside the blob's path, close enough to the spot where it lands to be burnt.
         var zombie = WeaponTestScene.Wall("Zombie", new Vector3(0.55f, 1, 3.6f), new Vector3(0.4f, 1.8f, 0.4f)).SceneObject;
-        zombie.Layer = 13;
+        zombie.Layer = GameLayers.Npc;
         var body = zombie.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         zombie.AddComponent<CharacterDamage>();

@@ -54,7 +54,7 @@ public sealed class WeaponTemplateTests : GameTest
     [Fact]
     public void TheRailGunsChargedShotHitsAtOnceForItsChargeAndAFullChargeStopsAtTwoSeconds()
     {
-        var zombie = new SceneObject("Head") { Layer = 13 };
+        var zombie = new SceneObject("Head") { Layer = GameLayers.Npc };
         zombie.Transform.Position = new Vector3(0, 1, 12);
         zombie.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
         zombie.AddComponent<HitZone>();

@@ -74,7 +74,7 @@ public sealed class ZombieTests : GameTest
         // Six boxes on the NPC layer, relaying to this zombie: head x3, torso x1, four limbs x0.6.
         ZombieHitBoxes boxes = npc.GetComponentInChildren<ZombieHitBoxes>()!;
         Assert.Equal(6, boxes.Boxes.Count);
-        Assert.All(boxes.Boxes, b => Assert.Equal(13, b.SceneObject.Layer));
+        Assert.All(boxes.Boxes, b => Assert.Equal(GameLayers.Npc, b.SceneObject.Layer));
         Assert.All(boxes.Boxes, b => Assert.Same(health, b.GetComponent<HitZone>()!.characterDamage));
         Assert.Equal([0.6f, 0.6f, 0.6f, 0.6f, 1f, 3f], boxes.Boxes.Select(b => b.GetComponent<HitZone>()!.damageMultiplier).Order());
         Assert.NotNull(Zone(npc, ZombieBone.Head).headShotSound);
@@ -168,6 +168,137 @@ public sealed class ZombieTests : GameTest
         float bitten = Avatar.hitPoints;
         Avatar.Transform.Position = new Vector3(-20f, 0f, -24f);
         StepUntil(() => Avatar.hitPoints < bitten, 12f);
+        AssertQuietLog();
+    }
+
+    /// <summary>A closed hut of four walls round (-20, -20): no way in, no sight in.</summary>
+    private const string Hut = """
+        { "name": "Hut", "children": [
+          { "name": "North", "position": [-20, 2, -17.5], "components": [ { "type": "BoxCollider", "Size": [5.5, 4, 0.5] } ] },
+          { "name": "South", "position": [-20, 2, -22.5], "components": [ { "type": "BoxCollider", "Size": [5.5, 4, 0.5] } ] },
+          { "name": "East", "position": [-17.5, 2, -20], "components": [ { "type": "BoxCollider", "Size": [0.5, 4, 5.5] } ] },
+          { "name": "West", "position": [-22.5, 2, -20], "components": [ { "type": "BoxCollider", "Size": [0.5, 4, 5.5] } ] } ] }
+        """;
+
+    private static readonly Vector3 OutsideTheHut = new(-20f, 0f, -10f);
+
+    /// <summary>
+    /// The hut and a gate that sends one zombie of <paramref name="kind"/> hunting, as a level's spawners do; returns
+    /// it once it has bitten the player (who has health enough to stand any number of bites).
+    /// </summary>
+    private AI HuntingZombieThatBit(string kind)
+    {
+        Open(Hut, $$"""
+            { "name": "Gate", "position": [0, 0, 22], "components": [
+              { "type": "NpcSpawnPoint", "npcTemplate": "template:Zombie {{kind}}", "huntPlayer": true, "spawnCount": 1 } ] }
+            """);
+        Avatar.hitPoints = 10000f;
+        Step();
+        AI zombie = Assert.Single(SceneObject.Find("Gate")!.GetComponent<NpcSpawnPoint>()!.NPCs);
+        StepUntil(() => Avatar.hitPoints < 10000f, 20f);
+        Assert.False(zombie.huntPlayer);
+        return zombie;
+    }
+
+    /// <summary>
+    /// A level's zombie comes from a spawner hunting the player and bites; then the player gets away — runs far
+    /// out of its range, or hides in the hut until the zombie has given up searching and then steps out. Either
+    /// way the zombie must take up the hunt again and bite once more: a mission needs every kill.
+    /// </summary>
+    [Theory]
+    [InlineData("Walker", "far")]
+    [InlineData("Runner", "far")]
+    [InlineData("Brute", "far")]
+    [InlineData("Spitter", "far")]
+    [InlineData("Hunter", "far")]
+    [InlineData("Walker", "hidden")]
+    [InlineData("Runner", "hidden")]
+    [InlineData("Brute", "hidden")]
+    [InlineData("Spitter", "hidden")]
+    [InlineData("Hunter", "hidden")]
+    public void AZombieThatLostThePlayerAfterABiteHuntsItDownAgain(string kind, string escape)
+    {
+        AI zombie = HuntingZombieThatBit(kind);
+
+        if (escape == "far")
+        {
+            Avatar.Transform.Position = new Vector3(26f, 0f, -26f);
+            Assert.True(Vector3.Distance(zombie.Transform.Position, Avatar.Transform.Position) > zombie.attackRangeAmt || kind == "Hunter");
+        }
+        else
+        {
+            // Inside the hut until the search is over and the zombie has stood a while.
+            Avatar.Transform.Position = new Vector3(-20f, 0f, -20f);
+            StepUntil(() => !zombie.target.Exists(), 20f);
+            StepSeconds(5f);
+            Avatar.Transform.Position = OutsideTheHut;
+        }
+        BitesAgainWithin(40f);
+        Assert.Empty(LoggedErrors);
+    }
+
+    /// <summary>Steps until the player is bitten once more.</summary>
+    private void BitesAgainWithin(float seconds)
+    {
+        float bitten = Avatar.hitPoints;
+        StepUntil(() => Avatar.hitPoints < bitten, seconds);
+    }
+
+    /// <summary>
+    /// The player backs off in plain sight and the zombie follows; then the player is suddenly far off, out of sight
+    /// in the hut. Returns where the player was last.
+    /// </summary>
+    private Vector3 LoseThePlayerFarOff(AI zombie)
+    {
+        Vector3 lastSeen = new(25f, 0f, 10f);
+        Avatar.Transform.Position = lastSeen;
+        StepSeconds(4f);
+        Assert.Same(Avatar.Transform, zombie.target);
+        Avatar.Transform.Position = new Vector3(-20f, 0f, -20f);
+        StepUntil(() => zombie.huntLost, 2f);
+        Assert.Equal(0f, Vector3.Distance(lastSeen, zombie.startPosition), 0.5f);
+        return lastSeen;
+    }
+
+    [Fact]
+    public void AWalkerThatLostThePlayerLooksWhereItWasLastThenHuntsItAgain()
+    {
+        AI walker = HuntingZombieThatBit("Walker");
+        Vector3 lastSeen = LoseThePlayerFarOff(walker);
+
+        // It runs to where it lost the player, and only there takes up the hunt again.
+        float closest = float.MaxValue;
+        var ran = false;
+        StepUntil(() =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(walker.Transform.Position, lastSeen));
+            ran |= walker.AnimatorComponent!.GetInteger("AnimState") == 2;
+            return walker.huntPlayer;
+        }, 15f);
+        Assert.True(ran, "the walker did not run to the place");
+        Assert.True(closest <= walker.pickNextDestDist, $"the walker hunted again {closest:0.0} m from the place");
+
+        // Hunting, it waits at the hut's wall for the player to come out.
+        StepSeconds(10f);
+        Avatar.Transform.Position = OutsideTheHut;
+        BitesAgainWithin(20f);
+        AssertQuietLog();
+    }
+
+    [Fact]
+    public void AZombieKeptFromThePlaceWhereItLostThePlayerHuntsAnywayInTheEnd()
+    {
+        AI walker = HuntingZombieThatBit("Walker");
+        LoseThePlayerFarOff(walker);
+        // Held where it stands, as a crowd at the place would hold it.
+        walker.agent!.UpdatePosition = false;
+        float lost = Time.time;
+        StepUntil(() => walker.huntPlayer, 30f);
+        Assert.True(Time.time - lost > 6f, "it gave the place up at once");
+
+        walker.agent.UpdatePosition = true;
+        Avatar.Transform.Position = OutsideTheHut;
+        BitesAgainWithin(40f);
         AssertQuietLog();
     }
 

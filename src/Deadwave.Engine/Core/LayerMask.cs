@@ -3,6 +3,10 @@ namespace Deadwave.Engine;
 /// <summary>A set of the 32 object layers, one bit per layer.</summary>
 public readonly record struct LayerMask(int Value)
 {
+    /// <summary>The layer objects are on unless they say otherwise; static colliders on it make the navigation mesh.</summary>
+    public const int DefaultLayer = 0;
+
+    /// <summary>"Ignore Raycast": colliders on it never answer a ray cast.</summary>
     public const int IgnoreRaycastLayer = 2;
 
     /// <summary>Every layer.</summary>

@@ -34,31 +34,31 @@ public sealed class InputBindings
     public static InputBindings CreateDefault()
     {
         var b = new InputBindings();
-        b.Axes["Horizontal"] = new AxisBinding
+        b.Axes[InputNames.Horizontal] = new AxisBinding
         {
             Positive = [KeyCode.D, KeyCode.RightArrow], Negative = [KeyCode.A, KeyCode.LeftArrow], Gamepad = GamepadAxis.LeftX,
         };
-        b.Axes["Vertical"] = new AxisBinding
+        b.Axes[InputNames.Vertical] = new AxisBinding
         {
             Positive = [KeyCode.W, KeyCode.UpArrow], Negative = [KeyCode.S, KeyCode.DownArrow], Gamepad = GamepadAxis.LeftY, Invert = false,
         };
-        b.Axes["Mouse X"] = new AxisBinding { Mouse = "X", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightX };
-        b.Axes["Mouse Y"] = new AxisBinding { Mouse = "Y", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightY };
-        b.Axes["Mouse ScrollWheel"] = new AxisBinding { Mouse = "Scroll", Sensitivity = 0.1f };
-        b.Buttons["Fire1"] = [KeyCode.Mouse0, KeyCode.GamepadRightTrigger];
-        b.Buttons["Fire2"] = [KeyCode.LeftShift, KeyCode.GamepadLeftStick];
-        b.Buttons["Cancel"] = [KeyCode.Mouse1, KeyCode.GamepadLeftTrigger];
-        b.Buttons["Reload"] = [KeyCode.R, KeyCode.GamepadWest];
-        b.Buttons["Jump"] = [KeyCode.Space, KeyCode.GamepadSouth];
-        b.Buttons["Crouch"] = [KeyCode.C, KeyCode.GamepadEast];
-        b.Buttons["Prone"] = [KeyCode.Z];
-        b.Buttons["Lean"] = [KeyCode.LeftAlt, KeyCode.RightAlt];
-        b.Buttons["Use"] = [KeyCode.E, KeyCode.GamepadNorth];
-        b.Buttons["Grenade"] = [KeyCode.G, KeyCode.GamepadRightShoulder];
-        b.Buttons["SlowMotion"] = [KeyCode.Q, KeyCode.GamepadLeftShoulder];
-        b.Buttons["Back"] = [KeyCode.Escape, KeyCode.GamepadStart];
-        b.Buttons["Submit"] = [KeyCode.Return, KeyCode.GamepadSouth];
-        for (int i = 1; i <= 8; i++) b.Buttons["Weapon" + i] = [KeyCode.Alpha0 + i];
+        b.Axes[InputNames.MouseX] = new AxisBinding { Mouse = "X", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightX };
+        b.Axes[InputNames.MouseY] = new AxisBinding { Mouse = "Y", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightY };
+        b.Axes[InputNames.MouseScrollWheel] = new AxisBinding { Mouse = "Scroll", Sensitivity = 0.1f };
+        b.Buttons[InputNames.Fire1] = [KeyCode.Mouse0, KeyCode.GamepadRightTrigger];
+        b.Buttons[InputNames.Fire2] = [KeyCode.LeftShift, KeyCode.GamepadLeftStick];
+        b.Buttons[InputNames.Cancel] = [KeyCode.Mouse1, KeyCode.GamepadLeftTrigger];
+        b.Buttons[InputNames.Reload] = [KeyCode.R, KeyCode.GamepadWest];
+        b.Buttons[InputNames.Jump] = [KeyCode.Space, KeyCode.GamepadSouth];
+        b.Buttons[InputNames.Crouch] = [KeyCode.C, KeyCode.GamepadEast];
+        b.Buttons[InputNames.Prone] = [KeyCode.Z];
+        b.Buttons[InputNames.Lean] = [KeyCode.LeftAlt, KeyCode.RightAlt];
+        b.Buttons[InputNames.Use] = [KeyCode.E, KeyCode.GamepadNorth];
+        b.Buttons[InputNames.Grenade] = [KeyCode.G, KeyCode.GamepadRightShoulder];
+        b.Buttons[InputNames.SlowMotion] = [KeyCode.Q, KeyCode.GamepadLeftShoulder];
+        b.Buttons[InputNames.Back] = [KeyCode.Escape, KeyCode.GamepadStart];
+        b.Buttons[InputNames.Submit] = [KeyCode.Return, KeyCode.GamepadSouth];
+        for (int i = 1; i <= InputNames.WeaponSlots; i++) b.Buttons[InputNames.Weapon(i)] = [KeyCode.Alpha0 + i];
         return b;
     }
 

@@ -89,9 +89,9 @@ internal sealed class NavGrid
         return grid;
     }
 
-    /// <summary>Static, solid, layer-0 colliders (not bodies, not character controllers) make the level.</summary>
+    /// <summary>Static, solid colliders on the default layer (not bodies, not character controllers) make the level.</summary>
     internal static bool IsSource(Collider c) =>
-        c.SceneObject.Layer == 0 && !c.IsTrigger && c is not CharacterController && c.Carrier?.Owner == null && c.Shape != null;
+        c.SceneObject.Layer == LayerMask.DefaultLayer && !c.IsTrigger && c is not CharacterController && c.Carrier?.Owner == null && c.Shape != null;
 
     /// <summary>Ray casts and overlap tests of the bake, with filters made once.</summary>
     private sealed class Baker

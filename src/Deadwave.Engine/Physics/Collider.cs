@@ -87,6 +87,13 @@ public abstract class Collider : Behaviour
     /// <summary>Size settings changed: rebuild the shape at once so queries see the new size.</summary>
     protected void ShapeChanged() => World?.Refresh(this);
 
+    /// <summary>Sets a field of the shape and has the physics world rebuild the shape from it.</summary>
+    protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        ShapeChanged();
+    }
+
     protected override void OnEnable()
     {
         Scene? scene = SceneObject.Scene;

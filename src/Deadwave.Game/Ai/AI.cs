@@ -14,6 +14,9 @@ namespace Deadwave.Game;
 /// roster for a target, and then keeps the post, walks the route or follows the player.</item>
 /// <item><see cref="AttackTarget"/> chases a seen or heard target, searches for it 6 s after losing it, turns to it
 /// (<see cref="RotateTowards"/>) and attacks (<see cref="Shoot"/>) when it is close and in front.</item>
+/// <item>A hunter's chase is started by its spawn routine, which has no idle loop to return to: when the chase of a
+/// hunter that has since attacked loses the player, the NPC stands watch with the place where it lost the player as
+/// its post (<see cref="huntLost"/>), runs there, and then spawns the hunt anew, so it never stands for good.</item>
 /// <item><see cref="UpdateModelYaw"/> turns a separate animated model between its idle and moving yaw.</item>
 /// </list>
 /// <see cref="attackFinished"/> is clear while an attack runs (travel is ignored and the idle animation is not
@@ -23,9 +26,6 @@ namespace Deadwave.Game;
 [RequiresComponent(typeof(NavMeshAgent))]
 public sealed class AI : Behaviour
 {
-    /// <summary>Layers that block NPC sight and shots: level (0), 10, the player's body (11), NPC bodies (13), the lean collider (20).</summary>
-    public const int SightLayers = 1059841;
-
     /// <summary>The log line of an NPC that finds no navigation mesh under it.</summary>
     public const string NoNavMeshMessage =
         "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
@@ -116,6 +116,13 @@ public sealed class AI : Behaviour
     public bool followOnUse;
 
     [Transient] public bool orderedMove;
+
+    /// <summary>
+    /// The NPC was sent to hunt the player and its chase lost the player: it stands watch with the place where it
+    /// lost the player as its post, runs there, and takes up the hunt again on arrival (or as near as the mesh
+    /// lets it come).
+    /// </summary>
+    [Transient] public bool huntLost;
 
     /// <summary>An NPC that leads the player is left out when the roster sends followers to a place.</summary>
     public bool leadPlayer;
@@ -222,6 +229,9 @@ public sealed class AI : Behaviour
 
     private bool warnedNoAgent;
 
+    // Until when a hunter that lost the player keeps making for the place it lost it before it hunts anyway.
+    private float lostHuntUntil;
+
     // ---------------------------------------------------------------- set-up
 
     protected override void OnEnable()
@@ -232,6 +242,7 @@ public sealed class AI : Behaviour
         timeout = 0f;
         attackedTime = -16f;
         collisionState = false;
+        huntLost = false;
 
         // Both sources are made once and set up anew on every enabling.
         footstepsFx = ConfigureSource(footstepsFx);
@@ -239,7 +250,7 @@ public sealed class AI : Behaviour
         vocalFx = ConfigureSource(vocalFx);
         vocalFx.Clip = vocalClip;
 
-        searchMask = SightLayers;
+        searchMask = GameLayers.NpcSightMask;
 
         if (!objectWithAnims.Exists()) objectWithAnims = Transform;
         AnimatorComponent = objectWithAnims.SceneObject.GetComponentInChildren<Animator>();
@@ -383,7 +394,12 @@ public sealed class AI : Behaviour
         }
 
         spawnTime = Now;
-        if (objectWithAnims != Transform) StartRoutine(UpdateModelYaw());
+        if (objectWithAnims != Transform)
+        {
+            // A hunt taken up again spawns anew: one model-yaw routine is enough.
+            StopRoutine(nameof(UpdateModelYaw));
+            StartRoutine(UpdateModelYaw());
+        }
 
         if (huntPlayer)
         {
@@ -392,9 +408,19 @@ public sealed class AI : Behaviour
             TargetPlayer();
             if (target.Exists()) lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
             attackRange = 2048f;
-            StartRoutine(AttackTarget());
+            Routine chase = StartRoutine(AttackTarget());
             speedAmt = runSpeed;
             if (playerObj.Exists()) TravelToPoint(playerObj.Transform.Position);
+            yield return chase;
+
+            // A hunter has no idle routine to go back to. Once its first attack has made it an ordinary NPC, its chase
+            // ends when it loses the player; rather than stand there for good it looks for the player where it lost
+            // it, then hunts again. Without a player there is nothing left to hunt.
+            if (!playerObj.Exists()) yield break;
+            if (!playerObj.ActiveInHierarchy) yield return new WaitUntil(() => !playerObj.Exists() || playerObj.ActiveInHierarchy);
+            if (!playerObj.Exists()) yield break;
+            LoseHunt();
+            StartRoutine(StandWatch());
             yield break;
         }
 
@@ -484,11 +510,20 @@ public sealed class AI : Behaviour
                 yield break;
             }
             Routine? chase = IdleLook();
-            if (chase != null) yield return chase;
+            if (chase != null)
+            {
+                yield return chase;
+                // Lost again on the way: the place to look moves to where the player was last.
+                if (huntLost) LoseHunt();
+            }
 
             if (attackTime < Now)
             {
-                if (!followPlayer || orderedMove)
+                if (huntLost)
+                {
+                    SeekLostPlayer();
+                }
+                else if (!followPlayer || orderedMove)
                 {
                     if (DistanceTo(startPosition) > pickNextDestDist)
                     {
@@ -509,6 +544,31 @@ public sealed class AI : Behaviour
 
             yield return animInit ? null : new WaitForSeconds(0.3f);
         }
+    }
+
+    /// <summary>The chase of a hunting NPC lost the player: the place where it was last placed becomes the post.</summary>
+    private void LoseHunt()
+    {
+        huntLost = true;
+        startPosition = lastVisibleTargetPosition - upVec * targetEyeHeight;
+        lostHuntUntil = Now + 6f + 2f * DistanceTo(startPosition) / MathF.Max(runSpeed, 0.1f);
+    }
+
+    /// <summary>
+    /// Runs to where the player was lost; there, where the path ends short of it, or once well over the time the run
+    /// should take has passed (other NPCs may crowd the place), the NPC hunts again: the next pass of the idle loop
+    /// spawns the hunt anew.
+    /// </summary>
+    private void SeekLostPlayer()
+    {
+        speedAmt = runSpeed;
+        InitializeAnim();
+        TravelToPoint(startPosition);
+        bool underWay = DistanceTo(startPosition) > pickNextDestDist && agent.Exists() && agent.HasPath &&
+                        agent.RemainingDistance > pickNextDestDist;
+        if (underWay && Now < lostHuntUntil) return;
+        huntLost = false;
+        huntPlayer = true;
     }
 
     /// <summary>Idle loop along a waypoint route, back and forth.</summary>

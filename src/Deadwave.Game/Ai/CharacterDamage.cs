@@ -17,8 +17,6 @@ namespace Deadwave.Game;
 /// </summary>
 public sealed class CharacterDamage : Behaviour
 {
-    /// <summary>Layers of the corpse push test: NPC bodies (13).</summary>
-    public const int CorpsePushLayers = 8192;
 
     public static CharacterDamage? GlobalRefrence;
 
@@ -79,7 +77,7 @@ public sealed class CharacterDamage : Behaviour
     [Transient] public Vector3 attackDir2;
     [Transient] public Transform? myTransform;
     [Transient] public bool explosionCheck;
-    [Transient] public LayerMask raymask = CorpsePushLayers;
+    [Transient] public LayerMask raymask = GameLayers.NpcMask;
 
     // Stands in for the animator's "death" flag on a zombie without an animator.
     private bool countedWithoutAnimator;

@@ -187,24 +187,24 @@ public sealed class NPCAttack : Behaviour
 
         SceneObject hitObj = hit.Collider.SceneObject;
         int layer = hitObj.Layer;
-        if (layer != 11 && layer != 20 && ImpactFxComponent.Exists())
+        if (!GameLayers.IsPlayer(layer) && ImpactFxComponent.Exists())
             ImpactFxComponent.Impact(hit.Collider, hit.Point, true, isMeleeAttack, hit.Normal);
 
         damageAmt = Rng.Range(damage, 2f * damage);
         switch (layer)
         {
-            case 0:
+            case GameLayers.Level:
                 hitObj.GetComponent<FallingObjectReceiver>()?.ApplyDamage(damageAmt);
                 if (hitObj.GetComponent<BreakableObjectReceiver>() is { } breakable) breakable.ApplyDamage(damageAmt);
                 else if (hitObj.GetComponent<ExplosiveObjectReceiver>() is { } explosive) explosive.ApplyDamage(damageAmt);
                 else hitObj.GetComponent<MineReceiver>()?.ApplyDamage(damageAmt);
                 break;
-            case 11:
-            case 20:
+            case GameLayers.PlayerBody:
+            case GameLayers.PlayerLean:
                 hitObj.GetComponent<PlayerAvatar>()?.ApplyDamage(damageAmt, Transform, isMeleeAttack);
                 hitObj.GetComponent<LeanColliderReceiver>()?.ApplyDamage(damageAmt);
                 break;
-            case 13:
+            case GameLayers.Npc:
                 hitObj.GetComponent<CharacterDamage>()?.ApplyDamage(damageAmt, Vector3.Zero, Transform.Position, Transform, false, false, null, 0f);
                 hitObj.GetComponent<HitZone>()?.ApplyDamage(damageAmt, Vector3.Zero, Transform.Position, Transform, false, false);
                 break;

@@ -15,8 +15,6 @@ namespace Deadwave.Game;
 [RequiresComponent(typeof(ZombieRig), Before = true)]
 public sealed class ZombieHitBoxes : Behaviour
 {
-    public const int NpcLayer = 13;
-
     public float headMultiplier = 3f;
     public float torsoMultiplier = 1f;
     public float limbMultiplier = 0.6f;
@@ -80,7 +78,7 @@ public sealed class ZombieHitBoxes : Behaviour
             if (box is not { } size) continue;
 
             SceneObject obj = bone.SceneObject;
-            obj.Layer = NpcLayer;
+            obj.Layer = GameLayers.Npc;
             var collider = obj.AddComponent<BoxCollider>();
             collider.Center = size.Center;
             collider.Size = size.Size;

@@ -47,8 +47,8 @@ public sealed class ControllerLook : Behaviour
     protected override void Update()
     {
         if (Time.TimeScale <= 0f) return;
-        yaw += Input.GetAxis("Mouse X") * sensitivityX;
-        pitch = Math.Clamp(pitch - Input.GetAxis("Mouse Y") * sensitivityY, minimumPitch, maximumPitch);
+        yaw += Input.GetAxis(InputNames.MouseX) * sensitivityX;
+        pitch = Math.Clamp(pitch - Input.GetAxis(InputNames.MouseY) * sensitivityY, minimumPitch, maximumPitch);
 
         if (climbing) KeepFacingLadder();
         yaw = Mathf.DeltaAngle(0f, yaw);

@@ -9,8 +9,6 @@ namespace Deadwave.Game;
 /// </summary>
 public sealed class ProjectileDamage : Behaviour
 {
-    /// <summary>Layers whose colliders a burning projectile hurts: the zombies' bodies (13).</summary>
-    public const int NpcLayers = 1 << 13;
 
     /// <summary>Damage of the hit; "MultiplyDamage" scales it (and the burn).</summary>
     public float damage = 50f;
@@ -32,7 +30,7 @@ public sealed class ProjectileDamage : Behaviour
 
     public float burnInterval = 0.25f;
     public float burnRadius = 0.5f;
-    public LayerMask burnMask = NpcLayers;
+    public LayerMask burnMask = GameLayers.NpcMask;
 
     [Transient] public bool burning;
     [Transient] public float burnAge;

@@ -8,8 +8,6 @@ namespace Deadwave.Game;
 /// </summary>
 public sealed class ProjectileFlight : Behaviour
 {
-    /// <summary>Layers a player's projectile meets: everything but "Ignore Raycast", the player's body (11) and lean collider (20).</summary>
-    public const int PlayerShotLayers = Physics.DefaultRaycastLayers & ~(1 << 11) & ~(1 << 20);
 
     /// <summary>Launch speed in m/s; "MultiplyInitialForce" scales it before the projectile sets off.</summary>
     public float initialSpeed = 40f;
@@ -29,7 +27,7 @@ public sealed class ProjectileFlight : Behaviour
     /// <summary>Seconds of flight before the projectile gives out.</summary>
     public float lifetime = 3f;
 
-    public LayerMask hitMask = PlayerShotLayers;
+    public LayerMask hitMask = GameLayers.PlayerShotMask;
 
     [Transient] public Vector3 velocity;
 

@@ -64,17 +64,17 @@ public sealed class HitscanWeapon : KitWeapon
     protected override void Update()
     {
         if (weapon == null || !ControlsLive || reloading) return;
-        if (TouchInput.GetButtonDown("Reload"))
+        if (TouchInput.GetButtonDown(InputNames.Reload))
         {
             Reload();
             return;
         }
-        bool trigger = automatic ? TouchInput.GetButton("Fire1") : TouchInput.GetButtonDown("Fire1");
+        bool trigger = automatic ? TouchInput.GetButton(InputNames.Fire1) : TouchInput.GetButtonDown(InputNames.Fire1);
         if (!trigger || Time.time + 1e-4f < nextShotTime) return;
         if (bulletsLeft <= 0)
         {
             if (weapon.ammo > 0) Reload();
-            else if (TouchInput.GetButtonDown("Fire1")) PlaySound(emptySound);
+            else if (TouchInput.GetButtonDown(InputNames.Fire1)) PlaySound(emptySound);
             return;
         }
         // Keep the beat exact while the trigger is held; a shot after a pause starts a new beat.
@@ -95,7 +95,7 @@ public sealed class HitscanWeapon : KitWeapon
         for (int i = 0; i < Math.Max(1, pellets); i++)
         {
             Vector3 direction = Scatter(aim);
-            if (Physics.Raycast(origin, direction, out RaycastHit hit, range, KitDamage.PlayerShotMask))
+            if (Physics.Raycast(origin, direction, out RaycastHit hit, range, GameLayers.PlayerShotMask))
                 KitDamage.ApplyShot(hit, damage, direction, origin, attacker, force, false);
         }
         ShowShot();

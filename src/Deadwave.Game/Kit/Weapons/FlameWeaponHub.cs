@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Deadwave.Game;
 
 /// <summary>
@@ -25,13 +23,13 @@ public sealed class FlameWeaponHub : Behaviour
     protected override void Update()
     {
         if (Time.TimeScale <= 0f || weapons.Count == 0) return;
-        for (int i = 1; i <= 8; i++)
+        for (int i = 1; i <= InputNames.WeaponSlots; i++)
         {
-            if (!TouchInput.GetButtonDown("Weapon" + i.ToString(CultureInfo.InvariantCulture))) continue;
+            if (!TouchInput.GetButtonDown(InputNames.Weapon(i))) continue;
             List<int> owned = OwnedIndices().ToList();
             if (i <= owned.Count && owned[i - 1] != CurrentIndex) SwitchWeapon(owned[i - 1]);
         }
-        float wheel = Input.GetAxis("Mouse ScrollWheel");
+        float wheel = Input.GetAxis(InputNames.MouseScrollWheel);
         if (wheel > 0f) NextWeapon();
         else if (wheel < 0f) PreviousWeapon();
     }

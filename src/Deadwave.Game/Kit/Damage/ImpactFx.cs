@@ -61,7 +61,7 @@ public sealed class ImpactFx : Behaviour
     public static ImpactSurface SurfaceOf(Collider hit)
     {
         int layer = hit.SceneObject.Layer;
-        if (layer is KitDamage.NpcLayer or KitDamage.PlayerBodyLayer or KitDamage.PlayerLeanLayer) return ImpactSurface.Flesh;
+        if (layer == GameLayers.Npc || GameLayers.IsPlayer(layer)) return ImpactSurface.Flesh;
         if (hit.GetComponentInParent<PlayerAvatar>() != null) return ImpactSurface.Flesh;
         return hit.CompareTag(MetalTag) ? ImpactSurface.Metal : ImpactSurface.Dust;
     }

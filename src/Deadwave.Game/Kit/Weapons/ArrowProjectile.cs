@@ -54,7 +54,7 @@ public sealed class ArrowProjectile : Behaviour
         float dt = Time.DeltaTime;
         Vector3 step = velocity * dt;
         float length = step.Length();
-        if (length > 0f && Physics.Raycast(Transform.Position, step, out RaycastHit hit, length, KitDamage.PlayerShotMask))
+        if (length > 0f && Physics.Raycast(Transform.Position, step, out RaycastHit hit, length, GameLayers.PlayerShotMask))
         {
             Stick(hit);
             return;

@@ -18,13 +18,6 @@ namespace Deadwave.Game;
 /// </summary>
 public static class KitDamage
 {
-    public const int PlayerBodyLayer = 11;
-    public const int PlayerLeanLayer = 20;
-    public const int NpcLayer = 13;
-
-    /// <summary>What the player's shots can hit: everything but "Ignore Raycast" and the player's own colliders.</summary>
-    public const int PlayerShotMask = Physics.DefaultRaycastLayers & ~(1 << PlayerBodyLayer) & ~(1 << PlayerLeanLayer);
-
     /// <summary>What a blast reaches: every layer but "Ignore Raycast".</summary>
     public const int BlastMask = Physics.DefaultRaycastLayers;
 

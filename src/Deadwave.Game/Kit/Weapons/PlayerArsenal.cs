@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Deadwave.Game;
 
 /// <summary>
@@ -37,8 +35,6 @@ public sealed class PlayerArsenal : Behaviour
 
     /// <summary>The selectable weapons, in slot order.</summary>
     [Transient] public List<ArsenalWeapon> weapons = [];
-
-    public const string UseButton = "Use";
 
     protected override void Awake()
     {
@@ -81,16 +77,16 @@ public sealed class PlayerArsenal : Behaviour
     protected override void Update()
     {
         if (!ControlsLive) return;
-        for (int i = 1; i <= 8; i++)
+        for (int i = 1; i <= InputNames.WeaponSlots; i++)
         {
-            if (!TouchInput.GetButtonDown("Weapon" + i.ToString(CultureInfo.InvariantCulture))) continue;
+            if (!TouchInput.GetButtonDown(InputNames.Weapon(i))) continue;
             ArsenalWeapon? chosen = weapons.Where(w => w.owned && w.Exists()).ElementAtOrDefault(i - 1);
             if (chosen != null) Select(chosen.weaponNumber);
         }
-        float wheel = Input.GetAxis("Mouse ScrollWheel");
+        float wheel = Input.GetAxis(InputNames.MouseScrollWheel);
         if (wheel > 0f) Cycle(1);
         else if (wheel < 0f) Cycle(-1);
-        if (TouchInput.GetButtonDown(UseButton)) Use();
+        if (TouchInput.GetButtonDown(InputNames.Use)) Use();
     }
 
     protected override void LateUpdate()
@@ -135,8 +131,8 @@ public sealed class PlayerArsenal : Behaviour
     public void Use()
     {
         Transform view = Aim;
-        if (Physics.Raycast(view.Position, view.Forward, out RaycastHit hit, useReach, KitDamage.PlayerShotMask) &&
-            hit.Collider.SceneObject.Layer == KitDamage.NpcLayer)
+        if (Physics.Raycast(view.Position, view.Forward, out RaycastHit hit, useReach, GameLayers.PlayerShotMask) &&
+            hit.Collider.SceneObject.Layer == GameLayers.Npc)
         {
             hit.Collider.SceneObject.SendMessageUpwards("CommandNPC");
             return;

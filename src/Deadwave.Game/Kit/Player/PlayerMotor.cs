@@ -21,9 +21,6 @@ namespace Deadwave.Game;
 /// </summary>
 public sealed class PlayerMotor : Behaviour
 {
-    public const string ProneButton = "Prone";
-    public const string LeanButton = "Lean";
-
     /// <summary>The body capsule (layer 11); the one on this object when not set.</summary>
     public CharacterController? capsule;
 
@@ -86,7 +83,7 @@ public sealed class PlayerMotor : Behaviour
     [Transient] public Vector3 velocity;
 
     /// <summary>Levels and props that block standing up and leaning (not the player, not NPCs).</summary>
-    private const int BlockMask = KitDamage.PlayerShotMask & ~(1 << KitDamage.NpcLayer);
+    private const int BlockMask = GameLayers.PlayerShotMask & ~GameLayers.NpcMask;
 
     private PlayerAvatar? avatar;
     private float standingHeight = 2f;
@@ -102,8 +99,8 @@ public sealed class PlayerMotor : Behaviour
         capsule ??= GetComponent<CharacterController>();
         cameraRig ??= GetComponentInChildren<CameraRig>(true);
         avatar = GetComponent<PlayerAvatar>();
-        if (SceneObject.Layer != KitDamage.PlayerBodyLayer)
-            Log.Warning($"PlayerMotor on {SceneObject.Path}: the player body is on layer {SceneObject.Layer}, not {KitDamage.PlayerBodyLayer}; NPCs look for it there.", this);
+        if (SceneObject.Layer != GameLayers.PlayerBody)
+            Log.Warning($"PlayerMotor on {SceneObject.Path}: the player body is on layer {SceneObject.Layer}, not {GameLayers.PlayerBody}; NPCs look for it there.", this);
         if (capsule.Exists())
         {
             standingHeight = capsule.Height;
@@ -155,8 +152,8 @@ public sealed class PlayerMotor : Behaviour
         Look();
         Postures();
 
-        var input = new Vector2(TouchInput.GetAxis("Horizontal"), TouchInput.GetAxis("Vertical"));
-        bool leaning = TouchInput.GetButton(LeanButton) && !prone;
+        var input = new Vector2(TouchInput.GetAxis(InputNames.Horizontal), TouchInput.GetAxis(InputNames.Vertical));
+        bool leaning = TouchInput.GetButton(InputNames.Lean) && !prone;
         float leanTarget = 0f;
         if (leaning)
         {
@@ -166,13 +163,13 @@ public sealed class PlayerMotor : Behaviour
         if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
 
         bool grounded = capsule.IsGrounded;
-        sprintActive = TouchInput.GetButton("Fire2") && input.Y > 0.1f && !crouched && !prone;
+        sprintActive = TouchInput.GetButton(InputNames.Fire2) && input.Y > 0.1f && !crouched && !prone;
         float speed = prone ? proneSpeed : crouched ? crouchSpeed : sprintActive ? runSpeed : walkSpeed;
         Vector3 wish = (Transform.Right * input.X + Transform.Forward * input.Y).Horizontal * speed;
         var horizontal = Vector3.MoveTowards(velocity.Horizontal, wish, (grounded ? acceleration : airAcceleration) * dt);
         float vertical = velocity.Y;
         if (grounded && vertical < 0f) vertical = -1f;
-        if (grounded && TouchInput.GetButtonDown("Jump")) vertical = Jump(vertical);
+        if (grounded && TouchInput.GetButtonDown(InputNames.Jump)) vertical = Jump(vertical);
         // Moved by the mean of the speeds before and after gravity, so a jump peaks at its height.
         float fall = vertical + Physics.Gravity.Y * dt;
         velocity = new Vector3(horizontal.X, fall, horizontal.Z);
@@ -196,8 +193,8 @@ public sealed class PlayerMotor : Behaviour
 
     private void Look()
     {
-        yaw += Input.GetAxis("Mouse X") * lookSensitivity;
-        pitch = Math.Clamp(pitch - Input.GetAxis("Mouse Y") * lookSensitivity, -pitchLimit, pitchLimit);
+        yaw += Input.GetAxis(InputNames.MouseX) * lookSensitivity;
+        pitch = Math.Clamp(pitch - Input.GetAxis(InputNames.MouseY) * lookSensitivity, -pitchLimit, pitchLimit);
         Transform.Rotation = Quaternion.Euler(0f, yaw, 0f);
     }
 
@@ -205,12 +202,12 @@ public sealed class PlayerMotor : Behaviour
 
     private void Postures()
     {
-        if (TouchInput.GetButtonDown("Crouch"))
+        if (TouchInput.GetButtonDown(InputNames.Crouch))
         {
             if (crouched) TryPosture(false, false);
             else TryPosture(true, false);
         }
-        if (TouchInput.GetButtonDown(ProneButton))
+        if (TouchInput.GetButtonDown(InputNames.Prone))
         {
             if (prone)
             {

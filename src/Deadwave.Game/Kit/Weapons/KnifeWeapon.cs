@@ -41,7 +41,7 @@ public sealed class KnifeWeapon : KitWeapon
     protected override void Update()
     {
         if (weapon == null || !ControlsLive || weapon.meleeActive) return;
-        if (TouchInput.GetButton("Fire1")) Swing();
+        if (TouchInput.GetButton(InputNames.Fire1)) Swing();
     }
 
     /// <summary>Starts a swing unless one is under way.</summary>
@@ -67,7 +67,7 @@ public sealed class KnifeWeapon : KitWeapon
     private void Strike()
     {
         Transform aim = Aim;
-        if (!Physics.SphereCast(aim.Position, radius, aim.Forward, out RaycastHit hit, reach, KitDamage.PlayerShotMask)) return;
+        if (!Physics.SphereCast(aim.Position, radius, aim.Forward, out RaycastHit hit, reach, GameLayers.PlayerShotMask)) return;
         KitDamage.ApplyShot(hit, damage, aim.Forward, aim.Position, Attacker, force, true);
         PlaySound(hitSound);
     }

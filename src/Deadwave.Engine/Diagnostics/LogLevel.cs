@@ -1,0 +1,8 @@
+namespace Deadwave.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
