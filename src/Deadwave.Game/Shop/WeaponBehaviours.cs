@@ -206,6 +206,13 @@ public sealed class WeaponBehaviours : Behaviour
         Show(WeaponParent, false);
     }
 
+    /// <summary>The pop-up's refusal: closes it and shows the carousel again.</summary>
+    public void ClosePopUp()
+    {
+        Show(PopUp, false);
+        Show(WeaponParent, true);
+    }
+
     /// <summary>The pop-up's confirmation: pays for the current gun and owns it; the trainer's guns move the trainer on.</summary>
     public void BuyGun()
     {
