@@ -77,6 +77,9 @@ public sealed class WeaponBehaviours : Behaviour
         UpdateStatus();
     }
 
+    // The coin labels show the wallet whenever the carousel shows, not only after a purchase.
+    protected override void OnEnable() => UpdateCoins();
+
     /// <summary>The number of positions the carousel pages through.</summary>
     [Transient] public int Count => WeaponArray.Count;
 
