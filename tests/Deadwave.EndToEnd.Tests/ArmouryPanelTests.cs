@@ -73,12 +73,12 @@ public sealed class ArmouryPanelTests : EngineTest
         Assert.False(Shown(Shop));
         Assert.True(Shown(Carousel));
         Assert.Equal("1300", Find(Carousel + "/Coins/Count").GetComponent<Text>()!.Content);
-        Assert.True(Shown(Carousel + "/Select")); // the pistol is owned
+        Assert.True(Shown(Carousel + "/Guns/Select")); // the pistol is owned
 
         Press(Carousel + "/Guns/Position 4");
         Assert.True(Shown(Carousel + "/Guns/Gun 4"));
-        Assert.Equal("60%", Find(Carousel + "/Ratings/Power Value").GetComponent<Text>()!.Content);
-        Press(Carousel + "/Buy");
+        Assert.Equal("60%", Find(Carousel + "/Guns/Ratings/Power Value").GetComponent<Text>()!.Content);
+        Press(Carousel + "/Guns/Buy");
         Assert.True(Shown(Carousel + "/Pop-up"));
         Assert.False(Shown(Carousel + "/Guns"));
         Assert.Equal("Do You Want To Buy This Gun For 500", Find(Carousel + "/Pop-up/Question").GetComponent<Text>()!.Content);
@@ -86,7 +86,7 @@ public sealed class ArmouryPanelTests : EngineTest
         Assert.True(Shown(Carousel + "/Guns"));
         Assert.Equal(1300, ProgressStore.Coins.Get());
 
-        Press(Carousel + "/Buy");
+        Press(Carousel + "/Guns/Buy");
         Press(Carousel + "/Pop-up/Yes");
         Assert.Equal(800, ProgressStore.Coins.Get());
         Assert.Equal(4, ProgressStore.CurrentSelectedGun.Get());
@@ -97,11 +97,11 @@ public sealed class ArmouryPanelTests : EngineTest
 
         // After the trainer's gun, a gun not owned waits until the trainer asks for the sniper rifle.
         Press(Carousel + "/Guns/Next");
-        Assert.True(Shown(Carousel + "/Not Yet"));
-        Assert.False(Shown(Carousel + "/Select"));
+        Assert.True(Shown(Carousel + "/Guns/Not Yet"));
+        Assert.False(Shown(Carousel + "/Guns/Select"));
         Preferences.SetString(ProgressStore.BuySniper.Name, "1");
         Find(Carousel).GetComponent<WeaponBehaviours>()!.UpdateStatus();
-        Press(Carousel + "/Buy");
+        Press(Carousel + "/Guns/Buy");
         Press(Carousel + "/Pop-up/Yes");
         Assert.Equal(0, ProgressStore.Coins.Get());
         Assert.True(ProgressStore.TrainingDone.Is("Ok"));

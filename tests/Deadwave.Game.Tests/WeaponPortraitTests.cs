@@ -17,7 +17,7 @@ public sealed class WeaponPortraitTests : GameTest
         Texture front = WeaponPortraits.Render(look, 0f, 160, 80);
 
         // Seen from the side the gun covers far more of the picture than end on.
-        Assert.True(ModelPixels(side) > 300, $"{look}: {ModelPixels(side)} pixels");
+        Assert.True(ModelPixels(side) > 120, $"{look}: {ModelPixels(side)} pixels");
         Assert.True(ModelPixels(front) < ModelPixels(side) * 0.8f, $"{look}: {ModelPixels(front)} end on, {ModelPixels(side)} from the side");
         // The stand is under it, the corners stay clear, and the light gives the model more than one shade.
         Assert.True(side.Pixels[(int)(side.Height * 0.79f) * side.Width + side.Width / 2].A > 0.9f);

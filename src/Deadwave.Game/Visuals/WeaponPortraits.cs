@@ -49,9 +49,10 @@ public static class WeaponPortraits
         var depth = new float[w * h];
         Array.Fill(depth, float.MaxValue);
 
-        // Fit the model's reach (its farthest point from the centre) into the picture, above the stand.
+        // Fit the model's reach (its farthest point from the centre) into the picture, above the stand; guns shorter
+        // than a rifle keep their size against it, so a pistol looks like one.
         Vector3 centre = Centre(solids);
-        float reach = 0.01f;
+        float reach = 0.36f;
         foreach (Solid s in solids)
             foreach (Vector3 v in s.Mesh.Vertices) reach = MathF.Max(reach, (v - centre).Length());
         float scale = MathF.Min(w * 0.46f, h * 0.6f) / reach;
