@@ -11,8 +11,8 @@ public sealed class ArmouryPanelTests : EngineTest
         ServiceDatabase.UseInMemory();
     }
 
-    private const string Shop = "/Canvas/Armoury/Shop Panel";
-    private const string Carousel = "/Canvas/Armoury/Carousel Panel";
+    private const string Shop = "/Canvas/Panel/Armoury/Shop Panel";
+    private const string Carousel = "/Canvas/Panel/Armoury/Carousel Panel";
 
     private static SceneObject Find(string path) => SceneObject.Find(path) ?? throw new InvalidOperationException($"no active {path}");
 
@@ -69,7 +69,7 @@ public sealed class ArmouryPanelTests : EngineTest
         ProgressStore.Coins.Set(1300);
         SceneManager.LoadNow("Armoury");
         Step(2);
-        Press("/Canvas/Armoury/Tabs/Carousel");
+        Press("/Canvas/Panel/Armoury/Tabs/Carousel");
         Assert.False(Shown(Shop));
         Assert.True(Shown(Carousel));
         Assert.Equal("1300", Find(Carousel + "/Coins/Count").GetComponent<Text>()!.Content);

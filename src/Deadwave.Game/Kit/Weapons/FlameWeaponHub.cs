@@ -4,7 +4,8 @@ namespace Deadwave.Game;
 /// The weapon switch hub of the own weapon rig. It holds the rig's weapon objects and keeps one of them active:
 /// before the first frame the one at the stored "AssaultWeapon" index (the shop's choice). The player may switch
 /// among the own weapons they own — the chosen one and every one whose shop key is bought — with keys 1–8 (the
-/// owned weapons in list order) and the mouse wheel; a switch to a weapon not owned takes the stored one.
+/// owned weapons in list order) and the mouse wheel, while the game runs and the player lives; a switch to a
+/// weapon not owned takes the stored one.
 /// </summary>
 public sealed class FlameWeaponHub : Behaviour
 {
@@ -22,7 +23,7 @@ public sealed class FlameWeaponHub : Behaviour
 
     protected override void Update()
     {
-        if (Time.TimeScale <= 0f || weapons.Count == 0) return;
+        if (Time.TimeScale <= 0f || weapons.Count == 0 || GameManager.instance?.playerAvatar is { isDead: true }) return;
         for (int i = 1; i <= InputNames.WeaponSlots; i++)
         {
             if (!TouchInput.GetButtonDown(InputNames.Weapon(i))) continue;
