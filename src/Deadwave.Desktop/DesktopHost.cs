@@ -16,6 +16,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Exit code of a screenshot run whose picture could not be written.</summary>
     public const int ScreenshotFailed = 5;
 
+    /// <summary>How often the devices are read while waiting for the next frame, so a quick click between frames is kept.</summary>
+    public const double InputPollSeconds = 0.001;
+
     private readonly DesktopSettings settings;
     private readonly InputDevice input = new();
     private readonly GpuTextures textures = new();
@@ -23,7 +26,10 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly AudioDevice? audio;
+    private readonly double frameSeconds;
+    private double frameStart = -1.0;
     private bool cursorLocked;
+    private Vector2 pointerBeforeLock = new(-1f, -1f);
     private bool focused = true;
     private int frames;
     private bool disposed;
@@ -44,7 +50,10 @@ public sealed class DesktopHost : IDisposable
             throw new WindowUnavailableException("the window could not be opened: no display, or no OpenGL 3.3 (use --headless to run without one).");
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        Raylib.SetTargetFPS(TargetFps(settings));
+        // The frame cap is kept here rather than by raylib, so the devices can be read while waiting.
+        Raylib.SetTargetFPS(0);
+        int fps = TargetFps(settings);
+        frameSeconds = fps > 0 ? 1.0 / fps : 0.0;
 
         fonts = new FontSet(settings.FontPath);
         scene = new SceneRenderer(textures, fonts);
@@ -112,13 +121,18 @@ public sealed class DesktopHost : IDisposable
         screenshotSaved = false;
         if (Raylib.WindowShouldClose()) return false;
         frames++;
-        float dt = settings.Screenshot != null ? settings.FixedFrameTime : MeasuredFrameTime();
+        double now = Raylib.GetTime();
+        float dt = settings.Screenshot != null ? settings.FixedFrameTime : MeasuredFrameTime(now);
+        frameStart = now;
         UpdateScreen();
         if (settings.Screenshot == null) UpdateFocus();
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.RunFrame(dt);
         SyncCursor();
+        // Once more between the update and the drawing, so a quick click during a long frame is kept too.
+        Raylib.PollInputEvents();
+        input.Collect();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
@@ -133,13 +147,28 @@ public sealed class DesktopHost : IDisposable
         EngineMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         Raylib.EndDrawing();
+        input.Collect();
+        WaitForNextFrame();
         return !App.QuitRequested;
     }
 
-    private float MeasuredFrameTime()
+    /// <summary>Holds to the frame cap, reading the devices every <see cref="InputPollSeconds"/> meanwhile.</summary>
+    private void WaitForNextFrame()
     {
-        // raylib measures the previous frame (its wait for the frame cap included); the first one has none.
-        float dt = Raylib.GetFrameTime();
+        if (frameSeconds <= 0.0) return;
+        double end = frameStart + frameSeconds;
+        for (double now = Raylib.GetTime(); now < end; now = Raylib.GetTime())
+        {
+            Raylib.WaitTime(Math.Min(end - now, InputPollSeconds));
+            Raylib.PollInputEvents();
+            input.Collect();
+        }
+    }
+
+    private float MeasuredFrameTime(double now)
+    {
+        // The time since the previous frame began (its wait for the frame cap included); the first one has none.
+        float dt = frameStart < 0.0 ? 0f : (float)(now - frameStart);
         return dt > 0f ? Math.Min(dt, MaxFrameTime) : 1f / 60f;
     }
 
@@ -161,12 +190,27 @@ public sealed class DesktopHost : IDisposable
         if (now) input.SkipNextDelta();
     }
 
+    /// <summary>
+    /// Locks or frees the cursor as the game asks. A freed cursor comes back where it was before it was
+    /// locked, unless a button (shown or still hidden) lies there: then at the nearest spot clear of buttons,
+    /// so a click meant for the game never lands on a panel that opens under it.
+    /// </summary>
     private void SyncCursor()
     {
         if (App.CursorLocked == cursorLocked) return;
         cursorLocked = App.CursorLocked;
-        if (cursorLocked) Raylib.DisableCursor();
-        else Raylib.EnableCursor();
+        if (cursorLocked)
+        {
+            pointerBeforeLock = Raylib.GetMousePosition();
+            Raylib.DisableCursor();
+        }
+        else
+        {
+            Raylib.EnableCursor();
+            Vector2 spot = EventSystem.ClearSpotNear(InputMapping.PointerPosition(pointerBeforeLock, Screen.Height));
+            Vector2 window = InputMapping.PointerPosition(spot, Screen.Height);
+            Raylib.SetMousePosition((int)MathF.Round(window.X), (int)MathF.Round(window.Y));
+        }
         input.SkipNextDelta();
     }
 

@@ -15,6 +15,8 @@ public static class InputMapping
 
     public static readonly IReadOnlyDictionary<KeyCode, KeyboardKey> Keys = BuildKeys();
 
+    private static readonly Dictionary<KeyboardKey, KeyCode> KeyCodes = Keys.ToDictionary(p => p.Value, p => p.Key);
+
     public static readonly IReadOnlyDictionary<KeyCode, MouseButton> MouseButtons = new Dictionary<KeyCode, MouseButton>
     {
         [KeyCode.Mouse0] = MouseButton.Left,
@@ -84,6 +86,9 @@ public static class InputMapping
         keys[KeyCode.Backslash] = KeyboardKey.Backslash;
         return keys;
     }
+
+    /// <summary>The engine's name of a raylib key, or null for a key the game does not use.</summary>
+    public static KeyCode? KeyCodeOf(KeyboardKey key) => KeyCodes.TryGetValue(key, out KeyCode code) ? code : null;
 
     /// <summary>A window point (raylib: origin top left, y down) as an engine point (origin bottom left, y up).</summary>
     public static Vector2 PointerPosition(Vector2 window, int windowHeight) => new(window.X, windowHeight - window.Y);

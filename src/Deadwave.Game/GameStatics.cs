@@ -36,5 +36,6 @@ public static class GameStatics
         GameService.Reset();
         ServiceDatabase.Reset();
         ZombieRig.ResetCrowd();
+        LocationManager.LocationSystems.Clear();
     }
 }

@@ -1,5 +1,7 @@
 using System.Reflection;
 using Deadwave.Desktop;
+using Raylib_cs;
+using GamepadAxis = Deadwave.Engine.GamepadAxis;
 
 namespace Deadwave.Desktop.Tests;
 
@@ -46,6 +48,64 @@ public sealed class InputTests : EngineTest
     public void PadAxesReadUpAndRightPositiveWithADeadZone(GamepadAxis axis, float raw, float expected)
     {
         Assert.Equal(expected, InputMapping.PadAxis(axis, raw), 4);
+    }
+
+    public enum Device { Keyboard, Mouse, Pad }
+
+    /// <summary>
+    /// A press and release that both fall between two frames, as the device collects them from raylib's polls,
+    /// through the shipped bindings: the key is down (and held) for that frame and up the next, the button
+    /// bound to it likewise.
+    /// </summary>
+    [Theory]
+    [InlineData(Device.Keyboard, (int)KeyboardKey.Enter, KeyCode.Return, "Submit")]
+    [InlineData(Device.Keyboard, (int)KeyboardKey.R, KeyCode.R, "Reload")]
+    [InlineData(Device.Mouse, (int)MouseButton.Left, KeyCode.Mouse0, "Fire1")]
+    [InlineData(Device.Mouse, (int)MouseButton.Right, KeyCode.Mouse1, "Cancel")]
+    [InlineData(Device.Pad, (int)GamepadButton.RightFaceDown, KeyCode.GamepadSouth, "Jump")]
+    public void APressAndReleaseBetweenTwoFramesIsDownForOneFrameAndUpTheNext(Device device, int button, KeyCode key, string binding)
+    {
+        var input = new InputDevice();
+        Input.Source = input;
+        Input.Bindings = InputSettings.Load();
+        Assert.Contains(key, Input.Bindings.Buttons[binding]);
+        Step();
+
+        foreach (bool down in new[] { true, false })
+        {
+            switch (device)
+            {
+                case Device.Keyboard: input.KeyChanged((KeyboardKey)button, down); break;
+                case Device.Mouse: input.MouseButtonChanged((MouseButton)button, down); break;
+                default: input.PadButtonChanged((GamepadButton)button, down); break;
+            }
+        }
+        Step();
+        Assert.Equal((true, true, false), (Input.GetKeyDown(key), Input.GetKey(key), Input.GetKeyUp(key)));
+        Assert.Equal((true, true, false), (Input.GetButtonDown(binding), Input.GetButton(binding), Input.GetButtonUp(binding)));
+        Step();
+        Assert.Equal((false, false, true), (Input.GetKeyDown(key), Input.GetKey(key), Input.GetKeyUp(key)));
+        Assert.Equal((false, false, true), (Input.GetButtonDown(binding), Input.GetButton(binding), Input.GetButtonUp(binding)));
+        Step();
+        Assert.Equal((false, false, false), (Input.GetKeyDown(key), Input.GetKey(key), Input.GetKeyUp(key)));
+    }
+
+    [Fact]
+    public void KeysTheGameDoesNotUseAreIgnoredAndMotionAddsUpOverPollsAfterTheJump()
+    {
+        var input = new InputDevice();
+        Input.Source = input;
+        Step();
+        input.KeyChanged(KeyboardKey.KpAdd, down: true);
+        input.SkipNextDelta();
+        input.Moved(new Vector2(640f, 360f)); // the jump of a cursor just locked
+        input.Moved(new Vector2(3f, 4f));
+        input.Moved(new Vector2(2f, -1f));
+        Step();
+        Assert.False(Input.AnyKeyDown);
+        Assert.Equal(new Vector2(5f, -3f), Input.MouseDelta); // y up
+        Step();
+        Assert.Equal(Vector2.Zero, Input.MouseDelta);
     }
 
     [Fact]

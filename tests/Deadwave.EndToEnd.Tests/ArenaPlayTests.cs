@@ -70,7 +70,9 @@ public sealed class ArenaPlayTests : EngineTest
         Step(2);
         Assert.Equal(("Outskirts", "Mission", 1), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get(), ProgressStore.Level.Get()));
         Assert.Equal("10", TextOf("/HUD/Zombies Left/Count"));
-        // A new player reads the tutorial's two steps first; the zombies come once it is closed.
+        // A new player reads the tutorial's two steps first; the zombies come once it is closed. Its first step
+        // is on screen for a frame before Return can answer it.
+        Step();
         Keys.Tap(KeyCode.Return);
         Step(2);
         Keys.Tap(KeyCode.Return);

@@ -26,9 +26,11 @@ public sealed class UiTests : EngineTest
         return rt.SceneObject.AddComponent<Button>();
     }
 
+    /// <summary>The pointer comes to the point (the widgets there have been on screen for a frame), presses and lets go.</summary>
     private void ClickAt(Vector2 screenPoint)
     {
         Keys.MousePosition = screenPoint;
+        Step();
         Keys.Hold(KeyCode.Mouse0);
         Step();
         Keys.Release(KeyCode.Mouse0);
@@ -117,8 +119,10 @@ public sealed class UiTests : EngineTest
         int clicks = 0;
         a.onClick.AddListener(() => clicks++);
         Keys.MousePosition = new Vector2(440f, 360f);
+        Step();
         Keys.Hold(KeyCode.Mouse0);
         Step();
+        Assert.True(a.IsPressed);
         Keys.MousePosition = new Vector2(900f, 360f);
         Keys.Release(KeyCode.Mouse0);
         Step();
@@ -138,6 +142,7 @@ public sealed class UiTests : EngineTest
         slider.ValueChanged += v => reported = v;
 
         Keys.MousePosition = new Vector2(540f + 150f, 360f);
+        Step();
         Keys.Hold(KeyCode.Mouse0);
         Step();
         Assert.Equal(7.5f, slider.Value, 3);

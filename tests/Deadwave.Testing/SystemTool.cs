@@ -8,4 +8,7 @@ public enum SystemTool
 
     /// <summary>A sound server of the test's own for the audio test: <c>pulseaudio</c>.</summary>
     PulseAudio,
+
+    /// <summary>Keys and the pointer driven in a window as a player would: <c>xdotool</c>; pictures of the display: <c>import</c>.</summary>
+    Xdotool,
 }

@@ -56,6 +56,7 @@ public static class SystemTools
     {
         SystemTool.Xvfb => (["xvfb-run", "xauth"], "Xvfb", "xvfb xauth", "the window tests"),
         SystemTool.PulseAudio => (["pulseaudio"], "PulseAudio", "pulseaudio", "the audio test"),
+        SystemTool.Xdotool => (["xdotool", "import"], "xdotool and ImageMagick", "xdotool imagemagick", "the pointer window tests"),
         _ => throw new ArgumentOutOfRangeException(nameof(tool), tool, null),
     };
 }

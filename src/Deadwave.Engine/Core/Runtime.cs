@@ -59,6 +59,7 @@ public static class Runtime
         RenderSettings.Reset();
         App.Reset();
         SceneManager.Reset();
+        LayerNames.Reset();
         Templates.Reset();
         Resources.Reset();
         FrameProfiler.Reset();

@@ -5,11 +5,24 @@ namespace Deadwave.Engine;
 /// <summary>
 /// Keys, buttons and axes by name, polled once at the start of every frame from the current
 /// <see cref="IInputSource"/> (the desktop devices, or a scripted source in tests).
+/// A key changes state at most once a frame, and no press or release the source reports is lost: a key
+/// that went down and up again between two polls is down (and held) for that frame and up the next, and
+/// a key released and pressed again between two polls is up for that frame and down again the next.
 /// </summary>
 public static class Input
 {
+    /// <summary>
+    /// The most changes of one key kept waiting for the frames after (even: whole presses are dropped, oldest
+    /// first), so a stalled frame does not replay a long burst.
+    /// </summary>
+    private const int MaxPendingChanges = 4;
+
     private static InputFrame current = new();
     private static InputFrame previous = new();
+    private static readonly InputFrame Raw = new();
+    private static readonly HashSet<KeyCode> RawHeldBefore = [];
+    private static readonly Dictionary<KeyCode, Queue<bool>> Pending = [];
+    private static readonly HashSet<KeyCode> Touched = [];
     private static readonly Dictionary<string, float> Smoothed = new(StringComparer.Ordinal);
     private static readonly HashSet<string> ReportedUnknown = new(StringComparer.Ordinal);
 
@@ -21,6 +34,11 @@ public static class Input
     {
         current = new InputFrame();
         previous = new InputFrame();
+        Raw.Clear();
+        Raw.MousePosition = Vector2.Zero;
+        RawHeldBefore.Clear();
+        Pending.Clear();
+        Touched.Clear();
         Smoothed.Clear();
         ReportedUnknown.Clear();
         Bindings = InputBindings.CreateDefault();
@@ -32,8 +50,15 @@ public static class Input
     {
         (previous, current) = (current, previous);
         current.Clear();
-        current.MousePosition = previous.MousePosition;
-        Source?.Poll(current);
+        Raw.Clear();
+        Raw.MousePosition = previous.MousePosition;
+        Source?.Poll(Raw);
+        current.MousePosition = Raw.MousePosition;
+        current.MouseDelta = Raw.MouseDelta;
+        current.Scroll = Raw.Scroll;
+        Raw.GamepadAxes.CopyTo(current.GamepadAxes, 0);
+        current.Text = Raw.Text;
+        ApplyKeyChanges();
         foreach ((string name, AxisBinding axis) in Bindings.Axes)
         {
             if (axis.Positive.Count == 0 && axis.Negative.Count == 0) continue;
@@ -43,6 +68,66 @@ public static class Input
             if (target != 0f && MathF.Sign(target) != MathF.Sign(value)) value = 0f;
             Smoothed[name] = Mathf.MoveTowards(value, target, axis.Speed * frameSeconds);
         }
+    }
+
+    /// <summary>
+    /// Turns what the source saw since the last poll into this frame's held keys: every change it reported
+    /// joins the key's queue, and each frame takes the next change from it.
+    /// </summary>
+    private static void ApplyKeyChanges()
+    {
+        Touched.Clear();
+        Touched.UnionWith(Raw.Held);
+        Touched.UnionWith(Raw.Pressed);
+        Touched.UnionWith(Raw.Released);
+        Touched.UnionWith(RawHeldBefore);
+        Touched.UnionWith(previous.Held);
+        foreach (KeyCode key in Pending.Keys) Touched.Add(key);
+        foreach (KeyCode key in Touched)
+        {
+            bool held = previous.Held.Contains(key);
+            Queue<bool>? queue = Pending.GetValueOrDefault(key);
+            foreach (bool change in Changes(RawHeldBefore.Contains(key), Raw.Pressed.Contains(key), Raw.Released.Contains(key), Raw.Held.Contains(key)))
+            {
+                if (queue == null) Pending[key] = queue = new Queue<bool>();
+                while (queue.Count >= MaxPendingChanges)
+                {
+                    queue.Dequeue();
+                    queue.Dequeue();
+                }
+                queue.Enqueue(change);
+            }
+            if (queue is { Count: > 0 })
+            {
+                held = queue.Dequeue();
+                if (queue.Count == 0) Pending.Remove(key);
+            }
+            if (held) current.Held.Add(key);
+        }
+        RawHeldBefore.Clear();
+        RawHeldBefore.UnionWith(Raw.Held);
+    }
+
+    /// <summary>The states a key went through since the last poll, in order, from what the source reported.</summary>
+    private static IEnumerable<bool> Changes(bool wasHeld, bool pressed, bool released, bool held)
+    {
+        bool state = wasHeld;
+        if (state && released)
+        {
+            state = false;
+            yield return false;
+        }
+        if (!state && pressed)
+        {
+            state = true;
+            yield return true;
+        }
+        if (state && released && !held)
+        {
+            state = false;
+            yield return false;
+        }
+        if (state != held) yield return held;
     }
 
     public static bool GetKey(KeyCode key) => current.Held.Contains(key);

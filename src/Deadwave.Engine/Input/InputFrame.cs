@@ -5,7 +5,17 @@ namespace Deadwave.Engine;
 /// <summary>The state of the input devices for one frame, filled by an <see cref="IInputSource"/>.</summary>
 public sealed class InputFrame
 {
+    /// <summary>Keys and buttons down at the moment of the poll.</summary>
     public readonly HashSet<KeyCode> Held = [];
+
+    /// <summary>
+    /// Keys and buttons that went down at some time since the last poll, even if they are up again now
+    /// (a tap shorter than a frame). A source that only knows held states may leave it empty.
+    /// </summary>
+    public readonly HashSet<KeyCode> Pressed = [];
+
+    /// <summary>Keys and buttons that went up at some time since the last poll, even if they are down again now.</summary>
+    public readonly HashSet<KeyCode> Released = [];
 
     /// <summary>Pointer position in window pixels, origin bottom left, y up (like screen points of cameras).</summary>
     public Vector2 MousePosition;
@@ -24,6 +34,8 @@ public sealed class InputFrame
     public void Clear()
     {
         Held.Clear();
+        Pressed.Clear();
+        Released.Clear();
         MouseDelta = Vector2.Zero;
         Scroll = 0f;
         Array.Clear(GamepadAxes);
@@ -40,12 +52,14 @@ public interface IInputSource
 
 /// <summary>
 /// Input for tests and scripted players: keys are held until released; <see cref="Tap"/> holds a key for
-/// exactly one frame; mouse motion and wheel are consumed by the next poll.
+/// exactly one frame; <see cref="QuickTap"/> presses and releases it between two polls; mouse motion and
+/// wheel are consumed by the next poll.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly HashSet<KeyCode> held = [];
     private readonly HashSet<KeyCode> taps = [];
+    private readonly HashSet<KeyCode> quickTaps = [];
     private Vector2 pendingDelta;
     private float pendingScroll;
     private readonly float[] axes = new float[6];
@@ -59,6 +73,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The key is down for the next frame only.</summary>
     public void Tap(KeyCode key) => taps.Add(key);
 
+    /// <summary>The key goes down and up again before the next poll: that poll reports it pressed and released, not held.</summary>
+    public void QuickTap(KeyCode key) => quickTaps.Add(key);
+
     public void MoveMouse(Vector2 delta) => pendingDelta += delta;
     public void ScrollWheel(float amount) => pendingScroll += amount;
     public void SetGamepadAxis(GamepadAxis axis, float value) => axes[(int)axis] = value;
@@ -68,6 +85,9 @@ public sealed class ScriptedInput : IInputSource
         frame.Held.UnionWith(held);
         frame.Held.UnionWith(taps);
         taps.Clear();
+        frame.Pressed.UnionWith(quickTaps);
+        frame.Released.UnionWith(quickTaps);
+        quickTaps.Clear();
         frame.MousePosition = MousePosition;
         frame.MouseDelta = pendingDelta;
         frame.Scroll = pendingScroll;

@@ -9,7 +9,8 @@ public abstract class Selectable : Behaviour
     public Graphic? TargetGraphic;
 
     public Color NormalColor = Color.White;
-    public Color HighlightedColor = new(0.85f, 0.85f, 0.85f);
+    /// <summary>The tint of the widget under the pointer and of the selected one: above 1, so it lights up rather than dims.</summary>
+    public Color HighlightedColor = new(1.3f, 1.3f, 1.3f);
     public Color PressedColor = new(0.65f, 0.65f, 0.65f);
     public Color DisabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
@@ -29,9 +30,13 @@ public abstract class Selectable : Behaviour
         }
     }
 
-    /// <summary>The tint the target graphic is drawn with now.</summary>
+    /// <summary>The event system's selected object is this widget (the one Return presses and the keyboard moves from).</summary>
     [Transient]
-    public Color StateTint => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+    public bool IsSelected => EventSystem.Current?.SelectedObject == SceneObject;
+
+    /// <summary>The tint the target graphic is drawn with now: the widget under the pointer and the selected one are highlighted.</summary>
+    [Transient]
+    public Color StateTint => !IsInteractable ? DisabledColor : IsPressed ? PressedColor : IsHovered || IsSelected ? HighlightedColor : NormalColor;
 
     protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 

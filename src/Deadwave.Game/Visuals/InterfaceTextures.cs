@@ -278,4 +278,15 @@ internal static class InterfaceTextures
         var glow = new Color(1f, 1f, 1f, TextureNoise.SmoothStep(0.25f, 0f, d) * 0.5f);
         return Over(glow, Color.White, Cover(d, 0.02f));
     });
+
+    /// <summary>The direction arrow of an off-screen marker: a chevron pointing up, white so it takes any tint.</summary>
+    public static Texture PointerArrow() => Picture("pointer_arrow", 32, 56, (u, v) =>
+    {
+        float d = Triangle(u, v, (0.5f, 0.97f), (0.06f, 0.35f), (0.94f, 0.35f));
+        float notch = Triangle(u, v, (0.5f, 0.55f), (0.2f, 0.03f), (0.8f, 0.03f));
+        float stem = RoundBox(u, v, 0.5f, 0.25f, 0.14f, 0.22f, 0.05f);
+        float shape = MathF.Min(d, MathF.Max(stem, -notch + 0.02f));
+        var rim = new Color(0f, 0f, 0f, Cover(shape - 0.05f, 0.03f) * 0.7f);
+        return Over(rim, Color.White, Cover(shape, 0.02f));
+    });
 }

@@ -55,6 +55,7 @@ public static class TextureLibrary
             ["headshot_banner"] = InterfaceTextures.HeadshotBanner,
             ["pain_vignette"] = InterfaceTextures.PainVignette,
             ["marker"] = InterfaceTextures.Marker,
+            ["pointer_arrow"] = InterfaceTextures.PointerArrow,
         };
         foreach (ZombieLook look in Enum.GetValues<ZombieLook>())
             r["zombie_" + look.ToString().ToLowerInvariant()] = () => ZombieSkins.Paint(look);
