@@ -20,6 +20,9 @@ public static class WeaponPortraits
 
     private const int Supersample = 2;
 
+    /// <summary>Where the stand's top is centred, as a share of the picture's height from the top.</summary>
+    private const float StandCentre = 0.79f;
+
     private static readonly Dictionary<(WeaponLook, int, int, int), Sprite> Made = [];
     private static readonly Dictionary<WeaponLook, Solid[]> Solids = [];
     private static readonly Lock Gate = new();
@@ -56,7 +59,9 @@ public static class WeaponPortraits
         foreach (Solid s in solids)
             foreach (Vector3 v in s.Mesh.Vertices) reach = MathF.Max(reach, (v - centre).Length());
         float scale = MathF.Min(w * 0.46f, h * 0.6f) / reach;
-        var origin = new Vector2(w * 0.5f, h * 0.45f);
+        // The model rests just above the middle of the stand, whatever its size (a tall gun no higher than the top).
+        float below = (centre.Y - Bottom(solids)) * scale * MathF.Cos(Tilt * Mathf.Deg2Rad);
+        var origin = new Vector2(w * 0.5f, MathF.Max(h * 0.3f, h * StandCentre - below - h * 0.04f));
         Quaternion turn = Quaternion.Euler(Tilt, yawDegrees, 0f);
 
         DrawStand(colour, depth, w, h, origin, scale * reach);
@@ -135,6 +140,13 @@ public static class WeaponPortraits
         return all?.Center ?? Vector3.Zero;
     }
 
+    private static float Bottom(Solid[] solids)
+    {
+        float lowest = float.MaxValue;
+        foreach (Solid s in solids) lowest = MathF.Min(lowest, s.Mesh.Bounds.Min.Y);
+        return lowest == float.MaxValue ? 0f : lowest;
+    }
+
     private static Color Shade(Color colour, Vector3 normal, Vector3 key, Vector3 fill, Vector3 halfway, float shine)
     {
         float diffuse = 0.28f + 1.0f * MathF.Max(0f, Vector3.Dot(normal, key)) + 0.35f * MathF.Max(0f, Vector3.Dot(normal, fill));
@@ -149,7 +161,7 @@ public static class WeaponPortraits
     /// <summary>A round stand under the model: a dark disc seen from above, brighter at its front rim, always behind the model.</summary>
     private static void DrawStand(Color[] colour, float[] depth, int w, int h, Vector2 origin, float reach)
     {
-        float cx = origin.X, cy = h * 0.79f;
+        float cx = origin.X, cy = h * StandCentre;
         float rx = MathF.Min(w * 0.36f, reach * 0.9f), ry = MathF.Min(rx * MathF.Sin(Tilt * Mathf.Deg2Rad), h * 0.1f);
         float thickness = ry * 0.5f;
         for (int y = 0; y < h; y++)
