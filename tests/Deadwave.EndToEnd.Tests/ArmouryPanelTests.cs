@@ -63,6 +63,26 @@ public sealed class ArmouryPanelTests : EngineTest
         Assert.Empty(LoggedErrors);
     }
 
+    [Theory]
+    [InlineData(6, "/Player/GunlineControl/Rail Gun", "/Player/KestrelControl")]
+    [InlineData(2, "/Player/KestrelControl/Weapons/AK47", "/Player/GunlineControl")]
+    public void LevelOneStartsWithTheWeaponBoughtInThePanel(int selection, string inHand, string rigOff)
+    {
+        ProgressStore.TotalCash.Set(10000);
+        SceneManager.LoadNow("Armoury");
+        Step(2);
+        Press($"{Shop}/Weapons/Weapon {selection}/Lock");
+        Press($"{Shop}/Detail/Buy {selection}");
+
+        ProgressStore.Mode.Set("Mission");
+        ProgressStore.Level.Set(1);
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(0.5f);
+        Assert.True(Shown(inHand));
+        Assert.False(Shown(rigOff));
+        Assert.Empty(LoggedErrors);
+    }
+
     [Fact]
     public void TheCarouselTabBuysTheM4AndTheSniperRifleWithCoinsThroughThePopUp()
     {
