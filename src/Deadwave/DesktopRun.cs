@@ -57,6 +57,7 @@ public static class DesktopRun
     public static DesktopSettings Settings(HostOptions options) => new()
     {
         Width = options.Width,
+        ReportScenes = options.ReportScenes,
         Height = options.Height,
         Fullscreen = options.Fullscreen,
         Fps = options.Fps,

@@ -4,7 +4,7 @@ public sealed class SceneFileTests : EngineTest
 {
     private const string Shell = """{ "components": [ { "type": "CallCounter", "count": 3 } ] }""";
 
-    // A gun: its muzzle by a relative path, the shell and itself by template, and a nested sight template.
+    // A gun: its muzzle by a relative path, the shell by template, and a nested sight template.
     private const string Gun = """
         // comments and trailing commas are allowed
         {
@@ -12,7 +12,7 @@ public sealed class SceneFileTests : EngineTest
           "layer": 8,
           "components": [
             { "type": "Turret", "muzzle": "./Barrel/Muzzle", "shell": "template:Shell", "shellCounter": "template:Shell",
-              "target": "template:Gun", "counter": "/Gun/Sight" },
+              "target": "template:Shell", "counter": "/Gun/Sight" },
           ],
           "children": [
             { "name": "Barrel", "position": [0, 0, 1], "children": [ { "name": "Muzzle", "position": [0, 0, 0.5] } ] },
@@ -315,6 +315,14 @@ public sealed class SceneFileTests : EngineTest
         { """[ { "template": "Orphan" } ]""", "Orphan.json: /Orphan: template: no template \"Nope\" (content/templates/Nope.json does not exist)" },
         { """[ { "template": "Ping" } ]""", "Pong.json: /Pong: template: template \"Ping\" is based on itself (Ping → Pong → Ping)" },
         { """[ { "template": "Mirror" } ]""", "Mirror.json: /Mirror: template: template \"Mirror\" is based on itself (Mirror → Mirror)" },
+        { """[ { "template": "Breeder" } ]""",
+          "Breeder.json: /Breeder: Turret.shell: template \"Breeder\" refers to itself through its settings (Breeder → Breeder), so its copies could make copies without end" },
+        { """[ { "template": "Hen" } ]""",
+          "Egg.json: /Egg: Turret.shell: template \"Hen\" refers to itself through its settings (Hen → Egg → Hen), so its copies could make copies without end" },
+        { """[ { "template": "Chain 0" } ]""",
+          $"Chain {Templates.MaxNesting}.json: templates are built inside one another more than {Templates.MaxNesting} deep (Chain 0 → Chain 1 → Chain 2 → … → Chain {Templates.MaxNesting - 2} → Chain {Templates.MaxNesting - 1} → Chain {Templates.MaxNesting})" },
+        { """[ { "template": "Deep 0" } ]""",
+          $"Deep {Templates.MaxNesting}.json: templates are built inside one another more than {Templates.MaxNesting} deep (Deep 0 → Deep 1 → Deep 2 → … → Deep {Templates.MaxNesting - 2} → Deep {Templates.MaxNesting - 1} → Deep {Templates.MaxNesting})" },
     };
 
     [Theory]
@@ -329,6 +337,15 @@ public sealed class SceneFileTests : EngineTest
         RegisterTemplate("Ping", """{ "template": "Pong" }""");
         RegisterTemplate("Pong", """{ "template": "Ping" }""");
         RegisterTemplate("Mirror", """{ "template": "Mirror", "name": "Mirror" }""");
+        RegisterTemplate("Breeder", """{ "components": [ { "type": "Turret", "shell": "template:Breeder" } ] }""");
+        RegisterTemplate("Hen", """{ "components": [ { "type": "Turret", "shell": "template:Egg" } ] }""");
+        RegisterTemplate("Egg", """{ "components": [ { "type": "Turret", "shell": "template:Hen" } ] }""");
+        // Thousands of templates each based on, or placing, the next: refused long before the stack runs out.
+        for (int i = 0; i < 3000; i++)
+        {
+            RegisterTemplate($"Chain {i}", $$"""{ "template": "Chain {{i + 1}}" }""");
+            RegisterTemplate($"Deep {i}", $$"""{ "children": [ { "template": "Deep {{i + 1}}" } ] }""");
+        }
         Assets.Register("sound", "Beep", () => new TestSound());
 
         var e = Assert.Throws<SceneLoadException>(() => LoadSceneFromString(json, "Bad"));
@@ -358,5 +375,17 @@ public sealed class SceneFileTests : EngineTest
         Step();
         Assert.Equal("Yard", SceneManager.ActiveScene.Name);
         Assert.True(LogSink.Contains("content/scenes/Broken.scene.json: /Crate: CallCounter.count: expected a whole number (Int32), got true", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("../../x")]
+    [InlineData("/tmp/Sample")]
+    [InlineData("scenes/Sample")]
+    [InlineData("..")]
+    public void ASceneIsLoadedByNameOnlyNeverByAPath(string name)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => SceneManager.LoadNow(name));
+
+        Assert.StartsWith($"\"{name}\" is not a scene name: scenes are named by their file in ", e.Message);
     }
 }

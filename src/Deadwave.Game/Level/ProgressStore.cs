@@ -93,12 +93,16 @@ public static class ProgressStore
     /// <summary>Trainer step flag; nothing writes it, the carousel deletes it when gun 5 is bought.</summary>
     public static readonly PresenceKey BuySniper = new("BuySniper");
 
-    public static readonly PresenceKey FirstTimeDone = new("FirstTimeDone");
+    /// <summary>1 once the player did what the trainer's first hints ask (presence is what counts).</summary>
+    public static readonly IntKey FirstTimeDone = new("FirstTimeDone", 0);
     public static readonly PresenceKey PlayChallengeMode = new("PlayChallengeMode");
     public static readonly PresenceKey ShowGeneric = new("ShowGeneric");
 
     /// <summary>"Select": the first-run player-select screen has been passed.</summary>
     public static readonly TextKey SelectPlayer = new("SelectPlayer");
+
+    /// <summary>The survivor look chosen on the character-selection screen (0 while nothing is chosen).</summary>
+    public static readonly IntKey Survivor = new("Survivor", 0);
 
     /// <summary>"Click": in-level tutorial step 1 or 2 acknowledged; step 2 hides the tutorial for good.</summary>
     public static readonly TextKey NextLevel1 = new("NextLevel1");
@@ -168,10 +172,13 @@ public static class ProgressStore
         if (unlocked < level) UnlockLevels.Set(unlocked + 1);
     }
 
-    /// <summary>Adds to the player's cash (level coins, daily rewards) and returns the new total.</summary>
+    /// <summary>
+    /// Adds to the player's cash (level coins, daily rewards) and returns the new total. The stored key is a
+    /// 32-bit integer, so the total stops at its largest value rather than wrapping round to a debt.
+    /// </summary>
     public static int AddCash(int amount)
     {
-        int total = TotalCash.Get() + amount;
+        int total = (int)Math.Clamp((long)TotalCash.Get() + amount, int.MinValue, int.MaxValue);
         TotalCash.Set(total);
         return total;
     }
