@@ -5,21 +5,7 @@ public sealed class CarouselTests : GameTest
 {
     private static readonly int[] Prices = [0, 150, 250, 400, 500, 800, 1200];
 
-    /// <summary>Stands in for the menu's first-run trainer: the carousel's purchases call it by name.</summary>
-    private sealed class TrainerMainMenu : Behaviour
-    {
-        public int checks;
-
-        public void GunBought()
-        {
-            ProgressStore.SecondTimeDone.Set(1);
-            CheckStatus();
-        }
-
-        public void CheckStatus() => checks++;
-    }
-
-    private sealed record Carousel(WeaponBehaviours View, Text Coins, Button Mission, TrainerMainMenu Trainer)
+    private sealed record Carousel(WeaponBehaviours View, Text Coins, Button Mission, TrainerMainMenu Trainer, SceneObject GunHint, SceneObject SniperHint)
     {
         public bool Shown(SceneObject? o) => o!.ActiveSelf;
         public string Buttons => (Shown(View.SelectButton) ? "select " : "") + (Shown(View.BuyButton) ? "buy " : "") + (Shown(View.BuyNotAvailableYet) ? "not yet" : "");
@@ -27,7 +13,22 @@ public sealed class CarouselTests : GameTest
 
     private static Carousel Build()
     {
-        var trainer = new SceneObject("Trainer").AddComponent<TrainerMainMenu>();
+        // The menu's trainer, with a hint for its gun step (shown until the gun is bought) and for its sniper step.
+        var trainerObject = new SceneObject("Trainer");
+        trainerObject.SetActive(false);
+        var trainer = trainerObject.AddComponent<TrainerMainMenu>();
+        var gunHint = new SceneObject("Gun Hint");
+        var sniperHint = new SceneObject("Sniper Hint");
+        trainer.Show_02 = true;
+        trainer.ObjectsToEnable_02 = [gunHint];
+        trainer.ObjectsToEnable_04 = [sniperHint];
+        trainer.Guns = [.. Enumerable.Range(0, 7).Select(i =>
+        {
+            var o = new SceneObject("Trainer Gun " + i);
+            o.AddComponent<Image>();
+            return (Button?)o.AddComponent<Button>();
+        })];
+        trainerObject.SetActive(true);
         var root = new SceneObject("Carousel");
         root.SetActive(false);
         var view = root.AddComponent<WeaponBehaviours>();
@@ -53,7 +54,7 @@ public sealed class CarouselTests : GameTest
         view.Solid = Clip("solid");
         view.ThatsBeauty = Clip("thats_beauty");
         root.SetActive(true);
-        return new Carousel(view, coins, view.Mission, trainer);
+        return new Carousel(view, coins, view.Mission, trainer, gunHint, sniperHint);
     }
 
     private static Text Label(string name) => new SceneObject(name).AddComponent<Text>();
@@ -118,17 +119,19 @@ public sealed class CarouselTests : GameTest
     public void BuyingTheM4ThenTheSniperRifleMovesTheTrainerOnAndEndsIt()
     {
         ProgressStore.Coins.Set(1300);
+        Preferences.SetInt(ProgressStore.FirstTimeDone.Name, 1); // the trainer's first step is behind the player
         Carousel c = Build();
         int missions = 0;
         c.Mission.onClick.AddListener(() => missions++);
         Step();
+        Assert.True(c.GunHint.ActiveSelf);
 
         c.View.CustomGunSelect(WeaponBehaviours.TrainerGun);
         c.View.BuyPopUp();
         c.View.BuyGun();
         Assert.Equal(800, ProgressStore.Coins.Get());
         Assert.Equal(1, ProgressStore.SecondTimeDone.Get());
-        Assert.Equal(1, c.Trainer.checks);
+        Assert.False(c.GunHint.ActiveSelf); // the trainer's gun step is over
         Assert.Equal(4, ProgressStore.CurrentSelectedGun.Get());
         Assert.Equal(1, missions);
         Assert.Equal(1, LogSink.Count("m4 unlock"));
@@ -139,6 +142,8 @@ public sealed class CarouselTests : GameTest
         c.View.CustomGunSelect(WeaponBehaviours.SniperGun);
         Assert.Equal("not yet", c.Buttons);
         Preferences.SetString(ProgressStore.BuySniper.Name, "1");
+        c.Trainer.CheckStatus();
+        Assert.True(c.SniperHint.ActiveSelf);
         c.View.UpdateStatus();
         Assert.Equal("buy ", c.Buttons);
 
@@ -146,7 +151,7 @@ public sealed class CarouselTests : GameTest
         c.View.BuyGun();
         Assert.Equal(0, ProgressStore.Coins.Get());
         Assert.False(ProgressStore.BuySniper.IsPresent);
-        Assert.Equal(2, c.Trainer.checks);
+        Assert.False(c.SniperHint.ActiveSelf); // the trainer's sniper step is over
         Assert.True(ProgressStore.TrainingDone.Is("Ok"));
         Assert.Equal(5, ProgressStore.CurrentSelectedGun.Get());
         Assert.Equal(2, missions);

@@ -6,12 +6,6 @@ public sealed class ShopTests : GameTest
     /// <summary>The shop's prices, entries 0 to 6 (AK47 to flame gun).</summary>
     private static readonly int[] Prices = [1000, 1800, 2500, 4000, 6000, 8000, 10000];
 
-    /// <summary>Stands in for the menu's panel controller: the shop writes the cash into its label.</summary>
-    private sealed class UIManager : Behaviour
-    {
-        public Text? RewardText;
-    }
-
     /// <summary>A shop panel as a scene lays it out: every button, overlay, picture and bar, and the cash label.</summary>
     private sealed class Panel
     {
@@ -56,7 +50,13 @@ public sealed class ShopTests : GameTest
         if (shop is ShopMenu menu) menu.LevelsGuns = [.. Enumerable.Range(0, 8).Select(i => new SceneObject("Chosen " + i))];
         if (shop is WeaponSelection selection) selection.Equip = Widget("Equip");
         var label = new SceneObject("Cash").AddComponent<Text>();
-        new SceneObject("Menu").AddComponent<UIManager>().RewardText = label;
+        // The menu's panel controller (with one panel), holding the cash label.
+        var menuObject = new SceneObject("Menu");
+        menuObject.SetActive(false);
+        var manager = menuObject.AddComponent<UIManager>();
+        manager.Refrences = [new SceneObject("First Panel")];
+        manager.RewardText = label;
+        menuObject.SetActive(true);
         root.SetActive(true);
         return new Panel { Shop = shop, Weapons = weapons, CashLabel = label };
     }

@@ -3,37 +3,28 @@ using System.Globalization;
 namespace Deadwave.Game;
 
 /// <summary>
-/// What the armoury asks of the rest of the menu and of the game service: the menu's cash label, the first-run
-/// trainer's steps and achievement reports. The menu's panel controller (<c>UIManager</c>) and trainer
-/// (<c>TrainerMainMenu</c>) are reached by their class names through the scene, so the armoury works the same
-/// in a scene that has neither (every call is then a no-op).
+/// What the armoury asks of the rest of the menu and of the game service: the menu's cash label
+/// (<see cref="UIManager.RewardText"/>), the first-run trainer's steps (<see cref="TrainerMainMenu"/>) and
+/// achievement reports. Each call is a no-op in a scene without the component it needs.
 /// </summary>
 public static class ShopLinks
 {
-    public const string PanelControllerType = "UIManager";
-    public const string TrainerType = "TrainerMainMenu";
-
     /// <summary>Writes the stored cash into the menu's cash label.</summary>
     public static void ShowCash()
     {
-        if (Find(PanelControllerType) is not { } manager) return;
-        if (manager.GetType().GetField("RewardText")?.GetValue(manager) is Text label && label.Exists())
+        if (UIManager.instance?.RewardText is { } label && label.Exists())
             label.Content = ProgressStore.TotalCash.Get().ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The trainer's gun purchase step is done.</summary>
-    public static void TrainerGunBought() => Find(TrainerType)?.SendMessage("GunBought");
+    public static void TrainerGunBought() => TrainerMainMenu.Instance?.GunBought();
 
     /// <summary>The trainer applies its steps again.</summary>
-    public static void TrainerCheckStatus() => Find(TrainerType)?.SendMessage("CheckStatus");
+    public static void TrainerCheckStatus() => TrainerMainMenu.Instance?.CheckStatus();
 
     /// <summary>Reports an achievement as unlocked to the game service (nothing while signed out).</summary>
     public static void UnlockAchievement(string id)
     {
         if (GameService.IsSignedIn) GameService.ReportProgress(id, 100.0, null);
     }
-
-    /// <summary>The scene's component of that class, or null.</summary>
-    private static Component? Find(string typeName) =>
-        SceneObject.FindObjectsOfType<Component>().FirstOrDefault(c => c.GetType().Name == typeName && c.Exists());
 }
