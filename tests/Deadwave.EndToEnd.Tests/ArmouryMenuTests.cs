@@ -33,8 +33,10 @@ public sealed class ArmouryMenuTests : EngineTest
         Step(2);
     }
 
-    [Fact]
-    public void TenThousandCashBuysTheRailGunInTheMenuAndLevelOneStartsWithItInHand()
+    [Theory]
+    [InlineData(6, 4000, "Exective", "/Player/GunlineControl/Rail Gun", "/Player/KestrelControl")]
+    [InlineData(2, 9000, "Assault", "/Player/KestrelControl/Weapons/AK47", "/Player/GunlineControl")]
+    public void TenThousandCashBuysAWeaponInTheMenuAndLevelOneStartsWithItInHandAndItKills(int selection, int cashLeft, string family, string inHand, string rigOff)
     {
         ProgressStore.TotalCash.Set(10000);
         SceneManager.LoadNow("MainMenu");
@@ -46,29 +48,31 @@ public sealed class ArmouryMenuTests : EngineTest
 
         Press(Panels + "/Level Info/Weapon");
         Assert.True(Shown(Shop));
-        Press(Shop + "/Weapons/Weapon 6/Lock");
-        Press(Shop + "/Detail/Buy 6");
-        Assert.Equal(4000, ProgressStore.TotalCash.Get());
-        Assert.Equal("4000", Find("/Canvas/Front/Menu/Cash/Count").GetComponent<Text>()!.Content);
-        Assert.Equal((ProgressStore.WeaponsExective, 0), (ProgressStore.Weapons.Get(), ProgressStore.AssaultWeapon.Get()));
+        Press($"{Shop}/Weapons/Weapon {selection}/Lock");
+        Press($"{Shop}/Detail/Buy {selection}");
+        Assert.Equal(cashLeft, ProgressStore.TotalCash.Get());
+        Assert.Equal(cashLeft.ToString(), Find("/Canvas/Front/Menu/Cash/Count").GetComponent<Text>()!.Content);
+        Assert.Equal(family, ProgressStore.Weapons.Get());
 
         Press(Panels + "/Weapon/Back");
         Assert.True(Shown(Panels + "/Level Info"));
         Press(Panels + "/Level Info/Start");
         StepUntil(() => SceneManager.ActiveScene.Name == "Outskirts", 5f);
         StepSeconds(0.5f);
-        Assert.True(Shown("/Player/GunlineControl/Rail Gun"));
-        Assert.False(Shown("/Player/KestrelControl"));
+        Assert.True(Shown(inHand));
+        Assert.False(Shown(rigOff));
 
-        // A full charge, then a walker steps in front: one shot.
+        // The rail gun: a full charge, then a walker steps in front and takes one shot. The AK47: a held trigger.
         SceneObject player = Find("/Player");
         player.Transform.Position = new Vector3(-20f, 0f, 40f);
         Keys.MoveMouse(new Vector2(0f, -40f));
         StepSeconds(0.7f);
         Keys.Hold(KeyCode.Mouse0);
-        StepSeconds(2.2f);
+        if (selection == 6) StepSeconds(2.2f);
         var zombie = SceneObject.Instantiate(Templates.Get("Zombie Walker")!, new Vector3(-20f, 0f, 45f), Quaternion.Euler(0f, 180f, 0f)).GetComponent<CharacterDamage>()!;
         Step(6);
+        if (selection == 6) Keys.Release(KeyCode.Mouse0);
+        StepUntil(() => zombie.hitPoints <= 0f, 3f);
         Keys.Release(KeyCode.Mouse0);
         Step(2);
         Assert.True(zombie.hitPoints <= 0f, $"the zombie kept {zombie.hitPoints} hit points");
