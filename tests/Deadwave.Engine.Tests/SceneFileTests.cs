@@ -137,6 +137,38 @@ public sealed class SceneFileTests : EngineTest
     }
 
     [Fact]
+    public void AnUnpackedTemplateGivesItsChildrenToTheTopOfTheScene()
+    {
+        RegisterTemplate("Rig", """
+            { "children": [
+                { "name": "Post", "components": [ { "type": "Turret", "muzzle": "/Rig/Lamp" } ] },
+                { "name": "Lamp", "components": [ { "type": "CallCounter", "count": 2 } ] },
+            ] }
+            """);
+        LoadSceneFromString("""
+            [
+              { "name": "First" },
+              { "template": "Rig", "unpack": true, "overrides": { "Lamp": { "components": [ { "type": "CallCounter", "count": 5 } ] } } },
+              { "name": "Last", "components": [ { "type": "Turret", "muzzle": "/Lamp", "target": "/Post" } ] },
+            ]
+            """);
+
+        // In their order, where the placement stood, and the empty root is gone.
+        Assert.Equal(["First", "Post", "Lamp", "Last"], SceneManager.ActiveScene.RootObjects.Select(o => o.Name));
+        SceneObject lamp = SceneObject.Find("/Lamp")!;
+        Assert.True(lamp.ActiveInHierarchy);
+        Assert.Equal(5, lamp.GetComponent<CallCounter>()!.count);
+        // References inside the template and from the scene both reach the unpacked objects.
+        Assert.Same(lamp.Transform, SceneObject.Find("/Post")!.GetComponent<Turret>()!.muzzle);
+        Turret last = SceneObject.Find("/Last")!.GetComponent<Turret>()!;
+        Assert.Same(lamp.Transform, last.muzzle);
+        Assert.Same(SceneObject.Find("/Post"), last.target);
+        Step(2);
+        Assert.Equal(1, lamp.GetComponent<CallCounter>()!.Starts);
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
     public void ATemplateCanBeAnotherTemplateWithChanges()
     {
         // Two levels of bases: a long gun is a gun with a longer range and barrel; a sniper is a long gun with a tagged
@@ -244,7 +276,15 @@ public sealed class SceneFileTests : EngineTest
         { """[ { "name": "A", } ,, ]""", "Bad.scene.json: line 1: not valid JSON: " },
         { """{ "things": [] }""", "Bad.scene.json: things: unknown field (a scene file holds \"objects\")" },
         { """[ { "tag": "Enemy" } ]""", "Bad.scene.json: [0]: name: missing (every object needs a name)" },
-        { """[ { "name": "A", "colour": 1 } ]""", "Bad.scene.json: /A: colour: unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children, template or overrides)" },
+        { """[ { "name": "A", "colour": 1 } ]""", "Bad.scene.json: /A: colour: unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children, template, overrides or unpack)" },
+        { """[ { "name": "A", "children": [ { "template": "Gun", "unpack": true } ] } ]""",
+          "Bad.scene.json: /A/Gun: unpack: only a template placed at the top of a scene file can be unpacked" },
+        { """[ { "template": "Gun", "unpack": true, "position": [1, 0, 0] } ]""",
+          "Bad.scene.json: /Gun: position: an unpacked template's root is dropped, so it takes no position" },
+        { """[ { "template": "Gun", "unpack": true } ]""",
+          "Bad.scene.json: /Gun: unpack: the root of an unpacked template holds nothing but children (it has a Turret)" },
+        { """[ { "name": "Sight" }, { "template": "Empty", "unpack": true, "children": [ { "name": "Sight" } ] } ]""",
+          "Bad.scene.json: /Empty: unpack: the scene already has a top object \"Sight\"" },
         { """[ { "name": "A", "name": "B" } ]""", "Bad.scene.json: [0]: name: given twice" },
         { """[ { "name": "A", "layer": 40 } ]""", "Bad.scene.json: /A: layer: expected a layer 0..31, got 40" },
         { """[ { "name": "A", "position": [1, 2] } ]""", "Bad.scene.json: /A: position: expected [x, y, z], got [1,2]" },
