@@ -89,6 +89,8 @@ public sealed class StaticStateTests : GameTest
         ["Game.TextureLibrary.Cache"] = "procedural textures by name",
         ["Game.SoundBank.Made"] = "synthesised clips by name",
         ["Game.Visuals.preparing"] = "the one background making of the sounds and textures, whose results the caches above keep",
+        ["Game.WeaponPortraits.Made"] = "weapon pictures by weapon, angle and size, drawn once",
+        ["Game.WeaponPortraits.Solids"] = "each weapon model's meshes and colours, read once",
 
         // Constant tables.
         ["Engine.NavGrid.NeighbourX"] = Table,
@@ -100,6 +102,7 @@ public sealed class StaticStateTests : GameTest
         ["Game.ZombieHitBoxes.Layout"] = Table,
         ["Game.GameManager.LevelAchievements"] = Table,
         ["Game.ProgressStore.OwnedWeapons"] = Table,
+        ["Game.WeaponCatalogue.Weapons"] = Table,
         ["Game.HumanoidBuilder.Arms"] = Table,
         ["Game.HumanoidBuilder.Legs"] = Table,
         ["Game.MeshLibrary.Cards"] = Table,
