@@ -26,7 +26,9 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly AudioDevice? audio;
-    private readonly double frameSeconds;
+    private double frameSeconds;
+    private PlayerSettings? player;
+    private bool videoChanged;
     private double frameStart = -1.0;
     private bool cursorLocked;
     private Vector2 pointerBeforeLock = new(-1f, -1f);
@@ -39,7 +41,7 @@ public sealed class DesktopHost : IDisposable
         this.settings = settings;
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (settings.Fps == null && !settings.Uncapped && settings.Screenshot == null) flags |= ConfigFlags.VSyncHint;
+        if (settings.VSync && !settings.Uncapped && settings.Screenshot == null) flags |= ConfigFlags.VSyncHint;
         // raylib crashes inside InitWindow when there is no X display at all, so look first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new WindowUnavailableException("the window could not be opened: no display ($DISPLAY is not set; use --headless to run without one).");
@@ -49,11 +51,10 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("the window could not be opened: no display, or no OpenGL 3.3 (use --headless to run without one).");
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        ApplyWindowMode(settings.Mode);
         // The frame cap is kept here rather than by raylib, so the devices can be read while waiting.
         Raylib.SetTargetFPS(0);
-        int fps = TargetFps(settings);
-        frameSeconds = fps > 0 ? 1.0 / fps : 0.0;
+        frameSeconds = FrameSeconds(settings);
 
         fonts = new FontSet(settings.FontPath);
         scene = new SceneRenderer(textures, fonts);
@@ -73,7 +74,12 @@ public sealed class DesktopHost : IDisposable
     public void Attach()
     {
         Input.Source = input;
-        Input.Bindings = InputSettings.Load();
+        Input.DefaultBindings = InputSettings.Load();
+        if (player != null) player.Changed -= OnSettingChanged;
+        player = PlayerSettings.Current;
+        player.Changed += OnSettingChanged;
+        SettingsApplier.Attach(player);
+        InputMapping.StickDeadZone = player.Number(SettingKeys.PadDeadzone) / 100f;
         Audio.Output = audio != null ? audio : new NullAudioOutput();
         UpdateScreen();
     }
@@ -88,12 +94,49 @@ public sealed class DesktopHost : IDisposable
     public double DrawMilliseconds { get; private set; }
     public SceneRenderer SceneRenderer => scene;
 
-    private static int TargetFps(DesktopSettings s)
+    private static double FrameSeconds(DesktopSettings s)
     {
-        if (s.Screenshot != null || s.Uncapped) return 0;
-        if (s.Fps is int fps) return fps;
-        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return rate > 0 ? rate : 60;
+        int fps = s.TargetFps(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        return fps > 0 ? 1.0 / fps : 0.0;
+    }
+
+    /// <summary>The window mode the host asks for now (what it last applied).</summary>
+    public WindowMode Mode => settings.Mode;
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == SettingKeys.PadDeadzone) InputMapping.StickDeadZone = player!.Number(key) / 100f;
+        // The window is changed between frames, never in the middle of one.
+        if (key.StartsWith(SettingKeys.Video + ".", StringComparison.Ordinal)) videoChanged = true;
+    }
+
+    /// <summary>Puts the player's window mode, size, vertical sync and frame cap into force.</summary>
+    private void ApplyVideo()
+    {
+        videoChanged = false;
+        if (player == null || settings.Screenshot != null) return;
+        WindowMode before = settings.Mode;
+        settings.Take(player);
+        if (settings.Mode != before) ApplyWindowMode(settings.Mode);
+        if (settings.Mode == WindowMode.Windowed && (Raylib.GetScreenWidth() != settings.Width || Raylib.GetScreenHeight() != settings.Height))
+            Raylib.SetWindowSize(settings.Width, settings.Height);
+        if (settings.VSync && !settings.Uncapped) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        frameSeconds = FrameSeconds(settings);
+    }
+
+    private void ApplyWindowMode(WindowMode mode)
+    {
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (mode != WindowMode.Fullscreen && Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if ((mode == WindowMode.Borderless) != borderless) Raylib.ToggleBorderlessWindowed();
+        if (mode == WindowMode.Fullscreen && !Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        if (mode == WindowMode.Windowed) Raylib.SetWindowSize(settings.Width, settings.Height);
     }
 
     /// <summary>Runs frames until the window is closed, the game quits, or the frame count is reached; returns the exit code.</summary>
@@ -124,6 +167,7 @@ public sealed class DesktopHost : IDisposable
         double now = Raylib.GetTime();
         float dt = settings.Screenshot != null ? settings.FixedFrameTime : MeasuredFrameTime(now);
         frameStart = now;
+        if (videoChanged) ApplyVideo();
         UpdateScreen();
         if (settings.Screenshot == null) UpdateFocus();
 
@@ -187,6 +231,7 @@ public sealed class DesktopHost : IDisposable
         if (now == focused) return;
         focused = now;
         Runtime.NotifyFocus(now);
+        if (player != null) Audio.MasterVolume = now || !player.Toggle(SettingKeys.MuteOnFocusLoss) ? player.Number(SettingKeys.MasterVolume) / 100f : 0f;
         if (now) input.SkipNextDelta();
     }
 
@@ -233,6 +278,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (player != null) player.Changed -= OnSettingChanged;
         if (Input.Source == input) Input.Source = null;
         if (Audio.Output == audio) Audio.Output = new NullAudioOutput();
         audio?.Dispose();

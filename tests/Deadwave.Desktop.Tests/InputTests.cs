@@ -146,27 +146,18 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
-    public void APlayersOwnFileOverridesByNameAndABrokenOneIsReportedAndSkipped()
+    public void ABrokenOldPlayerFileIsReportedAndLeftWhereItIs()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "deadwave-input-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = NewTempDirectory();
         App.ConfigDirectory = folder;
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["J"] } }""");
-            InputBindings own = InputSettings.Load();
-            Assert.Equal([KeyCode.J], own.Buttons[InputNames.Jump]);
-            Assert.Equal([KeyCode.R, KeyCode.GamepadWest], own.Buttons[InputNames.Reload]);
-
-            File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["NoSuchKey"] } }""");
-            InputBindings fallback = InputSettings.Load();
-            Assert.Equal([KeyCode.Space, KeyCode.GamepadSouth], fallback.Buttons[InputNames.Jump]);
-            LogEntry error = Assert.Single(LoggedErrors);
-            Assert.Contains("NoSuchKey", error.Text);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        string old = Path.Combine(folder, InputSettings.FileName);
+        File.WriteAllText(old, """{ "buttons": { "Jump": ["NoSuchKey"] } }""");
+        InputBindings game = InputSettings.Load();
+        var settings = new PlayerSettings();
+        Assert.False(InputSettings.Migrate(settings, game));
+        Assert.Empty(settings.Bindings);
+        Assert.True(File.Exists(old));
+        LogEntry error = Assert.Single(LoggedErrors);
+        Assert.Contains("NoSuchKey", error.Text);
     }
 }

@@ -182,7 +182,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus && !ResultShown) isPause = true;
+        if (!hasFocus && !ResultShown && PlayerSettings.Current.Toggle(SettingKeys.PauseOnFocusLoss)) isPause = true;
     }
 
     // Whatever stopped or slowed this level's clock ends with it.
