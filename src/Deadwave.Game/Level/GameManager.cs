@@ -175,7 +175,8 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (TouchInput.GetKeyDown(KeyCode.Escape) && !ResultShown) isPause = !isPause;
+        // While the Options screen is open, Escape is its back key, not the pause.
+        if (TouchInput.GetKeyDown(KeyCode.Escape) && !ResultShown && SceneObject.FindObjectOfType<OptionsScreen>() == null) isPause = !isPause;
         if (isPause) OnPause();
         else Resume();
     }
