@@ -14,6 +14,7 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["arena-render"] = ArenaRenderBenchmark.Run,
     ["load"] = LoadBench.Run,
     ["load-render"] = LoadBench.RunInWindow,
+    ["startup"] = StartupBench.Run,
 };
 
 string[] named = args.Where(a => !a.StartsWith('-')).ToArray();

@@ -159,6 +159,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame: devices in, engine frame, drawing. False when the run should end.</summary>
     public bool Frame() => Frame(out _);
 
+    private Scene? reportedScene;
+
     private bool Frame(out bool screenshotSaved)
     {
         screenshotSaved = false;
@@ -191,6 +193,14 @@ public sealed class DesktopHost : IDisposable
         EngineMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         Raylib.EndDrawing();
+        if (settings.ReportScenes && !ReferenceEquals(SceneManager.ActiveScene, reportedScene))
+        {
+            reportedScene = SceneManager.ActiveScene;
+            Console.WriteLine("first frame of " + reportedScene.Name);
+            Console.Out.Flush();
+        }
+        // The first picture is on screen: now the rest of the fonts.
+        if (frames == 1) fonts.LoadDeferred();
         input.Collect();
         WaitForNextFrame();
         return !App.QuitRequested;

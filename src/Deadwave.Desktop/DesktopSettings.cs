@@ -37,6 +37,9 @@ public sealed class DesktopSettings
     /// <summary>4× multisampled edges (cheap on a graphics card, costly under software rendering).</summary>
     public bool Antialiasing = true;
 
+    /// <summary>Print "first frame of NAME" on standard output when a scene's first frame has been shown (start-up benchmarks).</summary>
+    public bool ReportScenes;
+
     /// <summary>Open the audio device (false: silent).</summary>
     public bool Audio = true;
 

@@ -7,7 +7,9 @@ namespace Deadwave.Desktop;
 /// The fonts text is drawn with: a TrueType face (and its bold face when one lies beside it) loaded at
 /// a large size with mipmaps and trilinear filtering, so it stays smooth at every smaller size; or, when
 /// no font file is found, raylib's built-in 10-pixel font drawn at whole multiples of its size.
-/// Bold without a bold face is drawn twice, shifted by a fraction of a pixel (fake bold).
+/// Bold without a bold face is drawn twice, shifted by a fraction of a pixel (fake bold). The bold face is
+/// rasterised by <see cref="LoadDeferred"/>, which the host calls once the first frame is on screen, so the
+/// window shows its first picture sooner; until then bold is drawn fake.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
@@ -16,6 +18,7 @@ public sealed class FontSet : IDisposable
 
     private Font regular;
     private Font? bold;
+    private string? boldPath;
     private readonly bool builtIn;
 
     public FontSet(string? requestedPath)
@@ -26,8 +29,7 @@ public sealed class FontSet : IDisposable
         {
             regular = font;
             Source = path;
-            string? boldPath = FontLocator.BoldBeside(path, File.Exists);
-            if (boldPath != null && TryLoad(boldPath, out Font boldFont)) bold = boldFont;
+            boldPath = FontLocator.BoldBeside(path, File.Exists);
             return;
         }
         if (path != null) Log.Warning($"Font file \"{path}\" could not be loaded; using the built-in font.");
@@ -35,6 +37,14 @@ public sealed class FontSet : IDisposable
         regular = Raylib.GetFontDefault();
         builtIn = true;
         Source = "built-in";
+    }
+
+    /// <summary>Rasterises the bold face beside the text font, if there is one and it is not loaded yet.</summary>
+    public void LoadDeferred()
+    {
+        string? path = boldPath;
+        boldPath = null;
+        if (path != null && TryLoad(path, out Font boldFont)) bold = boldFont;
     }
 
     /// <summary>The file the text font came from, or "built-in".</summary>

@@ -35,5 +35,12 @@ public static class GameStatics
         ServiceDatabase.Reset();
         ZombieRig.ResetCrowd();
         LocationManager.LocationSystems.Clear();
+        MainMenu.GlobalRefrence = null;
+        MenuManager.GlobalRefrence = null;
+        UIManager.GlobalRefrence = null;
+        TrainerMainMenu.GlobalRefrence = null;
+        AdCallBacks.GlobalRefrence = null;
+        Sound.instance = null;
+        MissionCatalog.Reset();
     }
 }

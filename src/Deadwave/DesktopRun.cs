@@ -57,6 +57,7 @@ public static class DesktopRun
     /// <summary>The window of this run: the player's settings (with the command line's overrides in them) and the run's own options.</summary>
     public static DesktopSettings Settings(HostOptions options) => new DesktopSettings
     {
+        ReportScenes = options.ReportScenes,
         Fps = options.Fps,
         Screenshot = options.Screenshot,
         Frames = options.Frames,

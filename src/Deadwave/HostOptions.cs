@@ -25,6 +25,7 @@ public sealed class HostOptions
     public int? Seed;
     public float FrameTime = 1f / 60f;
     public bool Help;
+    public bool ReportScenes;
 
     public const string Usage = """
         Usage: Deadwave [options]
@@ -43,6 +44,7 @@ public sealed class HostOptions
           --language NAME       language of the string tables (English, German, ...)
           --online, --offline   override the network probe
           --seed N              seed of the random source
+          --report-scenes       print a line when the first frame of each scene is shown (start-up figures)
           --help                this text
         """;
 
@@ -93,6 +95,7 @@ public sealed class HostOptions
                         throw new ArgumentException($"--language: unknown language \"{name}\".");
                     o.Language = language;
                     break;
+                case "--report-scenes": o.ReportScenes = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"Unknown option \"{arg}\" (see --help).");
             }

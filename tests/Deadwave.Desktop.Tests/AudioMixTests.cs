@@ -36,6 +36,19 @@ public sealed class AudioMixTests : EngineTest
     }
 
     [Fact]
+    public void AMutedChannelSilencesItsSourcesAndOnlyThem()
+    {
+        AudioSource effect = Source(Vector3.Zero, 0f);
+        AudioSource music = Source(Vector3.Zero, 0f);
+        music.Channel = AudioChannel.Music;
+        Audio.SetMuted(AudioChannel.Music, true);
+        Assert.Equal((1f, 0f), (AudioMix.Gain(effect, listener, 1f), AudioMix.Gain(music, listener, 1f)));
+        Audio.SetMuted(AudioChannel.Effects, true);
+        Audio.SetMuted(AudioChannel.Music, false);
+        Assert.Equal((0f, 1f), (AudioMix.Gain(effect, listener, 0.5f), AudioMix.Gain(music, listener, 1f)));
+    }
+
+    [Fact]
     public void OneShotsScaleWithTheirOwnVolumeAndFallSilentWithMuteAndMasterVolume()
     {
         AudioSource s = Source(new Vector3(0f, 0f, 6f), 1f, volume: 0.8f);

@@ -49,6 +49,9 @@ public sealed class ArenaPlayTests : EngineTest
 
     private static string TextOf(string path) => SceneObject.Find(path)!.GetComponent<Text>()!.Content;
 
+    private const string Panels = "/Canvas/Front/Menu/Panels";
+    private const string Map = Panels + "/Mission List/Map/Content";
+
     private void OpenMenu()
     {
         SceneManager.LoadNow("Splash");
@@ -58,18 +61,54 @@ public sealed class ArenaPlayTests : EngineTest
         Step();
     }
 
+    /// <summary>A fresh store's first menu: a survivor is chosen, and the menu shows 2 s later.</summary>
+    private void ChooseSurvivor()
+    {
+        Assert.True(Shown("/Canvas/Character Select"));
+        Assert.False(Shown("/Canvas/Front"));
+        Press("/Canvas/Character Select/Survivor 2");
+        StepSeconds(2.1f);
+        Assert.False(Shown("/Canvas/Character Select"));
+        Assert.True(Shown(Panels + "/First Panel"));
+        Assert.Equal(("Select", 1, "Dev"), (ProgressStore.SelectPlayer.Get(), ProgressStore.Survivor.Get(), TextOf(Panels + "/First Panel/Survivor/Name")));
+    }
+
+    private static bool Open(int level) => SceneObject.Find($"{Map}/{level}")!.GetComponent<Button>()!.IsInteractable;
+
+    /// <summary>The coins the zombies of a level's content pay, counted in the loaded level scene.</summary>
+    private static int CoinsOfLevel(int level) =>
+        manager().levels[level - 1]!.GetComponentsInChildren<NpcSpawnPoint>(true)
+            .Sum(s => s.spawnCount * s.npcTemplate!.GetComponent<CharacterDamage>()!.Coins);
+
     [Fact]
     public void AScriptedPlayerWinsMissionLevelOneFromTheMenuAndIsPaid()
     {
         OpenMenu();
-        Press("/Canvas/Modes/Mission");
+        ChooseSurvivor();
+        Assert.Equal("0", TextOf("/Canvas/Front/Menu/Cash/Count"));
+        Press(Panels + "/First Panel/Play");
         Step();
-        Assert.True(Shown("/Canvas/Levels"));
-        Assert.False(SceneObject.Find("/Canvas/Levels/Level 2")!.GetComponent<Button>()!.IsInteractable); // not won yet
-        Press("/Canvas/Levels/Level 1");
-        Step(2);
+        Press(Panels + "/Modes/Mission");
+        Step();
+        Assert.True(Shown(Panels + "/Mission List"));
+        Assert.True(Open(1));
+        Assert.All(Enumerable.Range(2, 24), level => Assert.False(Open(level)));
+        Assert.True(Shown($"{Map}/6/Coming Soon")); // no arena carries it yet
+        Assert.False(Shown($"{Map}/2/Coming Soon"));
+
+        Press($"{Map}/1");
+        Step();
+        Assert.True(Shown(Panels + "/Level Info"));
+        Assert.Equal(("LEVEL 1", "1"), (TextOf(Panels + "/Level Info/Title"), TextOf(Panels + "/Level Info/Grenades/Count")));
+        string cash = TextOf(Panels + "/Level Info/Cash/Count");
+        Press(Panels + "/Level Info/Start");
+        Step();
+        Assert.True(Shown(Panels + "/Loading")); // shown while the level loads, a second later
+        StepUntil(() => SceneManager.ActiveScene.Name != "MainMenu", 1.2f);
+        Step();
         Assert.Equal(("Outskirts", "Mission", 1), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get(), ProgressStore.Level.Get()));
         Assert.Equal("10", TextOf("/HUD/Zombies Left/Count"));
+        Assert.Equal(CoinsOfLevel(1).ToString(CultureInfo.InvariantCulture), cash);
         // A new player reads the tutorial's two steps first; the zombies come once it is closed. Its first step
         // is on screen for a frame before Return can answer it.
         Step();
@@ -95,19 +134,45 @@ public sealed class ArenaPlayTests : EngineTest
         Press("/HUD/Complete Panel/Next");
         Step(2);
         Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
-        Assert.True(Shown("/Canvas/Levels"));
+        Assert.True(Shown(Panels + "/Mission List"));
         Assert.False(ProgressStore.LevelSelection.IsPresent);
-        Assert.True(SceneObject.Find("/Canvas/Levels/Level 2")!.GetComponent<Button>()!.IsInteractable);
-        Assert.Equal(coins.ToString("N0", CultureInfo.InvariantCulture), TextOf("/Canvas/Cash/Count"));
+        Assert.True(Open(2));
+        Assert.False(Open(3));
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), TextOf("/Canvas/Front/Menu/Cash/Count"));
+
+        // The back key: one step per press, to the first panel, then the exit dialog (the game keeps running).
+        Keys.Hold(KeyCode.Escape);
+        Step(10);
+        Keys.Release(KeyCode.Escape);
+        Step();
+        Assert.True(Shown(Panels + "/First Panel"));
+        Assert.False(Shown("/Canvas/Front/Exit Dialog"));
+        Keys.Tap(KeyCode.Escape);
+        Step(2);
+        Assert.True(Shown("/Canvas/Front/Exit Dialog"));
+        Assert.False(Shown("/Canvas/Front/Menu"));
+        Assert.False(App.QuitRequested);
+        Press("/Canvas/Front/Exit Dialog/No");
+        Step(2);
+        Assert.True(Shown(Panels + "/First Panel"));
+        Press(Panels + "/First Panel/Exit");
+        Step(2);
+        Press("/Canvas/Front/Exit Dialog/Yes");
+        Assert.True(App.QuitRequested);
         Assert.Empty(LoggedErrors);
     }
 
     [Fact]
     public void AScriptedSurvivalRunDiesInTheEndAndIsPaid()
     {
+        ProgressStore.SelectPlayer.Set("Select");
         OpenMenu();
-        Press("/Canvas/Modes/Survival");
-        Step(2);
+        Press(Panels + "/First Panel/Play");
+        Step();
+        Press(Panels + "/Modes/Survival");
+        Step();
+        Press(Panels + "/Survival Info/Start");
+        StepSeconds(1.1f);
         Assert.Equal(("Outskirts", "Survival"), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));
 
         // It fights the first hunters off, then lowers its gun and lets the next ones through.
@@ -130,24 +195,37 @@ public sealed class ArenaPlayTests : EngineTest
         Press("/HUD/Failed Panel/Main");
         Step(2);
         Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
-        Assert.True(Shown("/Canvas/Modes"));
+        Assert.True(Shown(Panels + "/First Panel"));
         Assert.Empty(LoggedErrors);
     }
 
     [Fact]
     public void TheMenuAndThePauseWorkFromTheKeyboard()
     {
+        ProgressStore.SelectPlayer.Set("Select");
         OpenMenu();
-        Keys.Tap(KeyCode.Return); // the highlighted first button: Mission
+        Keys.Tap(KeyCode.Return); // the highlighted first button: Play
         Step(2);
-        Assert.True(Shown("/Canvas/Levels"));
+        Assert.True(Shown(Panels + "/Modes"));
+        Keys.Tap(KeyCode.DownArrow); // Mission is highlighted; down goes to Survival, up comes back
+        Step();
+        Assert.Equal("Survival", EventSystem.Current!.SelectedObject!.Name);
+        Keys.Tap(KeyCode.UpArrow);
+        Step();
+        Keys.Tap(KeyCode.Return);
+        Step(2);
+        Assert.True(Shown(Panels + "/Mission List"));
+        Assert.Equal("1", EventSystem.Current!.SelectedObject!.Name); // the latest open level
         Keys.Tap(KeyCode.Escape);
         Step(2);
-        Assert.True(Shown("/Canvas/Modes"));
+        Assert.True(Shown(Panels + "/Modes"));
         Keys.Tap(KeyCode.Return);
         Step(2);
         Keys.Tap(KeyCode.Return); // level 1
-        Step(3);
+        Step(2);
+        Assert.True(Shown(Panels + "/Level Info"));
+        Keys.Tap(KeyCode.Return); // Start
+        StepSeconds(1.1f);
         Assert.Equal(("Outskirts", 1), (SceneManager.ActiveScene.Name, ProgressStore.Level.Get()));
 
         StepSeconds(1f);

@@ -41,6 +41,40 @@ public sealed class ContentTests : EngineTest
     public void TheBuildListStartsWithTheSplashTheMenuAndTheArena() =>
         Assert.Equal(["Splash", "MainMenu", "Outskirts"], SceneManager.BuildList.Take(3));
 
+    [Fact]
+    public void TheMenusLevelButtonsAndRewardsAgreeWithTheLevelScenes()
+    {
+        int[] levels = [1, 2, 3, 4, 5];
+        Assert.Equal(levels, MissionCatalog.Levels.Keys.Order());
+        var fromScene = new Dictionary<int, int>();
+        foreach (int level in levels)
+        {
+            ProgressStore.Mode.Set("Mission");
+            ProgressStore.Level.Set(level);
+            SceneManager.LoadNow("Outskirts");
+            fromScene[level] = GameManager.instance!.levels[level - 1]!.GetComponentsInChildren<NpcSpawnPoint>(true)
+                .Sum(s => s.spawnCount * s.npcTemplate!.GetComponent<CharacterDamage>()!.Coins);
+        }
+        foreach (int level in levels)
+        {
+            MissionLevel m = MissionCatalog.Find(level)!.Value;
+            Assert.Equal(("Outskirts", 2, Math.Min(1 + (level - 1) / 2, 5), fromScene[level]), (m.Scene, m.BuildIndex, m.Grenades, m.Cash));
+        }
+
+        // Every level button hands its level to the level scene and names the scene offset of the arena that carries it.
+        SceneManager.LoadNow("MainMenu");
+        for (int level = 1; level <= 25; level++)
+        {
+            Button button = MenuManager.Instance!.Levels[level - 1]!.GetComponent<Button>()!;
+            Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), button.SceneObject.Name);
+            List<EventBinding> bindings = button.onClick.Bindings;
+            Assert.Equal(level, Convert.ToInt32(bindings.Single(b => b.Method == "levels").Arg, System.Globalization.CultureInfo.InvariantCulture));
+            int offset = Convert.ToInt32(bindings.Single(b => b.Method == "SetSceneLoad").Arg, System.Globalization.CultureInfo.InvariantCulture);
+            if (MissionCatalog.Find(level) is MissionLevel carried) Assert.Equal(carried.BuildIndex, offset + 1);
+        }
+        Assert.Empty(LoggedErrors);
+    }
+
     /// <summary>Which zombie kinds each of the arena's levels may send (earlier levels are gentler).</summary>
     public static TheoryData<int, int, int, string[]> Levels => new()
     {

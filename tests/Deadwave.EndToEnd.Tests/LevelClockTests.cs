@@ -105,6 +105,7 @@ public sealed class LevelClockTests : EngineTest
     [MemberData(nameof(ResultButtons))]
     public void ABackOrResultButtonStartsItsSceneOnARunningClock(string panel, string button, string scene)
     {
+        ProgressStore.SelectPlayer.Set(ProgressStore.PlayerSelected);
         LoadLevel();
         StepSeconds(0.5f);
         ShowPanel(panel);
@@ -119,8 +120,8 @@ public sealed class LevelClockTests : EngineTest
             StepUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 3f);
             Assert.InRange(Time.time - shown, 1.5f, 1.6f);
             Step();
-            Assert.True(Shown("/Canvas/Levels")); // back on the level list, the skipped level open
-            Assert.True(Find("/Canvas/Levels/Level 2").GetComponent<Button>()!.IsInteractable);
+            Assert.True(Shown("/Canvas/Front/Menu/Panels/Mission List")); // back on the level list, the skipped level open
+            Assert.True(Find("/Canvas/Front/Menu/Panels/Mission List/Map/Content/2").GetComponent<Button>()!.IsInteractable);
         }
         Assert.Equal(1f, GameSecondsPerSecond(), 0.02f);
         if (scene == Level) Assert.False(Shown("/HUD/" + panel));

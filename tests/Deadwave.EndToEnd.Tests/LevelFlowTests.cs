@@ -42,10 +42,29 @@ public sealed class LevelFlowTests : EngineTest
         Step(2);
     }
 
+    private const string Panels = "/Canvas/Front/Menu/Panels";
+
     private void OpenMenu()
     {
+        ProgressStore.SelectPlayer.Set(ProgressStore.PlayerSelected);
         SceneManager.LoadNow("MainMenu");
         Step(2);
+    }
+
+    private void Tap(KeyCode key)
+    {
+        Keys.Tap(key);
+        Step(2);
+    }
+
+    /// <summary>From the first panel to a level's (or Survival's) start button, by the keyboard.</summary>
+    private void ToStart(string mode)
+    {
+        Tap(KeyCode.Return); // Play
+        if (mode == "Survival") Tap(KeyCode.DownArrow);
+        Tap(KeyCode.Return); // Mission or Survival
+        if (mode == "Mission") Tap(KeyCode.Return); // level 1, the latest open level
+        Assert.True(Shown(Panels + (mode == "Mission" ? "/Level Info" : "/Survival Info")));
     }
 
     [Theory]
@@ -111,45 +130,37 @@ public sealed class LevelFlowTests : EngineTest
     }
 
     [Fact]
-    public void TheMenuHintOffersEscapeOnlyWhereEscapeGoesBack()
+    public void TheMenuHintOffersEscapeAndEscapeAnswersOnEveryPanel()
     {
         OpenMenu();
-        Assert.True(Shown("/Canvas/Modes"));
-        Assert.DoesNotContain("Escape", TextOf("/Canvas/Hint"));
-        Keys.Tap(KeyCode.Escape); // does nothing on the first panel
-        Step(2);
-        Assert.True(Shown("/Canvas/Modes"));
-
-        Keys.Tap(KeyCode.Return); // Mission
-        Step(2);
-        Assert.True(Shown("/Canvas/Levels"));
-        Assert.Contains("Escape to go back", TextOf("/Canvas/Hint"));
-        Keys.Tap(KeyCode.Escape);
-        Step(2);
-        Assert.True(Shown("/Canvas/Modes"));
-        Assert.DoesNotContain("Escape", TextOf("/Canvas/Hint"));
+        Assert.Contains("Escape or pad B to go back", TextOf("/Canvas/Hint"));
+        Tap(KeyCode.Escape); // on the first panel: the exit dialog, and again: closed
+        Assert.True(Shown("/Canvas/Front/Exit Dialog"));
+        Tap(KeyCode.Escape);
+        Assert.True(Shown(Panels + "/First Panel"));
+        Tap(KeyCode.Return);
+        Assert.True(Shown(Panels + "/Modes"));
+        Tap(KeyCode.Escape);
+        Assert.True(Shown(Panels + "/First Panel"));
+        Assert.False(Shown("/Canvas/Front/Exit Dialog"));
     }
 
     [Theory]
     [InlineData("Mission")]
     [InlineData("Survival")]
-    public void ChoosingALevelShowsTheLoadingPanelForAFrameBeforeTheArenaLoads(string mode)
+    public void StartingShowsTheLoadingPanelUntilTheArenaLoadsASecondLater(string mode)
     {
         OpenMenu();
-        Assert.False(Shown("/Canvas/Loading"));
-        if (mode == "Mission")
-        {
-            Keys.Tap(KeyCode.Return); // Mission, the highlighted first button
-            Step(2);
-        }
-        else EventSystem.Current!.SetSelectedGameObject(SceneObject.Find("/Canvas/Modes/Survival"));
-        Keys.Tap(KeyCode.Return); // level 1, or Survival
+        ToStart(mode);
+        Keys.Tap(KeyCode.Return); // Start
         Step();
-        // The frame that chose is drawn with the loading panel in place of the buttons; the load comes after it.
+        // The frame that chose is drawn with the loading panel in place of the buttons; the load comes a second later.
         Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
-        Assert.True(Shown("/Canvas/Loading"));
-        Assert.False(Shown("/Canvas/Levels") || Shown("/Canvas/Modes") || Shown("/Canvas/Hint"));
-        Step();
+        Assert.True(Shown(Panels + "/Loading"));
+        Assert.False(Shown(Panels + "/Level Info") || Shown(Panels + "/Survival Info") || Shown(Panels + "/Mission List"));
+        StepSeconds(0.9f);
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        StepSeconds(0.2f);
         Assert.Equal(("Outskirts", mode), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));
         Assert.Empty(LoggedErrors);
     }
@@ -160,13 +171,17 @@ public sealed class LevelFlowTests : EngineTest
     public void AnEscapeThatGoesDownWhileTheArenaIsBuiltOpensTheLevelPausedOneFromBeforeIsNotActedOnLate(bool duringTheBuild)
     {
         OpenMenu();
-        Keys.Tap(KeyCode.Return); // Mission
-        Step(2);
-        Keys.Tap(KeyCode.Return); // level 1
-        Step(); // drawn with the loading panel
-        if (!duringTheBuild) Keys.Hold(KeyCode.Escape); // goes down in the menu's last frame: the menu takes no keys now
-        Step(); // the arena is built at the end of this frame
-        Assert.Equal("Outskirts", SceneManager.ActiveScene.Name);
+        ToStart("Mission");
+        Keys.Tap(KeyCode.Return); // Start
+        Step();
+        StepSeconds(0.5f);
+        if (!duringTheBuild)
+        {
+            Keys.Hold(KeyCode.Escape); // goes down while the menu shows the loading panel: the menu takes no keys now
+            Step();
+            Assert.True(Shown(Panels + "/Loading"));
+        }
+        StepUntil(() => SceneManager.ActiveScene.Name == "Outskirts", 1f);
         Keys.Hold(KeyCode.Escape); // down while the host was busy building: seen in the level's first frame
         Step(2);
         Keys.Release(KeyCode.Escape);

@@ -47,12 +47,16 @@ public sealed class PanelPointerTests : EngineTest
     [Fact]
     public void TheButtonUnderThePointerIsSelectedAndHighlightedAndTheKeyboardGoesOnFromIt()
     {
+        ProgressStore.SelectPlayer.Set(ProgressStore.PlayerSelected);
         SceneManager.LoadNow("MainMenu");
         Step(2);
-        Button mission = ButtonAt("/Canvas/Modes/Mission"), survival = ButtonAt("/Canvas/Modes/Survival");
+        Keys.Tap(KeyCode.Return); // Play
+        Step(2);
+        const string modes = "/Canvas/Front/Menu/Panels/Modes";
+        Button mission = ButtonAt(modes + "/Mission"), survival = ButtonAt(modes + "/Survival");
         Assert.Same(mission.SceneObject, EventSystem.Current!.SelectedObject); // the keyboard's default
 
-        Keys.MousePosition = CentreOf("/Canvas/Modes/Survival");
+        Keys.MousePosition = CentreOf(modes + "/Survival");
         Step(2);
         Assert.Same(survival.SceneObject, EventSystem.Current!.SelectedObject);
         Assert.Equal(survival.HighlightedColor, survival.StateTint);
@@ -62,12 +66,15 @@ public sealed class PanelPointerTests : EngineTest
         // The keyboard goes on from the pointer's choice, and the resting pointer does not take it back.
         Keys.Tap(KeyCode.DownArrow);
         Step(3);
-        Assert.Same(ButtonAt("/Canvas/Modes/Quit").SceneObject, EventSystem.Current.SelectedObject);
+        Assert.Same(ButtonAt(modes + "/Back").SceneObject, EventSystem.Current.SelectedObject);
         Keys.Tap(KeyCode.UpArrow);
         Step();
         Assert.Same(survival.SceneObject, EventSystem.Current.SelectedObject);
         Keys.Tap(KeyCode.Return);
         Step(3);
+        Assert.True(Shown("/Canvas/Front/Menu/Panels/Survival Info"));
+        Keys.Tap(KeyCode.Return); // Start
+        StepSeconds(1.1f);
         Assert.Equal(("Outskirts", "Survival"), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));
         Assert.Empty(LoggedErrors);
     }

@@ -32,10 +32,14 @@ public sealed class PointerWindowTests : EngineTest
     }
 
     /// <summary>Runs the driver with the steps in a fresh virtual display; returns what it printed.</summary>
-    private static (string Output, string Folder) Drive(string steps, params string[] gameArgs)
+    private static (string Output, string Folder) Drive(string steps, params string[] gameArgs) => Drive(steps, null, gameArgs);
+
+    /// <summary>As above, with the game's progress store prepared first (<paramref name="prepare"/> gets the data folder).</summary>
+    private static (string Output, string Folder) Drive(string steps, Action<string>? prepare, params string[] gameArgs)
     {
         string folder = Path.Combine(Path.GetTempPath(), "deadwave-window-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        prepare?.Invoke(Path.Combine(folder, "data"));
         string script = Path.Combine(folder, "drive.sh");
         File.WriteAllText(script, Driver + "\n" + steps + "\n");
         string app = Path.Combine(AppContext.BaseDirectory, "Deadwave.dll");
@@ -81,37 +85,49 @@ public sealed class PointerWindowTests : EngineTest
     {
         Screen.Width = 1280;
         Screen.Height = 720;
+        ProgressStore.SelectPlayer.Set(ProgressStore.PlayerSelected);
         SceneManager.LoadNow("MainMenu");
-        Rect mission = ScreenBox("/Canvas/Modes/Mission"), survival = ScreenBox("/Canvas/Modes/Survival"), quit = ScreenBox("/Canvas/Modes/Quit");
-        SceneObject.Find("/Canvas")!.Transform.Find("Levels")!.SceneObject.SetActive(true);
-        Rect back = ScreenBox("/Canvas/Levels/Back");
-        // One spot that is Quit on the modes and Back on the levels: a lost click shows as an early or a missing exit.
-        var spot = new Vector2(quit.X + quit.Width / 2, MathF.Max(quit.Y, back.Y) + 6f);
-        Assert.True(quit.Contains(spot) && back.Contains(spot));
-        string spotText = string.Create(CultureInfo.InvariantCulture, $"{(int)spot.X} {(int)(720 - spot.Y)}");
+        const string first = "/Canvas/Front/Menu/Panels/First Panel";
+        Rect play = ScreenBox(first + "/Play"), controls = ScreenBox(first + "/Controls"), exit = ScreenBox(first + "/Exit");
+        SceneObject.Find("/Canvas/Front/Menu/Panels")!.Transform.Find("Controls")!.SceneObject.SetActive(true);
+        Rect back = ScreenBox("/Canvas/Front/Menu/Panels/Controls/Back");
+        SceneObject.Find("/Canvas/Front")!.Transform.Find("Exit Dialog")!.SceneObject.SetActive(true);
+        Rect yes = ScreenBox("/Canvas/Front/Exit Dialog/Yes");
+        // One spot that is Controls on the first panel and Yes in the exit dialog, and one that is the controls'
+        // Back and the first panel's Exit: a lost click shows as an early or a missing exit.
+        var toControls = new Vector2(MathF.Max(controls.X, yes.X) + 12f, MathF.Max(controls.Y, yes.Y) + 8f);
+        var toFirst = new Vector2(MathF.Max(back.X, exit.X) + 40f, MathF.Max(back.Y, exit.Y) + 6f);
+        Assert.True(controls.Contains(toControls) && yes.Contains(toControls) && back.Contains(toFirst) && exit.Contains(toFirst));
+        string Spot(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{(int)p.X} {(int)(720 - p.Y)}");
 
         (string output, string folder) = Drive($$"""
-            xdotool mousemove 20 20; sleep 0.2; xdotool mousemove {{WindowPoint(survival)}}
+            xdotool mousemove 20 20; sleep 0.2; xdotool mousemove {{WindowPoint(controls)}}
             # Until the game is drawing and reading the pointer: the button under it lit up against the one above.
-            for i in $(seq 60); do s=$(red {{FacePoint(survival)}}); m=$(red {{FacePoint(mission)}}); [ "$s" -gt $((m + 12)) ] && break; sleep 0.2; done
+            for i in $(seq 60); do s=$(red {{FacePoint(controls)}}); m=$(red {{FacePoint(play)}}); [ "$s" -gt $((m + 12)) ] && break; sleep 0.2; done
             sleep 0.3
             import -window root "$out/hover.png"
-            for i in 1 2 3; do click {{WindowPoint(mission)}}; click {{spotText}}; done
+            for i in 1 2 3; do click {{Spot(toControls)}}; click {{Spot(toFirst)}}; done
             kill -0 $game 2> /dev/null && echo "RUNNING BEFORE QUIT"
-            click {{spotText}}
+            click {{WindowPoint(exit)}}
+            click {{Spot(toControls)}}
             for i in $(seq 60); do kill -0 $game 2> /dev/null || break; sleep 0.1; done
             kill -0 $game 2> /dev/null && { echo "STILL RUNNING"; kill $game; }
             wait $game; echo "EXIT $?"
-            """, "--scene", "MainMenu", "--fps", "20", "--frames", "100000");
+            """, data =>
+            {
+                Directory.CreateDirectory(data);
+                using SqlitePreferenceStore store = SqlitePreferenceStore.OpenInFolder(data);
+                store.Set("SelectPlayer", PreferenceValue.Of("Select")); // past the first run's survivor choice
+            }, "--scene", "MainMenu", "--fps", "20", "--frames", "100000");
 
         PngImage hover = PngImage.Load(Path.Combine(folder, "hover.png"));
-        float lit = Brightness(hover, survival), plain = Brightness(hover, mission), other = Brightness(hover, quit);
-        Assert.True(lit > plain * 1.15f && lit > other * 1.15f, $"Survival under the pointer is not lit up: {lit:0.000} against {plain:0.000} and {other:0.000}.\n{output}");
-        Assert.True(Math.Abs(plain - other) < 0.03f, $"Mission still looks chosen: {plain:0.000} against Quit's {other:0.000}.");
-        // No Mission or Back click was lost (a lost one puts Quit under the next), and the last one quit.
+        float lit = Brightness(hover, controls), plain = Brightness(hover, play), other = Brightness(hover, exit);
+        Assert.True(lit > plain * 1.15f && lit > other * 1.15f, $"Controls under the pointer is not lit up: {lit:0.000} against {plain:0.000} and {other:0.000}.\n{output}");
+        Assert.True(Math.Abs(plain - other) < 0.03f, $"Play still looks chosen: {plain:0.000} against Exit's {other:0.000}.");
+        // No Controls or Back click was lost (a lost one puts the exit dialog or nothing under the next), and the last one quit.
         Assert.True(output.Contains("RUNNING BEFORE QUIT", StringComparison.Ordinal), $"A click was lost: the game ended early.\n{output}");
         Assert.True(output.Contains("EXIT 0", StringComparison.Ordinal) && !output.Contains("STILL RUNNING", StringComparison.Ordinal),
-            $"The click on Quit was lost.\n{output}");
+            $"The click on Yes was lost.\n{output}");
     }
 
     [ToolFact(SystemTool.Xvfb, SystemTool.Xdotool)]

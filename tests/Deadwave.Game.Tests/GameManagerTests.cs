@@ -2,6 +2,13 @@ namespace Deadwave.Game.Tests;
 
 public sealed class GameManagerTests : GameTest
 {
+    /// <summary>The stand-in scenes some tests build in code must not outlive them: later tests load the real ones.</summary>
+    public override void Dispose()
+    {
+        foreach (string scene in new[] { "Splash", "MainMenu", "Arena" }) SceneManager.UnregisterBuilder(scene);
+        base.Dispose();
+    }
+
     private TestLevel StartMission(int level, int[]? targets = null, int[]? grenades = null)
     {
         ProgressStore.Mode.Set("Mission");

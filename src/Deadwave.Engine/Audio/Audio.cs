@@ -46,6 +46,18 @@ public static class Audio
     /// <summary>Every sound volume is multiplied by this.</summary>
     public static float MasterVolume { get; set; } = 1f;
 
+    private static bool effectsMuted, musicMuted;
+
+    /// <summary>Whether a mixer channel is silenced (every source on it plays at volume 0).</summary>
+    public static bool IsMuted(AudioChannel channel) => channel == AudioChannel.Music ? musicMuted : effectsMuted;
+
+    /// <summary>Silences or restores a mixer channel; it stays so across scene loads.</summary>
+    public static void SetMuted(AudioChannel channel, bool muted)
+    {
+        if (channel == AudioChannel.Music) musicMuted = muted;
+        else effectsMuted = muted;
+    }
+
     /// <summary>When set, every play, one-shot, stop and pause is kept in <see cref="Events"/>.</summary>
     public static bool Record { get; set; }
 
@@ -64,6 +76,7 @@ public static class Audio
         Running.Clear();
         History.Clear();
         MasterVolume = 1f;
+        effectsMuted = musicMuted = false;
         Record = false;
         Output = new NullAudioOutput();
     }

@@ -20,6 +20,9 @@ public sealed class AudioSource : Behaviour
     public bool Mute;
     public bool PlayOnAwake;
 
+    /// <summary>The mixer channel the source plays on; a muted channel silences it (see <see cref="Audio.SetMuted"/>).</summary>
+    public AudioChannel Channel = AudioChannel.Effects;
+
     /// <summary>0 plays flat (2D), 1 fully positional (3D).</summary>
     public float SpatialBlend;
 
@@ -94,10 +97,10 @@ public sealed class AudioSource : Behaviour
         Audio.Changed(this, AudioEventKind.Resume);
     }
 
-    /// <summary>Volume after mute, the master volume and distance to the listener.</summary>
+    /// <summary>Volume after mute, the channel's mute, the master volume and distance to the listener.</summary>
     public float EffectiveVolume(AudioListener? listener)
     {
-        if (Mute) return 0f;
+        if (Mute || Audio.IsMuted(Channel)) return 0f;
         float volume = Volume * Audio.MasterVolume;
         if (SpatialBlend <= 0f || listener == null || !listener.Exists()) return volume;
         float distance = System.Numerics.Vector3.Distance(listener.Transform.Position, Transform.Position);

@@ -41,6 +41,9 @@ public static class SceneManager
     /// <summary>Registers a scene built in code (tests, samples); it takes precedence over a scene file of that name.</summary>
     public static void RegisterBuilder(string name, Action<Scene> build) => Builders[name] = build;
 
+    /// <summary>Forgets a scene built in code, so its scene file (if any) loads again (tests that stand in for real scenes).</summary>
+    public static void UnregisterBuilder(string name) => Builders.Remove(name);
+
     /// <summary>Replaces the build list (tests).</summary>
     public static void SetBuildList(IEnumerable<string> names) => buildList = names.ToList();
 

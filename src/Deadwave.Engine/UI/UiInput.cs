@@ -7,7 +7,7 @@ namespace Deadwave.Engine;
 /// catches the pointer decides; if it belongs to an interactable selectable, that selectable is hovered,
 /// pressed, dragged and clicked (press and release on the same widget). A widget that catches the pointer
 /// but belongs to a non-interactable selectable (or to none) swallows the press. The wheel scrolls the
-/// scroll view under the pointer. Return (or the pad's south button) clicks the selected button. Nothing happens while the cursor is
+/// scroll view under the pointer. Return clicks the selected button. Nothing happens while the cursor is
 /// locked for looking around.
 /// Moving the pointer onto an interactable widget selects it in the event system, so the keyboard goes on
 /// from there: arrows, the d-pad and Tab move the selection while the cursor is free.
@@ -98,7 +98,7 @@ internal static class UiInput
         foreach (Graphic g in CollectTargets())
             if (g.GetComponentInParent<Selectable>() is { IsInteractable: true, IsActiveAndEnabled: true } shown) ShownNow.Add(shown);
 
-        if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.GamepadSouth)) && EventSystem.Current?.SelectedObject?.GetComponent<Button>() is { } selected &&
+        if (Input.GetKeyDown(KeyCode.Return) && EventSystem.Current?.SelectedObject?.GetComponent<Button>() is { } selected &&
             selected.SceneObject.ActiveInHierarchy && ShownBefore.Contains(selected))
             selected.Click();
         if (App.CursorLocked)

@@ -93,12 +93,16 @@ public static class ProgressStore
     /// <summary>Trainer step flag; nothing writes it, the carousel deletes it when gun 5 is bought.</summary>
     public static readonly PresenceKey BuySniper = new("BuySniper");
 
-    public static readonly PresenceKey FirstTimeDone = new("FirstTimeDone");
+    /// <summary>1 once the player did what the trainer's first hints ask (presence is what counts).</summary>
+    public static readonly IntKey FirstTimeDone = new("FirstTimeDone", 0);
     public static readonly PresenceKey PlayChallengeMode = new("PlayChallengeMode");
     public static readonly PresenceKey ShowGeneric = new("ShowGeneric");
 
     /// <summary>"Select": the first-run player-select screen has been passed.</summary>
     public static readonly TextKey SelectPlayer = new("SelectPlayer");
+
+    /// <summary>The survivor look chosen on the character-selection screen (0 while nothing is chosen).</summary>
+    public static readonly IntKey Survivor = new("Survivor", 0);
 
     /// <summary>"Click": in-level tutorial step 1 or 2 acknowledged; step 2 hides the tutorial for good.</summary>
     public static readonly TextKey NextLevel1 = new("NextLevel1");

@@ -6,7 +6,7 @@ namespace Deadwave.Game;
 /// </summary>
 internal static class InterfaceTextures
 {
-    private static Texture Picture(string name, int width, int height, Func<float, float, Color> pixel)
+    internal static Texture Picture(string name, int width, int height, Func<float, float, Color> pixel)
     {
         Texture t = Texture.Generate(name, width, height, pixel);
         t.Repeat = false;
@@ -14,18 +14,18 @@ internal static class InterfaceTextures
     }
 
     /// <summary>Coverage 0..1 of a shape from its signed distance (negative inside), softened over <paramref name="soft"/>.</summary>
-    private static float Cover(float distance, float soft = 0.01f) => Math.Clamp(0.5f - distance / soft, 0f, 1f);
+    internal static float Cover(float distance, float soft = 0.01f) => Math.Clamp(0.5f - distance / soft, 0f, 1f);
 
-    private static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
+    internal static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
 
-    private static float RoundBox(float x, float y, float cx, float cy, float hw, float hh, float r)
+    internal static float RoundBox(float x, float y, float cx, float cy, float hw, float hh, float r)
     {
         float qx = MathF.Abs(x - cx) - hw + r, qy = MathF.Abs(y - cy) - hh + r;
         return MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f)) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
     }
 
     /// <summary>Distance to the segment a-b.</summary>
-    private static float Segment(float x, float y, float ax, float ay, float bx, float by)
+    internal static float Segment(float x, float y, float ax, float ay, float bx, float by)
     {
         float px = x - ax, py = y - ay, dx = bx - ax, dy = by - ay;
         float h = Math.Clamp((px * dx + py * dy) / (dx * dx + dy * dy), 0f, 1f);
@@ -42,7 +42,7 @@ internal static class InterfaceTextures
         return inside ? -d : d;
     }
 
-    private static Color Over(Color under, Color over, float alpha)
+    internal static Color Over(Color under, Color over, float alpha)
     {
         float a = over.A * alpha;
         float outA = a + under.A * (1f - a);

@@ -56,7 +56,16 @@ public static class TextureLibrary
             ["pain_vignette"] = InterfaceTextures.PainVignette,
             ["marker"] = InterfaceTextures.Marker,
             ["pointer_arrow"] = InterfaceTextures.PointerArrow,
+            ["title_card"] = MenuTextures.TitleCard,
+            ["icon_lock"] = MenuTextures.IconLock,
+            ["icon_sound"] = MenuTextures.IconSound,
+            ["icon_music"] = MenuTextures.IconMusic,
         };
+        for (int look = 0; look < MenuTextures.SurvivorCount; look++)
+        {
+            int l = look;
+            r["survivor_" + (l + 1)] = () => MenuTextures.Survivor(l);
+        }
         foreach (ZombieLook look in Enum.GetValues<ZombieLook>())
             r["zombie_" + look.ToString().ToLowerInvariant()] = () => ZombieSkins.Paint(look);
         return r;

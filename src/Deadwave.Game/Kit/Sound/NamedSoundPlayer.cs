@@ -7,7 +7,8 @@ namespace Deadwave.Game;
 /// "GameSettings" resource times the item's volume, looping items on a voice of their own until stopped;
 /// music plays on the music voice at the music volume times the item's volume. Each play picks one of the
 /// item's clips at random. An empty name plays nothing; an unknown name plays nothing and is reported once.
-/// The stored "audio" and "music" switches mute the two voices when the player starts.
+/// The stored "audio" and "music" switches mute the two voices, and the mixer's effects and music channels
+/// (every sound of the scene), when the player starts.
 /// </summary>
 public sealed class NamedSoundPlayer : Behaviour
 {
@@ -50,8 +51,10 @@ public sealed class NamedSoundPlayer : Behaviour
         Settings = GameSettings.Load();
         effectsSource ??= MakeVoice("Effects");
         musicSource ??= MakeVoice("Music");
+        musicSource.Channel = AudioChannel.Music;
         effectsSource.Mute = ProgressStore.Audio.Get() != 1;
         musicSource.Mute = ProgressStore.Music.Get() != 1;
+        Sound.ApplyStoredSwitches();
     }
 
     /// <summary>Plays the effect of that name (scene bindings call this).</summary>
