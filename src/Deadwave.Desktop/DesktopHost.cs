@@ -79,7 +79,7 @@ public sealed class DesktopHost : IDisposable
         player = PlayerSettings.Current;
         player.Changed += OnSettingChanged;
         SettingsApplier.Attach(player);
-        InputMapping.StickDeadZone = player.Number(SettingKeys.PadDeadzone) / 100f;
+        ApplyDeadZone(player);
         Audio.Output = audio != null ? audio : new NullAudioOutput();
         UpdateScreen();
     }
@@ -105,10 +105,13 @@ public sealed class DesktopHost : IDisposable
 
     private void OnSettingChanged(string key)
     {
-        if (key == SettingKeys.PadDeadzone) InputMapping.StickDeadZone = player!.Number(key) / 100f;
+        if (key == SettingKeys.PadDeadzone) ApplyDeadZone(player!);
         // The window is changed between frames, never in the middle of one.
         if (key.StartsWith(SettingKeys.Video + ".", StringComparison.Ordinal)) videoChanged = true;
     }
+
+    /// <summary>The sticks' dead zone from the player's setting (a percentage of the stick's travel).</summary>
+    public static void ApplyDeadZone(PlayerSettings s) => InputMapping.StickDeadZone = s.Number(SettingKeys.PadDeadzone) / 100f;
 
     /// <summary>Puts the player's window mode, size, vertical sync and frame cap into force.</summary>
     private void ApplyVideo()

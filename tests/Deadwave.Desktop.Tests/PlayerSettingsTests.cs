@@ -36,6 +36,12 @@ public sealed class PlayerSettingsTests : EngineTest
             case SettingKeys.VSync: return window.VSync;
             case SettingKeys.FrameCap: return window.FrameCap;
             case SettingKeys.MasterVolume: return Audio.MasterVolume;
+            case SettingKeys.MusicVolume: return Audio.ChannelVolume(AudioChannel.Music);
+            case SettingKeys.EffectsVolume: return Audio.ChannelVolume(AudioChannel.Effects);
+            case SettingKeys.VoiceVolume: return Audio.ChannelVolume(AudioChannel.Voice);
+            case SettingKeys.PadDeadzone:
+                DesktopHost.ApplyDeadZone(s);
+                return InputMapping.PadAxis(Deadwave.Engine.GamepadAxis.RightX, 0.3f);
             case SettingKeys.FieldOfView:
                 SceneObject player = Create("View", typeof(Camera), typeof(FieldOfViewSetting));
                 Runtime.RunFrame(1f / 60f);
@@ -248,6 +254,7 @@ public sealed class PlayerSettingsTests : EngineTest
 
     public override void Dispose()
     {
+        InputMapping.StickDeadZone = InputMapping.DefaultStickDeadZone;
         PlayerSettings.Current = new PlayerSettings();
         SettingsApplier.Attach(PlayerSettings.Current);
         base.Dispose();

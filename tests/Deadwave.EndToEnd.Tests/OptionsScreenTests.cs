@@ -169,6 +169,29 @@ public sealed class OptionsScreenTests : EngineTest
         Assert.Empty(LoggedErrors);
     }
 
+    [Fact]
+    public void TheMenusFirstPanelOpensTheScreenAndItsBackKeyStaysInTheScreen()
+    {
+        ProgressStore.SelectPlayer.Set("Select");
+        SceneManager.LoadNow("MainMenu");
+        Step(3);
+        const string first = "/Canvas/Front/Menu/Panels/First Panel";
+        Assert.True(Shown(first));
+        Click(first + "/Options");
+        Assert.True(Shown("/Options Panel"));
+        Click("/Options Panel/Frame/Tabs/Audio");
+        Click("/Options Panel/Frame/Rows/audio.music/Less");
+        Assert.Equal(95, PlayerSettings.Current.Get(SettingKeys.MusicVolume));
+        Assert.Equal(0.95f, Audio.ChannelVolume(AudioChannel.Music), 4);
+
+        // Escape closes the screen only: the menu stays on its first panel, with no exit dialog.
+        Tap(KeyCode.Escape);
+        Assert.False(Shown("/Options Panel"));
+        Assert.True(Shown(first));
+        Assert.True(Shown(first + "/Exit"));
+        Assert.Empty(LoggedErrors);
+    }
+
     public override void Dispose()
     {
         PlayerSettings.Current = new PlayerSettings();
