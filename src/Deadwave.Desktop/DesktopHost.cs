@@ -178,6 +178,9 @@ public sealed class DesktopHost : IDisposable
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.RunFrame(dt);
+        // F12 saves the picture, in menus and in play alike.
+        if (settings.Screenshot == null && Input.GetKeyDown(KeyCode.F12) && !string.IsNullOrEmpty(App.DataDirectory))
+            CaptureTo = ScreenshotPath(App.DataDirectory, App.Clock.Now);
         SyncCursor();
         // Once more between the update and the drawing, so a quick click during a long frame is kept too.
         Raylib.PollInputEvents();
@@ -272,13 +275,33 @@ public sealed class DesktopHost : IDisposable
         input.SkipNextDelta();
     }
 
+    public const string ScreenshotFolder = "screenshots";
+
+    /// <summary>A new file in the data folder's <c>screenshots/</c>, named after the time (a number added when taken twice in a second).</summary>
+    public static string ScreenshotPath(string dataFolder, DateTime now)
+    {
+        string folder = Path.Combine(dataFolder, ScreenshotFolder);
+        string stem = "deadwave-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string path = Path.Combine(folder, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem}-{n}.png");
+        return path;
+    }
+
     /// <summary>Saves what has been drawn so far this frame (the last batch included) as an image file.</summary>
     private static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {full}: {e.Message}");
+            return false;
+        }
         Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
