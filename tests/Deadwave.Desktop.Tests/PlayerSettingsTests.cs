@@ -46,6 +46,15 @@ public sealed class PlayerSettingsTests : EngineTest
                 SceneObject player = Create("View", typeof(Camera), typeof(FieldOfViewSetting));
                 Runtime.RunFrame(1f / 60f);
                 return MathF.Round(player.GetComponent<Camera>()!.FieldOfView, 2);
+            case SettingKeys.HudScale:
+                SceneObject hud = Create("HUD", typeof(RectTransform), typeof(Canvas), typeof(HudScaleSetting));
+                Runtime.RunFrame(1f / 60f);
+                return hud.GetComponent<Canvas>()!.ScaleFactor;
+            case SettingKeys.CrosshairShape or SettingKeys.CrosshairSize or SettingKeys.CrosshairColour:
+                SceneObject mark = Create("Crosshair", typeof(RectTransform), typeof(Image), typeof(CrosshairSetting));
+                Runtime.RunFrame(1f / 60f);
+                Image image = mark.GetComponent<Image>()!;
+                return key == SettingKeys.CrosshairShape ? image.Sprite : key == SettingKeys.CrosshairSize ? mark.GetComponent<RectTransform>()!.SizeDelta : image.Color;
             default: return null;
         }
     }

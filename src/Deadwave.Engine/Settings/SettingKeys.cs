@@ -50,7 +50,7 @@ public static class SettingKeys
     /// <summary>The languages offered; "System" follows the machine's language.</summary>
     public static readonly string[] Languages = ["System", "English"];
 
-    public static readonly string[] CrosshairShapes = ["Cross", "Dot", "Circle", "Cross and dot"];
+    public static readonly string[] CrosshairShapes = ["Cross and dot", "Cross", "Dot", "Circle"];
 
     public static readonly string[] CrosshairColours = ["White", "Green", "Red", "Yellow", "Cyan"];
 
@@ -73,7 +73,7 @@ public static class SettingKeys
         SettingDefinition.Choice(Video, "frameCap", "Frame cap", "Unlimited", FrameCaps),
         SettingDefinition.Number(Video, "fieldOfView", "Field of view (16:9)", DefaultFieldOfView, 60, 110, 1, "°"),
         SettingDefinition.Number(Video, "hudScale", "HUD scale", 100, 75, 150, 5, " %"),
-        SettingDefinition.Choice(Video, "crosshairShape", "Crosshair shape", "Cross", CrosshairShapes),
+        SettingDefinition.Choice(Video, "crosshairShape", "Crosshair shape", "Cross and dot", CrosshairShapes),
         SettingDefinition.Number(Video, "crosshairSize", "Crosshair size", 100, 50, 200, 10, " %"),
         SettingDefinition.Choice(Video, "crosshairColour", "Crosshair colour", "White", CrosshairColours),
         SettingDefinition.Number(Video, "viewBob", "View bob", 100, 0, 100, 5, " %"),
