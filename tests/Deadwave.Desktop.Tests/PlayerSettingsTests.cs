@@ -55,6 +55,10 @@ public sealed class PlayerSettingsTests : EngineTest
                 Runtime.RunFrame(1f / 60f);
                 Image image = mark.GetComponent<Image>()!;
                 return key == SettingKeys.CrosshairShape ? image.Sprite : key == SettingKeys.CrosshairSize ? mark.GetComponent<RectTransform>()!.SizeDelta : image.Color;
+            case SettingKeys.CameraShake:
+                RecoilCameraLook look = Create<RecoilCameraLook>("Recoil");
+                look.dorecoil(2f);
+                return look.targetKick;
             default: return null;
         }
     }
