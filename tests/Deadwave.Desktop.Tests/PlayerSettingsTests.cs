@@ -59,6 +59,11 @@ public sealed class PlayerSettingsTests : EngineTest
                 RecoilCameraLook look = Create<RecoilCameraLook>("Recoil");
                 look.dorecoil(2f);
                 return look.targetKick;
+            case SettingKeys.Difficulty:
+                var zombie = Create<CharacterDamage>("Zombie");
+                zombie.hitPoints = 100f;
+                zombie.ApplyDamage(30f, Vector3.Zero, Vector3.Zero, null, isPlayer: true, isExplosion: false);
+                return (DifficultyFactors.Described(), MathF.Round(zombie.hitPoints, 2));
             default: return null;
         }
     }
@@ -106,6 +111,16 @@ public sealed class PlayerSettingsTests : EngineTest
         // 110° across 16:9 is about 77.6° from top to bottom; 90° is about 58.7°.
         Assert.Equal(77.55f, (float)Applied(SettingKeys.FieldOfView, s)!, 1);
         Assert.Equal(58.72f, FieldOfViewSetting.VerticalAt16By9(90f), 1);
+    }
+
+    [Fact]
+    public void HardZombiesTakeLongerToKillAndTheLevelInfoSaysSo()
+    {
+        var s = new PlayerSettings();
+        s.SetChoice(SettingKeys.Difficulty, "Hard");
+        Assert.Equal(("Hard: zombie damage ×1.5, zombie health ×1.35", 77.78f), Applied(SettingKeys.Difficulty, s));
+        s.SetChoice(SettingKeys.Difficulty, "Easy");
+        Assert.Equal(("Easy: zombie damage ×0.6, zombie health ×0.75", 60f), Applied(SettingKeys.Difficulty, s));
     }
 
     [Fact]

@@ -122,6 +122,13 @@ public sealed class StaticStateTests : GameTest
         ["Engine.SettingKeys.CrosshairShapes"] = Table,
         ["Engine.SettingKeys.CrosshairColours"] = Table,
         ["Engine.PlayerSettings.WriteOptions"] = Table,
+        ["Game.DifficultyFactors.Damage"] = Table,
+        ["Game.DifficultyFactors.Health"] = Table,
+        ["Game.CrosshairSetting.Sprites"] = Table,
+        ["Game.CrosshairSetting.Colours"] = Table,
+        ["Game.BindingSlots.MenuButtons"] = Table,
+        ["Game.Rebinding.Candidates"] = Table,
+        ["Game.OptionsScreen.Sections"] = Table,
     };
 
     private static readonly Assembly[] Checked = [typeof(Runtime).Assembly, typeof(GameStatics).Assembly];
