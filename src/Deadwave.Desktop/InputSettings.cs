@@ -7,7 +7,8 @@ namespace Deadwave.Desktop;
 /// player's changes live in the settings file (<see cref="PlayerSettings"/>). A player's own
 /// <c>input.json</c> in the config folder, from before there was a settings file, is read once into the
 /// settings file and then renamed <c>input.json.migrated</c>, so it is neither lost nor read twice.
-/// A broken file is reported and skipped, so the game still starts with the bindings read so far.
+/// A file that cannot be read at all is reported and skipped; in one that can, each entry that cannot be
+/// used is warned about and left out (see <see cref="InputBindings.Apply"/>).
 /// </summary>
 public static class InputSettings
 {
@@ -22,7 +23,7 @@ public static class InputSettings
     {
         InputBindings bindings = InputBindings.CreateDefault();
         if (!File.Exists(ContentPath)) Log.Warning($"Input: {ContentPath} not found; using the built-in bindings.");
-        else ApplyFile(bindings, ContentPath);
+        else ApplyFile(bindings, ContentPath, definesNames: true);
         return bindings;
     }
 
@@ -58,12 +59,12 @@ public static class InputSettings
         return true;
     }
 
-    /// <summary>Applies one file; returns false (and logs why) when it cannot be read.</summary>
-    public static bool ApplyFile(InputBindings bindings, string path)
+    /// <summary>Applies one file; returns false (and logs why) when it cannot be read, and then nothing of it was applied.</summary>
+    public static bool ApplyFile(InputBindings bindings, string path, bool definesNames = false)
     {
         try
         {
-            bindings.Apply(File.ReadAllText(path), path);
+            bindings.Apply(File.ReadAllText(path), path, definesNames);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or InvalidOperationException or System.Text.Json.JsonException)

@@ -26,7 +26,7 @@ public sealed class MenuTests : GameTest
 
     private static string ShownPanel()
     {
-        string[] names = ["First Panel", "Modes", "Mission List", "Level Info", "Survival Info", "Loading", "Controls", "Weapon"];
+        string[] names = ["First Panel", "Modes", "Mission List", "Level Info", "Survival Info", "Loading", "Controls", "Weapon", "Training"];
         return string.Join(",", names.Where(n => Shown($"{Panels}/{n}")));
     }
 
@@ -158,6 +158,29 @@ public sealed class MenuTests : GameTest
         Assert.Equal("Outskirts", SceneManager.ActiveScene.Name);
         Assert.Contains(LogSink.Entries, e => e.Text == "SceneLoad2");
         Assert.Contains(LogSink.Entries, e => e.Text == "CurrentModeMission");
+    }
+
+    [Theory]
+    [InlineData("Proving Ground", "Proving Ground")]
+    [InlineData("Flatland", "Flatland")]
+    public void TrainingOpensFromTheFirstPanelAndLoadsItsGroundASecondLater(string button, string scene)
+    {
+        OpenMenu();
+        Press(Panels + "/First Panel/Training");
+        Step();
+        Assert.Equal("Training", ShownPanel());
+        Keys.Tap(KeyCode.Escape);
+        Step(2);
+        Assert.Equal("First Panel", ShownPanel());
+
+        Press(Panels + "/First Panel/Training");
+        Step();
+        Press($"{Panels}/Training/{button}");
+        StepSeconds(0.9f);
+        Assert.Equal(("MainMenu", "Loading"), (SceneManager.ActiveScene.Name, ShownPanel()));
+        StepSeconds(0.2f);
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+        Assert.True(LoggedErrors.Count == 0, string.Join("; ", LoggedErrors.Select(e => e.Text)));
     }
 
     [Fact]

@@ -15,10 +15,6 @@ public readonly record struct SettingRange(double Min, double Max)
     public float Checked(double value, float fallback, string file, string key) =>
         Contains(value) ? (float)value : Refused(value, fallback, file, key);
 
-    /// <summary><paramref name="value"/> when it is allowed, else <paramref name="fallback"/> after a warning.</summary>
-    public int Checked(double value, int fallback, string file, string key) =>
-        Contains(value) && value == Math.Floor(value) ? (int)value : Refused(value, fallback, file, key);
-
     public override string ToString() => $"{Shown(Min)} to {Shown(Max)}";
 
     private T Refused<T>(double value, T fallback, string file, string key) where T : IFormattable
