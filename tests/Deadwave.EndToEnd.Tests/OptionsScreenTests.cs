@@ -173,6 +173,7 @@ public sealed class OptionsScreenTests : EngineTest
     public void TheMenusFirstPanelOpensTheScreenAndItsBackKeyStaysInTheScreen()
     {
         ProgressStore.SelectPlayer.Set("Select");
+        ProgressStore.Level.Set(1);
         SceneManager.LoadNow("MainMenu");
         Step(3);
         const string first = "/Canvas/Front/Menu/Panels/First Panel";
