@@ -150,7 +150,9 @@ public sealed class InputTests : EngineTest
         // The entry under test, then good entries of both sections, which must still be applied.
         File.WriteAllText(path, entry.TrimEnd()[..^1] + """, "buttons": { "Jump": ["J"] }, "axes": { "Mouse Y": { "sensitivity": 0.5 } } }""");
 
+        // What a player's old file is read with when it moves into the settings file.
         InputBindings bindings = InputSettings.Load();
+        Assert.True(InputSettings.ApplyFile(bindings, path));
 
         Assert.Equal([KeyCode.J], bindings.Buttons["Jump"]);
         Assert.Equal(0.5f, bindings.Axes["Mouse Y"].Sensitivity);
@@ -173,12 +175,20 @@ public sealed class InputTests : EngineTest
         string folder = NewTempDirectory();
         App.ConfigDirectory = folder;
         File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "axes": { "Mouse X": { "sensitivity": 1e39 } } }""");
-        Input.Bindings = InputSettings.Load();
+        try
+        {
+            GameServices.LoadSettings(folder, HostOptions.Parse([]));
 
-        Keys.MoveMouse(new Vector2(30f, 0f));
-        Step();
+            Keys.MoveMouse(new Vector2(30f, 0f));
+            Step();
 
-        Assert.Equal(3f, Input.GetAxis("Mouse X"), 4);
+            Assert.Equal(3f, Input.GetAxis("Mouse X"), 4);
+        }
+        finally
+        {
+            PlayerSettings.Current = new PlayerSettings();
+            SettingsApplier.Attach(PlayerSettings.Current);
+        }
     }
 
     [Fact]
