@@ -8,7 +8,7 @@ try
     if (!options.Help && options.Level != null)
     {
         App.ContentDirectory = options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : App.DefaultContentDirectory();
-        options.CheckAgainstContent(Deadwave.Game.MissionLevels.Count());
+        options.CheckAgainstContent(Deadwave.Game.MissionCatalog.LastLevel);
     }
 }
 catch (ArgumentException e)

@@ -45,21 +45,22 @@ public sealed class ContentTests : EngineTest
     [Fact]
     public void TheMenusLevelButtonsAndRewardsAgreeWithTheLevelScenes()
     {
-        int[] levels = [1, 2, 3, 4, 5];
+        int[] levels = [.. Enumerable.Range(1, 25)];
         Assert.Equal(levels, MissionCatalog.Levels.Keys.Order());
+        string[] arenas = ["Outskirts", "Downtown", "Harbour", "Hospital", "Base"];
         var fromScene = new Dictionary<int, int>();
         foreach (int level in levels)
         {
             ProgressStore.Mode.Set("Mission");
             ProgressStore.Level.Set(level);
-            SceneManager.LoadNow("Outskirts");
+            SceneManager.LoadNow(arenas[(level - 1) / 5]);
             fromScene[level] = GameManager.instance!.levels[level - 1]!.GetComponentsInChildren<NpcSpawnPoint>(true)
                 .Sum(s => s.spawnCount * s.npcTemplate!.GetComponent<CharacterDamage>()!.Coins);
         }
         foreach (int level in levels)
         {
             MissionLevel m = MissionCatalog.Find(level)!.Value;
-            Assert.Equal(("Outskirts", 2, Math.Min(1 + (level - 1) / 2, 5), fromScene[level]), (m.Scene, m.BuildIndex, m.Grenades, m.Cash));
+            Assert.Equal((arenas[(level - 1) / 5], 2 + (level - 1) / 5, Math.Min(1 + (level - 1) / 2, 5), fromScene[level]), (m.Scene, m.BuildIndex, m.Grenades, m.Cash));
         }
 
         // Every level button hands its level to the level scene and names the scene offset of the arena that carries it.

@@ -24,8 +24,8 @@ public sealed class HeadlessHostTests : EngineTest
     [Theory]
     [InlineData(2, "deadwave: --frames needs a whole number of at least 1, not \"0\".", "--headless", "--frames", "0")]
     [InlineData(3, "deadwave: Scene \"Nowhere\" not found: ", "--headless", "--frames", "1", "--scene", "Nowhere")]
-    [InlineData(2, "deadwave: --level: the game's mission levels are 1 to 5, not 999999.", "--headless", "--frames", "1", "--mode", "Mission", "--level", "999999")]
-    [InlineData(2, "deadwave: --level: the game's mission levels are 1 to 5, not 6.", "--headless", "--frames", "1", "--level", "6")]
+    [InlineData(2, "deadwave: --level: the game's mission levels are 1 to 25, not 999999.", "--headless", "--frames", "1", "--mode", "Mission", "--level", "999999")]
+    [InlineData(2, "deadwave: --level: the game's mission levels are 1 to 25, not 26.", "--headless", "--frames", "1", "--level", "26")]
     [InlineData(2, "deadwave: --scene takes the name of a scene of the content folder, not a path: \"../../x\".", "--headless", "--frames", "1", "--scene", "../../x")]
     [InlineData(2, "deadwave: --scene takes the name of a scene of the content folder, not a path: \"/tmp/Sample\".", "--headless", "--frames", "1", "--scene", "/tmp/Sample")]
     public void BadRunsStopWithOneLineAndAnExitCode(int code, string start, params string[] args)

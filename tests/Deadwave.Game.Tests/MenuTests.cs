@@ -34,8 +34,8 @@ public sealed class MenuTests : GameTest
     [InlineData(0, false, 1)]
     [InlineData(1, false, 2)]
     [InlineData(3, false, 4)]
-    [InlineData(24, false, 5)] // levels beyond the arenas that exist stay "Coming soon"
-    [InlineData(0, true, 5)]
+    [InlineData(24, false, 25)]
+    [InlineData(0, true, 25)]
     public void TheMapOpensTheEarnedLevelsOfTheArenasThatExist(int unlocked, bool allUnlocked, int open)
     {
         ProgressStore.UnlockLevels.Set(unlocked);
@@ -46,8 +46,9 @@ public sealed class MenuTests : GameTest
 
         Assert.Equal("Mission List", ShownPanel());
         Assert.Equal(Enumerable.Range(1, 25).Select(n => n <= open), Enumerable.Range(1, 25).Select(Open));
-        Assert.Equal(Enumerable.Range(1, 25).Select(n => n > 5), Enumerable.Range(1, 25).Select(n => Shown($"{Map}/{n}/Coming Soon")));
-        Assert.Equal(Enumerable.Range(2, 24).Select(n => n <= unlocked + 1 || allUnlocked && n <= 5 || allUnlocked),
+        // Every arena is in the build list, so no level shows "Coming soon".
+        Assert.All(Enumerable.Range(1, 25), n => Assert.False(Shown($"{Map}/{n}/Coming Soon"), $"level {n}"));
+        Assert.Equal(Enumerable.Range(2, 24).Select(n => n <= unlocked + 1 || allUnlocked),
             Enumerable.Range(2, 24).Select(n => Shown($"{Map}/{n}/Open")));
         Assert.Equal(open.ToString(CultureInfo.InvariantCulture), EventSystem.Current!.SelectedObject!.Name); // the latest open level
         Assert.False(ProgressStore.LevelSelection.IsPresent);
@@ -188,10 +189,10 @@ public sealed class MenuTests : GameTest
     {
         OpenMenu();
         UIManager ui = UIManager.instance!;
-        MainMenu.instance!.levels(9);
+        MainMenu.instance!.levels(30);
         Assert.Equal(2, LoggedErrors.Count);
-        Assert.Contains("UIManager.Grenadetext has no entry for level 9", LoggedErrors[0].Text);
-        Assert.Contains("UIManager.Cashtext has no entry for level 9", LoggedErrors[1].Text);
+        Assert.Contains("UIManager.Grenadetext has no entry for level 30", LoggedErrors[0].Text);
+        Assert.Contains("UIManager.Cashtext has no entry for level 30", LoggedErrors[1].Text);
 
         ProgressStore.UnlockLevels.Set(30);
         ui.lockLevels();
