@@ -170,6 +170,35 @@ public sealed class OptionsScreenTests : EngineTest
     }
 
     [Fact]
+    public void AfterAFailureTheDifficultyChangesFromTheFailedPanelAndTheRestartKeepsTheProgress()
+    {
+        ProgressStore.TotalCash.Set(1234);
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(0.5f);
+        Find("/Player").GetComponent<PlayerAvatar>()!.ApplyDamage(500f, null, false);
+        StepUntil(() => Shown("/HUD/Failed Panel"), 10f);
+        StepSeconds(1f);
+
+        Click("/HUD/Failed Panel/Options");
+        Assert.True(Shown("/Options Panel"));
+        Click("/Options Panel/Frame/Tabs/Game");
+        Click("/Options Panel/Frame/Rows/game.difficulty/More");
+        Assert.Equal("Hard", TextOf("/Options Panel/Frame/Rows/game.difficulty/Value"));
+        Click("/Options Panel/Frame/Back");
+        Assert.True(Shown("/HUD/Failed Panel"));
+
+        long cash = ProgressStore.TotalCash.Get();
+        Click("/HUD/Failed Panel/Restart");
+        StepSeconds(0.5f);
+        Assert.Equal(2, ProgressStore.Level.Get(1));
+        Assert.Equal(cash, ProgressStore.TotalCash.Get());
+        Assert.Equal(1.5f, DifficultyFactors.DamageFactor);
+        Assert.Equal("Hard", PlayerSettings.Load(settingsPath).ChoiceName(SettingKeys.Difficulty));
+        Assert.False(Shown("/HUD/Failed Panel"));
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
     public void TheMenusFirstPanelOpensTheScreenAndItsBackKeyStaysInTheScreen()
     {
         ProgressStore.SelectPlayer.Set("Select");
