@@ -198,6 +198,34 @@ public sealed class OptionsScreenTests : EngineTest
         Assert.Empty(LoggedErrors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CaptionsNameTheWaveAlarmLowHealthAndWhereAGroanComesFrom(bool captions)
+    {
+        PlayerSettings.Current.Set(SettingKeys.Captions, captions);
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(0.5f);
+        CaptionLines lines = Find("/HUD/Captions").GetComponent<CaptionLines>()!;
+
+        GameManager.instance!.WavesSound();
+        Assert.Equal(captions ? ["[Wave alarm]"] : [], lines.Shown);
+        Find("/Player").GetComponent<PlayerAvatar>()!.ApplyDamage(80f, null, false);
+        Transform view = AudioListener.Current!.Transform;
+        CaptionLines.SayFrom("Zombie groans", view.Position - view.Forward * 5f);
+        CaptionLines.SayFrom("Zombie groans", view.Position - view.Right * 5f);
+        Step();
+
+        // Three lines at most: the oldest (the alarm) makes way.
+        string[] expected = captions ? ["[Low health]", "[Zombie groans, behind]", "[Zombie groans, left]"] : [];
+        Assert.Equal(expected, lines.Shown);
+        Assert.Equal(string.Join("\n", expected), TextOf("/HUD/Captions"));
+        // Each line goes after a few seconds.
+        StepSeconds(lines.secondsShown + 0.5f);
+        Assert.Empty(lines.Shown);
+        Assert.Empty(LoggedErrors);
+    }
+
     [Fact]
     public void TheMenusFirstPanelOpensTheScreenAndItsBackKeyStaysInTheScreen()
     {

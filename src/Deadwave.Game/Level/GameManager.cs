@@ -285,6 +285,7 @@ public sealed class GameManager : Behaviour
         if (x != SurvivalHealEvery) return;
         x = 0;
         NamedSoundPlayer.Play(audioClip);
+        CaptionLines.Say("[Wave alarm]");
         if (playerAvatar.Exists()) playerAvatar.HealPlayer(100f, false);
         StartRoutine(HealthBonus());
         Log.Info("HealPlayer Health");
@@ -464,7 +465,11 @@ public sealed class GameManager : Behaviour
 
     // ---------------------------------------------------------------- sounds, cash, progress
 
-    public void WavesSound() => NamedSoundPlayer.Play(audioClip);
+    public void WavesSound()
+    {
+        NamedSoundPlayer.Play(audioClip);
+        CaptionLines.Say("[Wave alarm]");
+    }
 
     public void UnstopableSound() => NamedSoundPlayer.Play(audioClip);
 
