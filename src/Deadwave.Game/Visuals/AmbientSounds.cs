@@ -63,19 +63,8 @@ internal static class AmbientSounds
 
     public static float[] NightAmbience()
     {
-        var noise = new SynthNoise(SynthNoise.SeedOf("ambience_night"));
-        const float loop = 6f, fade = 0.5f;
-        float[] b = Synth.Buffer(loop + fade);
-        var wind = new SynthFilter();
-        float brown = 0f;
-        for (int i = 0; i < b.Length; i++)
-        {
-            float t = i / (float)Synth.Rate;
-            brown = brown * 0.997f + noise.White() * 0.06f;
-            float gust = 0.6f + 0.4f * MathF.Sin(MathF.Tau * t / 3f) * MathF.Sin(MathF.Tau * t / 6f + 0.7f);
-            b[i] = wind.BandPass(brown, 250f + 250f * gust, 0.9f) * gust * 2f;
-        }
-        float[] looped = Synth.Loop(b, fade);
+        const float loop = 6f;
+        float[] looped = WindBed("ambience_night", loop, 250f, 250f, 2f);
         // Crickets: bursts of three chirps, two insects at different pitches and rhythms.
         foreach ((float hz, float every, float offset) in new[] { (4400f, 1.5f, 0.1f), (5200f, 2f, 0.85f) })
         {
@@ -90,7 +79,14 @@ internal static class AmbientSounds
     }
 
     /// <summary>Wind through brown noise, <paramref name="gain"/> loud, cut around <paramref name="centreHz"/>; a loop of <paramref name="loop"/> s.</summary>
-    private static float[] WindBed(string name, float loop, float centreHz, float gain)
+    private static float[] WindBed(string name, float loop, float centreHz, float gain) =>
+        WindBed(name, loop, centreHz * 0.6f, centreHz * 0.8f, gain);
+
+    /// <summary>
+    /// Wind through brown noise, <paramref name="gain"/> loud, its band rising from <paramref name="lowHz"/> by up to
+    /// <paramref name="gustHz"/> as the gusts swell; a loop of <paramref name="loop"/> s.
+    /// </summary>
+    private static float[] WindBed(string name, float loop, float lowHz, float gustHz, float gain)
     {
         var noise = new SynthNoise(SynthNoise.SeedOf(name));
         const float fade = 0.5f;
@@ -102,7 +98,7 @@ internal static class AmbientSounds
             float t = i / (float)Synth.Rate;
             brown = brown * 0.997f + noise.White() * 0.06f;
             float gust = 0.6f + 0.4f * MathF.Sin(MathF.Tau * t / (loop / 2f)) * MathF.Sin(MathF.Tau * t / loop + 0.7f);
-            b[i] = wind.BandPass(brown, centreHz * (0.6f + 0.8f * gust), 0.9f) * gust * gain;
+            b[i] = wind.BandPass(brown, lowHz + gustHz * gust, 0.9f) * gust * gain;
         }
         return Synth.Loop(b, fade);
     }
