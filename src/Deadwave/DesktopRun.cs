@@ -56,16 +56,14 @@ public static class DesktopRun
         }
     }
 
-    public static DesktopSettings Settings(HostOptions options) => new()
+    /// <summary>The window of this run: the player's settings (with the command line's overrides in them) and the run's own options.</summary>
+    public static DesktopSettings Settings(HostOptions options) => new DesktopSettings
     {
-        Width = options.Width,
         ReportScenes = options.ReportScenes,
-        Height = options.Height,
-        Fullscreen = options.Fullscreen,
         Fps = options.Fps,
         Screenshot = options.Screenshot,
         Frames = options.Frames,
         FixedFrameTime = options.FrameTime,
         FontPath = options.Font,
-    };
+    }.Take(PlayerSettings.Current);
 }
