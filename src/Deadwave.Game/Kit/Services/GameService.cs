@@ -137,12 +137,12 @@ public static class GameService
     /// <summary>The local user's picture; null while signed out.</summary>
     public static Texture? ProfileImage => IsSignedIn ? profileImage ??= MakeProfileImage() : null;
 
-    /// <summary>Reports progress (100.0 = unlocked) of an achievement; progress never goes back.</summary>
+    /// <summary>Reports progress (100.0 = unlocked) of an achievement; progress never goes back, and its time is that of the last rise (an unlock keeps its date).</summary>
     public static void ReportProgress(string id, double progress, Action<bool>? callback)
     {
         bool ok = IsSignedIn && !string.IsNullOrEmpty(id) && ServiceDatabase.Execute(
             "INSERT INTO achievements (id, progress, reported_at) VALUES ($id, $p, $at) " +
-            "ON CONFLICT(id) DO UPDATE SET progress = MAX(progress, $p), reported_at = $at",
+            "ON CONFLICT(id) DO UPDATE SET reported_at = CASE WHEN $p > progress THEN $at ELSE reported_at END, progress = MAX(progress, $p)",
             ("$id", id), ("$p", Math.Clamp(progress, 0.0, 100.0)), ("$at", ServiceDatabase.Now()));
         Complete(callback, ok);
     }
