@@ -1,6 +1,8 @@
 using System.Globalization;
 using Deadwave.Game;
 
+using static Deadwave.EndToEnd.Tests.ScenePress;
+
 namespace Deadwave.EndToEnd.Tests;
 
 /// <summary>
@@ -19,15 +21,6 @@ public sealed class PlayerPanelTests : EngineTest
     {
         GameAssembly.Register();
         ServiceDatabase.UseInMemory();
-    }
-
-    private static void Press(string path)
-    {
-        SceneObject? obj = SceneObject.Find(path);
-        Assert.True(obj != null, $"No active {path} to press in {SceneManager.ActiveScene.Name}.");
-        Button button = obj.GetComponent<Button>()!;
-        Assert.True(button.IsInteractable, $"{path} cannot be pressed.");
-        button.Click();
     }
 
     private static bool Shown(string path) => SceneObject.Find(path) is { ActiveInHierarchy: true };
