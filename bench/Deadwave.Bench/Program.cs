@@ -15,10 +15,15 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["load"] = LoadBench.Run,
     ["load-render"] = LoadBench.RunInWindow,
     ["startup"] = StartupBench.Run,
+    ["soak"] = SoakBench.Run,
+    ["arenas"] = ArenasBench.Run,
+    ["arenas-render"] = ArenasBench.RunInWindow,
 };
+// The soak runs an hour of game time: only when asked for by name.
+string[] everyDay = [.. benchmarks.Keys.Where(k => k != "soak")];
 
 string[] named = args.Where(a => !a.StartsWith('-')).ToArray();
-string[] names = named.Length == 0 || named.Contains("all", StringComparer.OrdinalIgnoreCase) ? [.. benchmarks.Keys] : named;
+string[] names = named.Length == 0 || named.Contains("all", StringComparer.OrdinalIgnoreCase) ? everyDay : named;
 foreach (string name in names)
 {
     if (!benchmarks.ContainsKey(name))

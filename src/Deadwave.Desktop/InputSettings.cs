@@ -4,8 +4,9 @@ namespace Deadwave.Desktop;
 
 /// <summary>
 /// Loads the key bindings: the defaults, then <c>content/settings/input.json</c>, then the player's own
-/// <c>input.json</c> in the config folder when there is one. A broken file is reported and skipped, so
-/// the game still starts with the bindings read so far.
+/// <c>input.json</c> in the config folder when there is one. A file that cannot be read at all is
+/// reported and skipped; in one that can, each entry that cannot be used is warned about and left out
+/// (see <see cref="InputBindings.Apply"/>), so the game still starts with every binding it could take.
 /// </summary>
 public static class InputSettings
 {
@@ -19,17 +20,17 @@ public static class InputSettings
     {
         InputBindings bindings = InputBindings.CreateDefault();
         if (!File.Exists(ContentPath)) Log.Warning($"Input: {ContentPath} not found; using the built-in bindings.");
-        else ApplyFile(bindings, ContentPath);
+        else ApplyFile(bindings, ContentPath, definesNames: true);
         if (PlayerPath is string own && File.Exists(own)) ApplyFile(bindings, own);
         return bindings;
     }
 
-    /// <summary>Applies one file; returns false (and logs why) when it cannot be read.</summary>
-    public static bool ApplyFile(InputBindings bindings, string path)
+    /// <summary>Applies one file; returns false (and logs why) when it cannot be read, and then nothing of it was applied.</summary>
+    public static bool ApplyFile(InputBindings bindings, string path, bool definesNames = false)
     {
         try
         {
-            bindings.Apply(File.ReadAllText(path), path);
+            bindings.Apply(File.ReadAllText(path), path, definesNames);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or InvalidOperationException or System.Text.Json.JsonException)

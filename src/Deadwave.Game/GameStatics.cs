@@ -25,6 +25,8 @@ public static class GameStatics
         NamedSoundPlayer.GlobalRefrence = null;
         NamedSoundPlayer.Reset();
         FlameWeaponHub.GlobalRefrence = null;
+        ShopMenu.GlobalRefrence = null;
+        WeaponSelection.GlobalRefrence = null;
         PlayerControl.playerController = null;
         PlayerControl.isController = false;
         DailyRewardCalendar.GlobalRefrence = null;

@@ -4,7 +4,7 @@ namespace Deadwave;
 
 /// <summary>
 /// Sets up the engine's services for a run of the game and releases them at the end: the content and
-/// data folders, the log (the host's sinks plus deadwave.log in the data folder), the progress store
+/// data folders (locked for this run: one run per data folder), the log (the host's sinks plus deadwave.log in the data folder), the progress store
 /// (progress.db) and the service database (service.db), the mode and level chosen on the command line,
 /// the network probe or its override, the language and the random seed.
 /// </summary>
@@ -12,13 +12,20 @@ public sealed class GameServices : IDisposable
 {
     public const string LogFileName = "deadwave.log";
 
-    private GameServices(DataFolders.Folders folders) => Folders = folders;
+    private readonly DataFolderLock folderLock;
+
+    private GameServices(DataFolders.Folders folders, DataFolderLock folderLock)
+    {
+        Folders = folders;
+        this.folderLock = folderLock;
+    }
 
     public DataFolders.Folders Folders { get; }
 
     /// <summary>
     /// Starts the services. Throws <see cref="GameStartException"/> with a one-line reason when the data
-    /// folder cannot be found or made, or cannot hold the progress store or the service database.
+    /// folder cannot be found or made, is in use by another run, or cannot hold the progress store or the
+    /// service database, or when another program holds the progress store locked.
     /// </summary>
     public static GameServices Start(HostOptions options, params ILogSink[] extraSinks)
     {
@@ -32,7 +39,28 @@ public sealed class GameServices : IDisposable
         {
             throw new GameStartException($"the data folder cannot be used: {e.Message}", e);
         }
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(folders.Data);
+        }
+        catch (DatabaseInUseException e)
+        {
+            throw new GameStartException(e.Message, e);
+        }
+        try
+        {
+            return Start(options, folders, folderLock, extraSinks);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+    }
 
+    private static GameServices Start(HostOptions options, DataFolders.Folders folders, DataFolderLock folderLock, ILogSink[] extraSinks)
+    {
         string? logProblem = null;
         var sinks = new List<ILogSink>(extraSinks);
         try
@@ -58,7 +86,7 @@ public sealed class GameServices : IDisposable
         App.SystemLanguage = options.Language ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
         Rng.Seed(options.Seed ?? (int)(App.Clock.Now.Ticks & 0x7FFFFFFF));
         Deadwave.Game.GameAssembly.Register();
-        return new GameServices(folders);
+        return new GameServices(folders, folderLock);
     }
 
     /// <summary>Opens the progress store and the service database, or stops the start when the data folder cannot hold them.</summary>
@@ -66,15 +94,17 @@ public sealed class GameServices : IDisposable
     {
         try
         {
-            Preferences.Store = SqlitePreferenceStore.OpenInFolder(dataFolder);
-            Deadwave.Game.ServiceDatabase.Open();
+            var progress = SqlitePreferenceStore.OpenInFolder(dataFolder);
+            Preferences.Store = progress;
+            // A folder that can only be read keeps the progress on show; the service data then lives in memory.
+            Deadwave.Game.ServiceDatabase.Open(folderIsReadOnly: progress.IsReadOnly);
         }
-        catch (DataFolderException e)
+        catch (Exception e) when (e is DataFolderException or DatabaseInUseException)
         {
             Preferences.Store.Dispose();
             Preferences.Store = new MemoryPreferenceStore();
             Log.Configure();
-            throw new GameStartException($"the data folder cannot be used: {e.Message}", e);
+            throw new GameStartException(e is DataFolderException ? $"the data folder cannot be used: {e.Message}" : $"{e.Message}; close it and start again", e);
         }
     }
 
@@ -84,5 +114,6 @@ public sealed class GameServices : IDisposable
         Preferences.Store.Dispose();
         Preferences.Store = new MemoryPreferenceStore();
         Log.Configure();
+        folderLock.Dispose();
     }
 }

@@ -71,7 +71,10 @@ public sealed class HostOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Int(1); break;
-                case "--scene": o.Scene = Value(); break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (!SceneManager.IsSceneName(o.Scene)) throw new ArgumentException($"--scene takes the name of a scene of the content folder, not a path: \"{o.Scene}\".");
+                    break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--width": o.Width = Int(320); break;
                 case "--height": o.Height = Int(240); break;
@@ -103,5 +106,16 @@ public sealed class HostOptions
         if (o.Headless && o.Screenshot != null) throw new ArgumentException("--screenshot needs a window; drop --headless.");
         if (o.Screenshot != null && o.Frames == null) throw new ArgumentException("--screenshot needs --frames N.");
         return o;
+    }
+
+    /// <summary>
+    /// Checks the options against the content they will run on: <c>--level</c> must be one of the game's
+    /// mission levels (<paramref name="missionLevels"/>; null when the content cannot tell). Throws
+    /// <see cref="ArgumentException"/> with a one-line reason.
+    /// </summary>
+    public void CheckAgainstContent(int? missionLevels)
+    {
+        if (Level is int level && missionLevels is int count && level > count)
+            throw new ArgumentException($"--level: the game's mission levels are 1 to {count}, not {level}.");
     }
 }

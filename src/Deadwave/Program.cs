@@ -1,9 +1,15 @@
 using Deadwave;
+using Deadwave.Engine;
 
 HostOptions options;
 try
 {
     options = HostOptions.Parse(args);
+    if (!options.Help && options.Level != null)
+    {
+        App.ContentDirectory = options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : App.DefaultContentDirectory();
+        options.CheckAgainstContent(Deadwave.Game.MissionCatalog.LastLevel);
+    }
 }
 catch (ArgumentException e)
 {

@@ -112,7 +112,8 @@ public sealed class InputTests : EngineTest
     public void TheShippedBindingsFileHoldsExactlyTheDefaults()
     {
         var fromFile = new InputBindings();
-        Assert.True(InputSettings.ApplyFile(fromFile, InputSettings.ContentPath), string.Join("\n", LogSink.Entries));
+        Assert.True(InputSettings.ApplyFile(fromFile, InputSettings.ContentPath, definesNames: true), string.Join("\n", LogSink.Entries));
+        Assert.Empty(LogSink.Entries);
         InputBindings defaults = InputBindings.CreateDefault();
 
         Assert.Equal(defaults.Buttons.Keys.Order(), fromFile.Buttons.Keys.Order());
@@ -127,11 +128,64 @@ public sealed class InputTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData("""{ "axes": { "Mouse X": { "sensitivity": 1e39 } } }""", "\"axes.Mouse X.sensitivity\" is 1E+39, outside the allowed 0.001 to 10; the default 0.1 is used.")]
+    [InlineData("""{ "axes": { "Mouse X": { "sensitivity": 1e400 } } }""", "\"axes.Mouse X.sensitivity\" is Infinity, outside the allowed 0.001 to 10; the default 0.1 is used.")]
+    [InlineData("""{ "axes": { "Mouse X": { "sensitivity": -5 } } }""", "\"axes.Mouse X.sensitivity\" is -5, outside the allowed 0.001 to 10; the default 0.1 is used.")]
+    [InlineData("""{ "axes": { "Mouse X": { "sensitivity": 0 } } }""", "\"axes.Mouse X.sensitivity\" is 0, outside the allowed 0.001 to 10; the default 0.1 is used.")]
+    [InlineData("""{ "axes": { "Mouse X": { "sensitivity": null } } }""", "\"axes.Mouse X.sensitivity\" should be a number from 0.001 to 10; it is left out")]
+    [InlineData("""{ "axes": { "Horizontal": { "speed": 1e6 } } }""", "\"axes.Horizontal.speed\" is 1000000, outside the allowed 0.1 to 100; the default 3 is used.")]
+    [InlineData("""{ "axes": { "Mouse X": { "gamepad": "LeftWheel" } } }""", "\"axes.Mouse X.gamepad\" should name a gamepad axis (")]
+    [InlineData("""{ "axes": { "Mouse Z": { "mouse": "X" } } }""", "\"axes.Mouse Z\" is not an axis of the game (")]
+    [InlineData("""{ "buttons": { "Jupm": ["K"] } }""", "\"buttons.Jupm\" is not a button of the game (")]
+    [InlineData("""{ "buttons": { "Reload": ["T", "Spcae"] } }""", "\"buttons.Reload\" names an unknown key \"Spcae\"; it is left out")]
+    [InlineData("""{ "buttons": { "Reload": null } }""", "\"buttons.Reload\" should be a list of key names; it is left out")]
+    [InlineData("""{ "buttons": { "Reload": [7] } }""", "\"buttons.Reload\" names an unknown key 7; it is left out")]
+    [InlineData("""{ "controls": {} }""", "\"controls\" is not a section of a bindings file")]
+    public void AnEntryOfAPlayersFileThatCannotBeUsedIsWarnedAboutOnceAndTheRestIsApplied(string entry, string warning)
+    {
+        string folder = NewTempDirectory();
+        App.ConfigDirectory = folder;
+        string path = Path.Combine(folder, InputSettings.FileName);
+        // The entry under test, then good entries of both sections, which must still be applied.
+        File.WriteAllText(path, entry.TrimEnd()[..^1] + """, "buttons": { "Jump": ["J"] }, "axes": { "Mouse Y": { "sensitivity": 0.5 } } }""");
+
+        InputBindings bindings = InputSettings.Load();
+
+        Assert.Equal([KeyCode.J], bindings.Buttons["Jump"]);
+        Assert.Equal(0.5f, bindings.Axes["Mouse Y"].Sensitivity);
+        Assert.Equal(0.1f, bindings.Axes["Mouse X"].Sensitivity);
+        Assert.Equal(3f, bindings.Axes["Horizontal"].Speed);
+        Assert.Equal([KeyCode.R, KeyCode.GamepadWest], bindings.Buttons["Reload"]);
+        Assert.Equal(GamepadAxis.RightX, bindings.Axes["Mouse X"].Gamepad);
+        Assert.DoesNotContain("Mouse Z", bindings.Axes.Keys);
+        Assert.DoesNotContain("Jupm", bindings.Buttons.Keys);
+        LogEntry logged = Assert.Single(LogSink.Entries);
+        Assert.Equal(LogLevel.Warning, logged.Level);
+        Assert.StartsWith($"Input: {path}: ", logged.Text);
+        Assert.Contains(warning, logged.Text);
+        Assert.DoesNotContain("not applied", logged.Text);
+    }
+
+    [Fact]
+    public void AHugeSensitivityInAPlayersFileLeavesTheLookFinite()
+    {
+        string folder = NewTempDirectory();
+        App.ConfigDirectory = folder;
+        File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "axes": { "Mouse X": { "sensitivity": 1e39 } } }""");
+        Input.Bindings = InputSettings.Load();
+
+        Keys.MoveMouse(new Vector2(30f, 0f));
+        Step();
+
+        Assert.Equal(3f, Input.GetAxis("Mouse X"), 4);
+    }
+
     [Fact]
     public void EveryNameTheCodeAsksForIsBoundInTheShippedFile()
     {
         var fromFile = new InputBindings();
-        Assert.True(InputSettings.ApplyFile(fromFile, InputSettings.ContentPath), string.Join("\n", LogSink.Entries));
+        Assert.True(InputSettings.ApplyFile(fromFile, InputSettings.ContentPath, definesNames: true), string.Join("\n", LogSink.Entries));
         string[] names = typeof(InputNames).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))
             .Select(f => (string)f.GetRawConstantValue()!)
@@ -160,9 +214,17 @@ public sealed class InputTests : EngineTest
 
             File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["NoSuchKey"] } }""");
             InputBindings fallback = InputSettings.Load();
+            Assert.Equal([KeyCode.Space, KeyCode.GamepadSouth], fallback.Buttons["Jump"]);
+            Assert.Contains("NoSuchKey", Assert.Single(LogSink.Entries).Text);
+
+            // A file that is no JSON at all: nothing of it is applied, and the message says so.
+            LogSink.Clear();
+            File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["J"] """);
+            InputBindings broken = InputSettings.Load();
+            Assert.Equal([KeyCode.Space, KeyCode.GamepadSouth], broken.Buttons["Jump"]);
             Assert.Equal([KeyCode.Space, KeyCode.GamepadSouth], fallback.Buttons[InputNames.Jump]);
             LogEntry error = Assert.Single(LoggedErrors);
-            Assert.Contains("NoSuchKey", error.Text);
+            Assert.StartsWith($"Input: {Path.Combine(folder, InputSettings.FileName)} was not applied: ", error.Text);
         }
         finally
         {

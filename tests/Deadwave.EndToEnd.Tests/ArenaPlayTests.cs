@@ -85,8 +85,7 @@ public sealed class ArenaPlayTests : EngineTest
         Assert.True(Shown(Panels + "/Mission List"));
         Assert.True(Open(1));
         Assert.All(Enumerable.Range(2, 24), level => Assert.False(Open(level)));
-        Assert.True(Shown($"{Map}/6/Coming Soon")); // no arena carries it yet
-        Assert.False(Shown($"{Map}/2/Coming Soon"));
+        Assert.False(Shown($"{Map}/6/Coming Soon")); // every arena is built: locked, but not "Coming soon"
 
         Press($"{Map}/1");
         Step();
@@ -165,7 +164,7 @@ public sealed class ArenaPlayTests : EngineTest
         Step();
         Press(Panels + "/Survival Info/Start");
         StepSeconds(1.1f);
-        Assert.Equal(("Outskirts", "Survival"), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));
+        Assert.Equal(("Survival", "Survival"), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));
 
         // It fights the first hunters off, then lowers its gun and lets the next ones through.
         var player = new ScriptedPlayer(Keys);

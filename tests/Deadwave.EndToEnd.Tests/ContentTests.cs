@@ -20,7 +20,8 @@ public sealed class ContentTests : EngineTest
     [MemberData(nameof(Scenes))]
     public void EverySceneLoadsAndRunsItsFirstSecondWithoutAComplaint(string scene)
     {
-        ProgressStore.Mode.Set("Mission");
+        // The Survival arena holds no mission levels.
+        ProgressStore.Mode.Set(scene == "Survival" ? "Survival" : "Mission");
         ProgressStore.Level.Set(1);
         SceneManager.LoadNow(scene);
         StepSeconds(1f);
@@ -44,21 +45,22 @@ public sealed class ContentTests : EngineTest
     [Fact]
     public void TheMenusLevelButtonsAndRewardsAgreeWithTheLevelScenes()
     {
-        int[] levels = [1, 2, 3, 4, 5];
+        int[] levels = [.. Enumerable.Range(1, 25)];
         Assert.Equal(levels, MissionCatalog.Levels.Keys.Order());
+        string[] arenas = ["Outskirts", "Downtown", "Harbour", "Hospital", "Base"];
         var fromScene = new Dictionary<int, int>();
         foreach (int level in levels)
         {
             ProgressStore.Mode.Set("Mission");
             ProgressStore.Level.Set(level);
-            SceneManager.LoadNow("Outskirts");
+            SceneManager.LoadNow(arenas[(level - 1) / 5]);
             fromScene[level] = GameManager.instance!.levels[level - 1]!.GetComponentsInChildren<NpcSpawnPoint>(true)
                 .Sum(s => s.spawnCount * s.npcTemplate!.GetComponent<CharacterDamage>()!.Coins);
         }
         foreach (int level in levels)
         {
             MissionLevel m = MissionCatalog.Find(level)!.Value;
-            Assert.Equal(("Outskirts", 2, Math.Min(1 + (level - 1) / 2, 5), fromScene[level]), (m.Scene, m.BuildIndex, m.Grenades, m.Cash));
+            Assert.Equal((arenas[(level - 1) / 5], 2 + (level - 1) / 5, Math.Min(1 + (level - 1) / 2, 5), fromScene[level]), (m.Scene, m.BuildIndex, m.Grenades, m.Cash));
         }
 
         // Every level button hands its level to the level scene and names the scene offset of the arena that carries it.
@@ -82,7 +84,7 @@ public sealed class ContentTests : EngineTest
         { 2, 14, 1, ["Zombie Walker"] },
         { 3, 18, 2, ["Zombie Walker", "Zombie Runner"] },
         { 4, 22, 2, ["Zombie Walker", "Zombie Runner"] },
-        { 5, 26, 3, ["Zombie Walker", "Zombie Runner", "Zombie Brute", "Zombie Spitter"] },
+        { 5, 26, 3, ["Zombie Walker", "Zombie Runner"] },
     };
 
     [Theory]
@@ -109,7 +111,6 @@ public sealed class ContentTests : EngineTest
         Assert.All(spawners, s => Assert.Contains(s.npcTemplate!.Name, kinds));
         Assert.All(spawners, s => Assert.True(s.huntPlayer, s.SceneObject.Path));
         if (level >= 3) Assert.Contains(spawners, s => s.npcTemplate!.Name == "Zombie Runner");
-        if (level == 5) Assert.Contains(spawners, s => s.npcTemplate!.Name is "Zombie Brute" or "Zombie Spitter");
         // Every wave comes from at least two sides.
         Assert.All(waves.EnemyWaves, w => Assert.True(
             w!.GetComponentsInChildren<NpcSpawnPoint>(true).Select(s => Side(s.Transform.Position)).Distinct().Count() >= 2, w.Path));
@@ -117,11 +118,13 @@ public sealed class ContentTests : EngineTest
 
     private static string Side(Vector3 p) => MathF.Abs(p.X) > MathF.Abs(p.Z) ? (p.X > 0 ? "E" : "W") : (p.Z > 0 ? "N" : "S");
 
-    [Fact]
-    public void SurvivalSendsHuntersFromFourSidesEverFaster()
+    [Theory]
+    [InlineData("Survival")]
+    [InlineData("Outskirts")]
+    public void SurvivalSendsHuntersFromFourSidesEverFasterUpToACappedCrowd(string scene)
     {
         ProgressStore.Mode.Set("Survival");
-        SceneManager.LoadNow("Outskirts");
+        SceneManager.LoadNow(scene);
         NpcSpawnPoint[] gates = GameManager.instance!.Level!.GetComponentsInChildren<NpcSpawnPoint>(true);
         Assert.Equal(["E", "N", "S", "W"], gates.Select(g => Side(g.Transform.Position)).Order());
         Assert.All(gates, g => Assert.Equal(("Zombie Hunter", 0, true), (g.npcTemplate!.Name, g.spawnCount, g.huntPlayer)));
@@ -129,5 +132,7 @@ public sealed class ContentTests : EngineTest
         Assert.Equal(1f / 6f, gates.Sum(g => 1f / g.spawnInterval), 3);
         Assert.Equal(1f / 1.5f, gates.Sum(g => 1f / g.finalInterval), 3);
         Assert.All(gates, g => Assert.Equal(600f, g.intervalRampTime));
+        // An endless stream needs a cap on the living crowd, or a player who hides lets it grow without end.
+        Assert.All(gates, g => Assert.InRange(g.maxAlive, 1, 10));
     }
 }

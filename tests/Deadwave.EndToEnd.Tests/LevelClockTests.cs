@@ -30,24 +30,23 @@ public sealed class LevelClockTests : EngineTest
 
     private static PlayerAvatar Avatar => SceneObject.FindObjectOfType<PlayerAvatar>()!;
 
-    /// <summary>The arena as shipped, or with its slow-motion object moved behind every other object.</summary>
+    /// <summary>The arena as shipped, or with its slow-motion object moved behind every other object of the level rig.</summary>
     private static void LoadLevel(bool slowMotionLast = false)
     {
-        if (!slowMotionLast)
+        if (slowMotionLast)
         {
-            SceneManager.LoadNow(Level);
-            return;
+            string file = Templates.PathOf("Level Rig");
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+            JsonNode rig = JsonNode.Parse(File.ReadAllText(file), documentOptions: options)!;
+            JsonArray objects = rig["children"]!.AsArray();
+            JsonNode slow = objects.Single(o => (string?)o!["name"] == "Slow Motion")!;
+            int before = objects.IndexOf(slow);
+            Assert.True(before < objects.IndexOf(objects.Single(o => (string?)o!["name"] == "GameManager")));
+            objects.RemoveAt(before);
+            objects.Add(slow);
+            Templates.RegisterText("Level Rig", rig.ToJsonString());
         }
-        string file = Path.Combine(App.ContentDirectory, "scenes", Level + ".scene.json");
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        JsonNode scene = JsonNode.Parse(File.ReadAllText(file), documentOptions: options)!;
-        JsonArray objects = scene["objects"]!.AsArray();
-        JsonNode slow = objects.Single(o => (string?)o!["name"] == "Slow Motion")!;
-        int before = objects.IndexOf(slow);
-        Assert.True(before < objects.IndexOf(objects.Single(o => (string?)o!["name"] == "GameManager")));
-        objects.RemoveAt(before);
-        objects.Add(slow);
-        LoadSceneFromString(scene.ToJsonString(), Level);
+        SceneManager.LoadNow(Level);
     }
 
     /// <summary>A real mouse click on a button: pointer over its centre, press for one frame, release.</summary>

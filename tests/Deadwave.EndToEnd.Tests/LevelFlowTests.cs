@@ -146,9 +146,9 @@ public sealed class LevelFlowTests : EngineTest
     }
 
     [Theory]
-    [InlineData("Mission")]
-    [InlineData("Survival")]
-    public void StartingShowsTheLoadingPanelUntilTheArenaLoadsASecondLater(string mode)
+    [InlineData("Mission", "Outskirts")]
+    [InlineData("Survival", "Survival")]
+    public void StartingShowsTheLoadingPanelUntilTheArenaLoadsASecondLater(string mode, string arena)
     {
         OpenMenu();
         ToStart(mode);
@@ -161,7 +161,7 @@ public sealed class LevelFlowTests : EngineTest
         StepSeconds(0.9f);
         Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
         StepSeconds(0.2f);
-        Assert.Equal(("Outskirts", mode), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));
+        Assert.Equal((arena, mode), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));
         Assert.Empty(LoggedErrors);
     }
 

@@ -32,7 +32,7 @@ public sealed class LevelPlayerTests : EngineTest
         Assert.Contains(LogSink.Entries, e => e.Text == "ExectiveWeapon");
         Assert.True(Shown("/Player/GunlineControl/Flame Gun"));
         Assert.False(Shown("/Player/GunlineControl/Rail Gun"));
-        Assert.Equal(("100", "ROUNDS"), (Find("/HUD/Own Controls/Rounds").GetComponent<Text>()!.Content,
+        Assert.Equal(("100", "AMMO"), (Find("/HUD/Own Controls/Rounds").GetComponent<Text>()!.Content,
             Find("/HUD/Own Controls/Rounds Label").GetComponent<Text>()!.Content));
 
         // The fire button's press and release switch the flame stream; the gun burns its tank.
@@ -67,9 +67,11 @@ public sealed class LevelPlayerTests : EngineTest
         Assert.True(Shown("/Player/GunlineControl/Beam Gun"));
         Keys.Hold(KeyCode.Mouse0);
         StepSeconds(1.5f);
-        // Half of its 3 s of firing.
-        Assert.InRange(int.Parse(Find("/HUD/Own Controls/Rounds").GetComponent<Text>()!.Content), 45, 55);
-        Assert.Equal("HEAT %", Find("/HUD/Own Controls/Rounds Label").GetComponent<Text>()!.Content);
+        // Half of its 3 s of firing, in hundredths of a second against its limit.
+        string[] heat = Find("/HUD/Own Controls/Rounds").GetComponent<Text>()!.Content.Split('/');
+        Assert.InRange(int.Parse(heat[0]), 135, 165);
+        Assert.Equal("300", heat[1]);
+        Assert.Equal("HEAT", Find("/HUD/Own Controls/Rounds Label").GetComponent<Text>()!.Content);
         StepSeconds(2f);
         Assert.Equal("COOLING", Find("/HUD/Own Controls/Rounds Label").GetComponent<Text>()!.Content);
         Assert.Empty(LoggedErrors);

@@ -75,7 +75,7 @@ public sealed class PanelPointerTests : EngineTest
         Assert.True(Shown("/Canvas/Front/Menu/Panels/Survival Info"));
         Keys.Tap(KeyCode.Return); // Start
         StepSeconds(1.1f);
-        Assert.Equal(("Outskirts", "Survival"), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));
+        Assert.Equal(("Survival", "Survival"), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get()));
         Assert.Empty(LoggedErrors);
     }
 

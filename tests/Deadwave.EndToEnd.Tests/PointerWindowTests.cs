@@ -21,6 +21,8 @@ public sealed class PointerWindowTests : EngineTest
         timeout 30 xdotool search --sync --name Deadwave > /dev/null || { echo "NO WINDOW"; kill $game; exit 4; }
         # A click held for 20 ms after the pointer has rested on the spot.
         click() { xdotool mousemove "$1" "$2"; sleep 0.3; xdotool mousedown 1 sleep 0.02 mouseup 1; sleep 0.4; }
+        # A click held for 150 ms, for the steps whose point is not the short click itself.
+        hold_click() { xdotool mousemove "$1" "$2"; sleep 0.3; xdotool mousedown 1 sleep 0.15 mouseup 1; sleep 0.4; }
         # The red of a pixel of the display, 0..255.
         red() { import -window root -crop 1x1+$1+$2 -depth 8 txt:- | grep -o '([0-9]*' | head -1 | tr -d '('; }
         """;
@@ -108,8 +110,8 @@ public sealed class PointerWindowTests : EngineTest
             import -window root "$out/hover.png"
             for i in 1 2 3; do click {{Spot(toControls)}}; click {{Spot(toFirst)}}; done
             kill -0 $game 2> /dev/null && echo "RUNNING BEFORE QUIT"
-            click {{WindowPoint(exit)}}
-            click {{Spot(toControls)}}
+            hold_click {{WindowPoint(exit)}}
+            hold_click {{Spot(toControls)}}
             for i in $(seq 60); do kill -0 $game 2> /dev/null || break; sleep 0.1; done
             kill -0 $game 2> /dev/null && { echo "STILL RUNNING"; kill $game; }
             wait $game; echo "EXIT $?"

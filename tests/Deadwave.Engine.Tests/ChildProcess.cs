@@ -14,24 +14,33 @@ public static class ChildProcess
         return Path.GetFullPath(path);
     }
 
-    public static Process Start(string key, params string[] args)
+    public static Process Start(string key, params string[] args) => Start(key, args, unprivileged: false);
+
+    /// <summary>
+    /// Starts the program as a user whom file permissions stop: the tests' own user, or, when the tests run as
+    /// root (whom they do not stop), the user "nobody".
+    /// </summary>
+    public static Process Start(string key, string[] args, bool unprivileged)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        bool drop = unprivileged && Environment.IsPrivilegedProcess;
+        var info = new ProcessStartInfo(drop ? "setpriv" : dotnet)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (drop) foreach (string a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", dotnet]) info.ArgumentList.Add(a);
         info.ArgumentList.Add(PathOf(key));
         foreach (string a in args) info.ArgumentList.Add(a);
         return Process.Start(info)!;
     }
 
     /// <summary>Runs to the end; fails the test when it takes longer than <paramref name="timeoutSeconds"/>.</summary>
-    public static (int Exit, string Out, string Error) Run(string key, string[] args, int timeoutSeconds = 60)
+    public static (int Exit, string Out, string Error) Run(string key, string[] args, int timeoutSeconds = 60, bool unprivileged = false)
     {
-        using Process p = Start(key, args);
+        using Process p = Start(key, args, unprivileged);
         p.StandardInput.Close();
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> error = p.StandardError.ReadToEndAsync();

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Deadwave.Engine.Tests;
 
 public sealed class HeadlessHostTests : EngineTest
@@ -22,6 +24,10 @@ public sealed class HeadlessHostTests : EngineTest
     [Theory]
     [InlineData(2, "deadwave: --frames needs a whole number of at least 1, not \"0\".", "--headless", "--frames", "0")]
     [InlineData(3, "deadwave: Scene \"Nowhere\" not found: ", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    [InlineData(2, "deadwave: --level: the game's mission levels are 1 to 25, not 999999.", "--headless", "--frames", "1", "--mode", "Mission", "--level", "999999")]
+    [InlineData(2, "deadwave: --level: the game's mission levels are 1 to 25, not 26.", "--headless", "--frames", "1", "--level", "26")]
+    [InlineData(2, "deadwave: --scene takes the name of a scene of the content folder, not a path: \"../../x\".", "--headless", "--frames", "1", "--scene", "../../x")]
+    [InlineData(2, "deadwave: --scene takes the name of a scene of the content folder, not a path: \"/tmp/Sample\".", "--headless", "--frames", "1", "--scene", "/tmp/Sample")]
     public void BadRunsStopWithOneLineAndAnExitCode(int code, string start, params string[] args)
     {
         string data = NewTempDirectory();
@@ -70,5 +76,82 @@ public sealed class HeadlessHostTests : EngineTest
         string log = File.ReadAllText(Path.Combine(data, "deadwave.log"));
         Assert.Contains($"Service database {path} could not be read (", log);
         Assert.Contains($"; it was moved to {aside} and a fresh one started.", log);
+    }
+
+    [Fact]
+    public void ASecondRunOnTheSameDataFolderSaysSoAndStops()
+    {
+        string data = NewTempDirectory();
+        string[] run = ["--headless", "--scene", "Sample", "--data-dir", data, "--offline"];
+        using (Process first = ChildProcess.Start("GameApp", [.. run, "--frames", "100000000"]))
+        {
+            try
+            {
+                // The first run holds the folder once its progress store is open.
+                for (int i = 0; i < 300 && !File.Exists(Path.Combine(data, SqlitePreferenceStore.FileName)); i++) Thread.Sleep(100);
+                Assert.False(first.HasExited, "the first run ended early");
+
+                var (exit, output, error) = ChildProcess.Run("GameApp", [.. run, "--frames", "1", "--mode", "Survival"]);
+
+                Assert.True(exit == 5, $"exit {exit}: {output}{error}");
+                Assert.Equal($"deadwave: another run of the game is using the data folder {data}; only one run at a time can use a data folder", error.TrimEnd());
+            }
+            finally
+            {
+                first.Kill();
+                first.WaitForExit();
+            }
+        }
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.OpenInFolder(data))
+            Assert.False(store.TryGet("Mode", out _));
+
+        // The lock goes with the run, however it ended.
+        Assert.Equal(0, ChildProcess.Run("GameApp", [.. run, "--frames", "1"]).Exit);
+    }
+
+    [Fact]
+    public void ARunOnAFolderThatMayOnlyBeReadStartsAndSaysOnceThatProgressCannotBeSaved()
+    {
+        string data = NewTempDirectory();
+        string[] run = ["--headless", "--scene", "Sample", "--frames", "2", "--data-dir", data, "--offline"];
+        Assert.Equal(0, ChildProcess.Run("GameApp", [.. run, "--mode", "Mission"]).Exit);
+        string progress = Path.Combine(data, SqlitePreferenceStore.FileName);
+
+        using (BrokenDatabases.ReadOnly(data))
+        {
+            var (exit, output, error) = ChildProcess.Run("GameApp", [.. run, "--mode", "Survival"], unprivileged: true);
+
+            Assert.True(exit == 0, $"exit {exit}: {output}{error}");
+            string[] warnings = [.. error.Split('\n').Where(l => l.Contains("progress store", StringComparison.Ordinal))];
+            Assert.Equal([$"warning: The progress store {progress} can be read but not written"], warnings.Select(w => w[..w.IndexOf(" (", StringComparison.Ordinal)]));
+            Assert.EndsWith("your progress is shown, but nothing of this run can be saved.", warnings[0]);
+        }
+        using SqlitePreferenceStore store = SqlitePreferenceStore.Open(progress);
+        Assert.True(store.TryGet("Mode", out PreferenceValue mode));
+        Assert.Equal("Mission", mode.Text);
+    }
+
+    [Theory]
+    [InlineData("""[null, "MainMenu"]""", "entry 0 of the build list is null, not a scene name")]
+    [InlineData("""["Splash", "../../../etc/x"]""", "entry 1 of the build list is \"../../../etc/x\", not a scene name")]
+    [InlineData("""["Splash", ""]""", "entry 1 of the build list is \"\", not a scene name")]
+    [InlineData("""[1, 2]""", "the build list is not a JSON list of scene names")]
+    public void ABrokenBuildListIsAClearErrorAndTheRunGoesOn(string list, string problem)
+    {
+        string content = NewTempDirectory();
+        CopyFolder(App.DefaultContentDirectory(), content);
+        string buildList = Path.Combine(content, "scenes", "build.json");
+        File.WriteAllText(buildList, list);
+
+        var (exit, output, error) = ChildProcess.Run("GameApp", ["--headless", "--frames", "5", "--content", content, "--data-dir", NewTempDirectory(), "--offline"]);
+
+        Assert.True(exit == 0, $"exit {exit}: {output}{error}");
+        Assert.Contains($"error: {buildList}: {problem}", error);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
     }
 }

@@ -70,6 +70,94 @@ public sealed class PreferenceStoreTests : EngineTest
         Assert.Empty(LoggedErrors);
     }
 
+    [Theory]
+    [InlineData("Mission")]
+    [InlineData("Survival")]
+    public async Task AGameKilledAsALevelIsDecidedKeepsTheWholeResultOrNoneOfIt(string mode)
+    {
+        // Each trial plays the arena's first level up to its deciding moment and is killed that many ms after it.
+        int[] delays = [0, 5, 20, 50, 100, 200, 400];
+        var trials = delays.Select(async delay =>
+        {
+            string data = NewTempDirectory();
+            using (SqlitePreferenceStore before = SqlitePreferenceStore.OpenInFolder(data)) before.Set("TotalCash", PreferenceValue.Of(1000));
+            string? line;
+            using (Process probe = ChildProcess.Start("StoreProbe", "level", data, mode))
+            {
+                try
+                {
+                    line = await probe.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(120));
+                    if (delay > 0) await Task.Delay(delay);
+                }
+                finally
+                {
+                    probe.Kill(); // SIGKILL, at some moment around the decision
+                    await probe.WaitForExitAsync();
+                }
+                if (line == null || !line.StartsWith("deciding ", StringComparison.Ordinal))
+                    Assert.Fail($"the probe said \"{line}\": {await probe.StandardError.ReadToEndAsync()}");
+            }
+            int coins = int.Parse(line["deciding ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            using SqlitePreferenceStore after = SqlitePreferenceStore.OpenInFolder(data);
+            return (Delay: delay, Coins: coins, Cash: Read(after, "TotalCash"), Unlocked: Read(after, "UnlockLevels"), Best: Read(after, "SurvivalBest"));
+        }).ToList();
+        var results = await Task.WhenAll(trials);
+
+        foreach (var r in results)
+        {
+            Assert.True(r.Coins > 0);
+            bool decided = mode == "Mission" ? r.Unlocked == 1 : r.Best > 0;
+            // All of the result or none of it: no unlock (or record) without the coins, no coins without it.
+            if (decided) Assert.True(r.Cash >= 1000 + r.Coins, $"killed {r.Delay} ms after: decided but cash {r.Cash} (coins {r.Coins})");
+            else Assert.True(r.Cash == 1000 && r.Unlocked == 0 && r.Best == 0, $"killed {r.Delay} ms after: undecided but {r}");
+        }
+        // The last trials were killed well after the decision, so the test has seen a decided level kept.
+        Assert.Contains(results, r => r.Cash > 1000);
+        Assert.Empty(LoggedErrors);
+    }
+
+    private static int Read(SqlitePreferenceStore store, string key) => store.TryGet(key, out PreferenceValue v) && !v.IsText ? v.Integer : 0;
+
+    [Fact]
+    public void ATransactionKeepsAllItsChangesOrNoneOfThem()
+    {
+        string path = Path.Combine(NewTempDirectory(), "progress.db");
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(path))
+        {
+            store.Set("TotalCash", PreferenceValue.Of(100));
+            store.Transaction(() =>
+            {
+                store.Set("UnlockLevels", PreferenceValue.Of(1));
+                store.Transaction(() => store.Set("TotalCash", PreferenceValue.Of(140)));
+                Assert.True(store.InTransaction);
+                Assert.True(store.TryGet("TotalCash", out PreferenceValue inside) && inside.Integer == 140);
+            });
+            Assert.False(store.InTransaction);
+
+            Assert.Throws<InvalidOperationException>(() => store.Transaction(() =>
+            {
+                store.Set("UnlockLevels", PreferenceValue.Of(2));
+                store.Delete("TotalCash");
+                throw new InvalidOperationException("a fault half way");
+            }));
+            Assert.Equal((1, 140), (Read(store, "UnlockLevels"), Read(store, "TotalCash")));
+        }
+        using (SqlitePreferenceStore reopened = SqlitePreferenceStore.Open(path))
+            Assert.Equal((1, 140), (Read(reopened, "UnlockLevels"), Read(reopened, "TotalCash")));
+
+        // The store tests use in memory keeps the same promise.
+        var memory = new MemoryPreferenceStore();
+        memory.Set("TotalCash", PreferenceValue.Of(100));
+        Assert.Throws<InvalidOperationException>(() => memory.Transaction(() =>
+        {
+            memory.Set("TotalCash", PreferenceValue.Of(5));
+            throw new InvalidOperationException("a fault half way");
+        }));
+        memory.Transaction(() => memory.Set("UnlockLevels", PreferenceValue.Of(1)));
+        Assert.Equal((100, 1, 1), (memory.TryGet("TotalCash", out PreferenceValue c) ? c.Integer : 0, memory.TryGet("UnlockLevels", out PreferenceValue u) ? u.Integer : 0, memory.TransactionCount));
+        Assert.Empty(LoggedErrors);
+    }
+
     [Fact]
     public void AnUnreadableDatabaseIsMovedAsideAndAFreshStoreStarts()
     {
@@ -158,5 +246,58 @@ public sealed class PreferenceStoreTests : EngineTest
         Assert.StartsWith($"the progress store {path} cannot be opened (", error.Message);
         Assert.Empty(BrokenDatabases.MovedAside(folder));
         Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
+    public void AStoreAnotherProgramHoldsLockedIsLeftAsItIsAfterAShortWait()
+    {
+        string folder = NewTempDirectory();
+        string path = Path.Combine(folder, "progress.db");
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(path)) store.Set("TotalCash", PreferenceValue.Of(900));
+
+        using (SqliteDatabase other = BrokenDatabases.HoldLocked(path))
+        {
+            var clock = Stopwatch.StartNew();
+            DatabaseInUseException error = Assert.Throws<DatabaseInUseException>(() => SqlitePreferenceStore.Open(path));
+            clock.Stop();
+
+            // The driver's own wait was 30 s; a start must not freeze that long behind another program.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"waited {clock.Elapsed.TotalSeconds:F1} s");
+            Assert.Equal(path, error.Path);
+            Assert.StartsWith($"the progress store {path} is in use by another program (", error.Message);
+            Assert.Empty(BrokenDatabases.MovedAside(folder));
+        }
+
+        using SqlitePreferenceStore reopened = SqlitePreferenceStore.Open(path);
+        Assert.True(reopened.IsPersistent);
+        Assert.True(reopened.TryGet("TotalCash", out PreferenceValue cash));
+        Assert.Equal(900, cash.Integer);
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
+    public void AStoreThatMayBeReadButNotWrittenShowsItsProgressAndSaysOnceThatNothingIsSaved()
+    {
+        string folder = NewTempDirectory();
+        string path = Path.Combine(folder, "progress.db");
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(path))
+        {
+            store.Set("TotalCash", PreferenceValue.Of(1500));
+            store.Set("UnlockLevels", PreferenceValue.Of(6));
+        }
+        byte[] before = File.ReadAllBytes(path);
+
+        using (BrokenDatabases.ReadOnly(folder))
+        {
+            var (exit, output, error) = ChildProcess.Run("StoreProbe", [path, "TotalCash"], unprivileged: true);
+
+            Assert.True(exit == 0, $"exit {exit}: {output}{error}");
+            string[] lines = output.TrimEnd().Split('\n');
+            Assert.Equal("TotalCash=1500 read-only", lines[0]);
+            string warning = Assert.Single(lines[1..]);
+            Assert.StartsWith($"Warning: The progress store {path} can be read but not written (", warning);
+            Assert.EndsWith("); your progress is shown, but nothing of this run can be saved.", warning);
+        }
+        Assert.Equal(before, File.ReadAllBytes(path));
     }
 }

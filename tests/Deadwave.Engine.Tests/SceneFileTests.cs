@@ -4,7 +4,7 @@ public sealed class SceneFileTests : EngineTest
 {
     private const string Shell = """{ "components": [ { "type": "CallCounter", "count": 3 } ] }""";
 
-    // A gun: its muzzle by a relative path, the shell and itself by template, and a nested sight template.
+    // A gun: its muzzle by a relative path, the shell by template, and a nested sight template.
     private const string Gun = """
         // comments and trailing commas are allowed
         {
@@ -12,7 +12,7 @@ public sealed class SceneFileTests : EngineTest
           "layer": 8,
           "components": [
             { "type": "Turret", "muzzle": "./Barrel/Muzzle", "shell": "template:Shell", "shellCounter": "template:Shell",
-              "target": "template:Gun", "counter": "/Gun/Sight" },
+              "target": "template:Shell", "counter": "/Gun/Sight" },
           ],
           "children": [
             { "name": "Barrel", "position": [0, 0, 1], "children": [ { "name": "Muzzle", "position": [0, 0, 0.5] } ] },
@@ -137,6 +137,38 @@ public sealed class SceneFileTests : EngineTest
     }
 
     [Fact]
+    public void AnUnpackedTemplateGivesItsChildrenToTheTopOfTheScene()
+    {
+        RegisterTemplate("Rig", """
+            { "children": [
+                { "name": "Post", "components": [ { "type": "Turret", "muzzle": "/Rig/Lamp" } ] },
+                { "name": "Lamp", "components": [ { "type": "CallCounter", "count": 2 } ] },
+            ] }
+            """);
+        LoadSceneFromString("""
+            [
+              { "name": "First" },
+              { "template": "Rig", "unpack": true, "overrides": { "Lamp": { "components": [ { "type": "CallCounter", "count": 5 } ] } } },
+              { "name": "Last", "components": [ { "type": "Turret", "muzzle": "/Lamp", "target": "/Post" } ] },
+            ]
+            """);
+
+        // In their order, where the placement stood, and the empty root is gone.
+        Assert.Equal(["First", "Post", "Lamp", "Last"], SceneManager.ActiveScene.RootObjects.Select(o => o.Name));
+        SceneObject lamp = SceneObject.Find("/Lamp")!;
+        Assert.True(lamp.ActiveInHierarchy);
+        Assert.Equal(5, lamp.GetComponent<CallCounter>()!.count);
+        // References inside the template and from the scene both reach the unpacked objects.
+        Assert.Same(lamp.Transform, SceneObject.Find("/Post")!.GetComponent<Turret>()!.muzzle);
+        Turret last = SceneObject.Find("/Last")!.GetComponent<Turret>()!;
+        Assert.Same(lamp.Transform, last.muzzle);
+        Assert.Same(SceneObject.Find("/Post"), last.target);
+        Step(2);
+        Assert.Equal(1, lamp.GetComponent<CallCounter>()!.Starts);
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
     public void ATemplateCanBeAnotherTemplateWithChanges()
     {
         // Two levels of bases: a long gun is a gun with a longer range and barrel; a sniper is a long gun with a tagged
@@ -244,7 +276,15 @@ public sealed class SceneFileTests : EngineTest
         { """[ { "name": "A", } ,, ]""", "Bad.scene.json: line 1: not valid JSON: " },
         { """{ "things": [] }""", "Bad.scene.json: things: unknown field (a scene file holds \"objects\")" },
         { """[ { "tag": "Enemy" } ]""", "Bad.scene.json: [0]: name: missing (every object needs a name)" },
-        { """[ { "name": "A", "colour": 1 } ]""", "Bad.scene.json: /A: colour: unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children, template or overrides)" },
+        { """[ { "name": "A", "colour": 1 } ]""", "Bad.scene.json: /A: colour: unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children, template, overrides or unpack)" },
+        { """[ { "name": "A", "children": [ { "template": "Gun", "unpack": true } ] } ]""",
+          "Bad.scene.json: /A/Gun: unpack: only a template placed at the top of a scene file can be unpacked" },
+        { """[ { "template": "Gun", "unpack": true, "position": [1, 0, 0] } ]""",
+          "Bad.scene.json: /Gun: position: an unpacked template's root is dropped, so it takes no position" },
+        { """[ { "template": "Gun", "unpack": true } ]""",
+          "Bad.scene.json: /Gun: unpack: the root of an unpacked template holds nothing but children (it has a Turret)" },
+        { """[ { "name": "Sight" }, { "template": "Empty", "unpack": true, "children": [ { "name": "Sight" } ] } ]""",
+          "Bad.scene.json: /Empty: unpack: the scene already has a top object \"Sight\"" },
         { """[ { "name": "A", "name": "B" } ]""", "Bad.scene.json: [0]: name: given twice" },
         { """[ { "name": "A", "layer": 40 } ]""", "Bad.scene.json: /A: layer: expected a layer 0..31, got 40" },
         { """[ { "name": "A", "position": [1, 2] } ]""", "Bad.scene.json: /A: position: expected [x, y, z], got [1,2]" },
@@ -315,6 +355,14 @@ public sealed class SceneFileTests : EngineTest
         { """[ { "template": "Orphan" } ]""", "Orphan.json: /Orphan: template: no template \"Nope\" (content/templates/Nope.json does not exist)" },
         { """[ { "template": "Ping" } ]""", "Pong.json: /Pong: template: template \"Ping\" is based on itself (Ping → Pong → Ping)" },
         { """[ { "template": "Mirror" } ]""", "Mirror.json: /Mirror: template: template \"Mirror\" is based on itself (Mirror → Mirror)" },
+        { """[ { "template": "Breeder" } ]""",
+          "Breeder.json: /Breeder: Turret.shell: template \"Breeder\" refers to itself through its settings (Breeder → Breeder), so its copies could make copies without end" },
+        { """[ { "template": "Hen" } ]""",
+          "Egg.json: /Egg: Turret.shell: template \"Hen\" refers to itself through its settings (Hen → Egg → Hen), so its copies could make copies without end" },
+        { """[ { "template": "Chain 0" } ]""",
+          $"Chain {Templates.MaxNesting}.json: templates are built inside one another more than {Templates.MaxNesting} deep (Chain 0 → Chain 1 → Chain 2 → … → Chain {Templates.MaxNesting - 2} → Chain {Templates.MaxNesting - 1} → Chain {Templates.MaxNesting})" },
+        { """[ { "template": "Deep 0" } ]""",
+          $"Deep {Templates.MaxNesting}.json: templates are built inside one another more than {Templates.MaxNesting} deep (Deep 0 → Deep 1 → Deep 2 → … → Deep {Templates.MaxNesting - 2} → Deep {Templates.MaxNesting - 1} → Deep {Templates.MaxNesting})" },
     };
 
     [Theory]
@@ -329,6 +377,15 @@ public sealed class SceneFileTests : EngineTest
         RegisterTemplate("Ping", """{ "template": "Pong" }""");
         RegisterTemplate("Pong", """{ "template": "Ping" }""");
         RegisterTemplate("Mirror", """{ "template": "Mirror", "name": "Mirror" }""");
+        RegisterTemplate("Breeder", """{ "components": [ { "type": "Turret", "shell": "template:Breeder" } ] }""");
+        RegisterTemplate("Hen", """{ "components": [ { "type": "Turret", "shell": "template:Egg" } ] }""");
+        RegisterTemplate("Egg", """{ "components": [ { "type": "Turret", "shell": "template:Hen" } ] }""");
+        // Thousands of templates each based on, or placing, the next: refused long before the stack runs out.
+        for (int i = 0; i < 3000; i++)
+        {
+            RegisterTemplate($"Chain {i}", $$"""{ "template": "Chain {{i + 1}}" }""");
+            RegisterTemplate($"Deep {i}", $$"""{ "children": [ { "template": "Deep {{i + 1}}" } ] }""");
+        }
         Assets.Register("sound", "Beep", () => new TestSound());
 
         var e = Assert.Throws<SceneLoadException>(() => LoadSceneFromString(json, "Bad"));
@@ -358,5 +415,17 @@ public sealed class SceneFileTests : EngineTest
         Step();
         Assert.Equal("Yard", SceneManager.ActiveScene.Name);
         Assert.True(LogSink.Contains("content/scenes/Broken.scene.json: /Crate: CallCounter.count: expected a whole number (Int32), got true", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("../../x")]
+    [InlineData("/tmp/Sample")]
+    [InlineData("scenes/Sample")]
+    [InlineData("..")]
+    public void ASceneIsLoadedByNameOnlyNeverByAPath(string name)
+    {
+        var e = Assert.Throws<SceneLoadException>(() => SceneManager.LoadNow(name));
+
+        Assert.StartsWith($"\"{name}\" is not a scene name: scenes are named by their file in ", e.Message);
     }
 }

@@ -98,6 +98,37 @@ public sealed class UiTests : EngineTest
     }
 
     [Fact]
+    public void ThePadsStickMovesTheSelectionOncePerPushThenRepeatsAndSouthPressesOnlyWithTheCursorFree()
+    {
+        Button top = NewButton("Top", new Vector2(0f, 100f), new Vector2(200f, 60f));
+        Button middle = NewButton("Middle", Vector2.Zero, new Vector2(200f, 60f));
+        Button bottom = NewButton("Bottom", new Vector2(0f, -100f), new Vector2(200f, 60f));
+        var clicks = new List<string>();
+        foreach (Button b in new[] { top, middle, bottom }) b.onClick.AddListener(() => clicks.Add(b.SceneObject.Name));
+        EventSystem.Current!.SetSelectedGameObject(top.SceneObject);
+        Step();
+
+        // Held down: one step on the push, nothing more until the repeat delay, then a step per interval.
+        Keys.SetGamepadAxis(GamepadAxis.LeftY, -1f);
+        Step();
+        Assert.Same(middle.SceneObject, EventSystem.Current.SelectedObject);
+        StepSeconds(0.3f);
+        Assert.Same(middle.SceneObject, EventSystem.Current.SelectedObject);
+        StepSeconds(0.3f);
+        Assert.Same(bottom.SceneObject, EventSystem.Current.SelectedObject);
+        Keys.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        Step();
+
+        Keys.Tap(KeyCode.GamepadSouth);
+        Step();
+        // In play the cursor is locked and south is the player's jump: it presses nothing.
+        App.CursorLocked = true;
+        Keys.Tap(KeyCode.GamepadSouth);
+        Step();
+        Assert.Equal(["Bottom"], clicks);
+    }
+
+    [Fact]
     public void NonInteractableButtonSwallowsThePressAndDoesNothing()
     {
         Button below = NewButton("Below", Vector2.Zero, new Vector2(200f, 100f));

@@ -162,18 +162,29 @@ public sealed class ArsenalTests : GameTest
     }
 
     [Theory]
-    [InlineData("Assault", 3, "Shotgun")]
-    [InlineData("Assault", 4, "MP5")]
-    [InlineData("Assault", 5, "AK47")]
-    [InlineData("Assault", 6, "M4")]
-    [InlineData("Assault", 15, "ScarL")]
-    [InlineData("Exective", 15, "MP5")]
-    [InlineData(null, 5, "MP5")]
-    [InlineData("assault", 5, "MP5")]
-    public void TheInventoryStartsOnTheStoredSlotAndCarriesOnlyThatGunOfTheShop(string? family, int slot, string expected)
+    [InlineData("Assault", 3, "Shotgun", "")]
+    [InlineData("Assault", 4, "MP5", "")]
+    [InlineData("Assault", 5, "AK47", "")]
+    [InlineData("Assault", 6, "M4", "")]
+    [InlineData("Assault", 15, "ScarL", "")]
+    [InlineData("Exective", 15, "MP5", "")]
+    [InlineData(null, 5, "MP5", "")]
+    [InlineData("assault", 5, "MP5", "")]
+    [InlineData("Assault", 6, "M4", "AK47 ScarL")]
+    [InlineData("Exective", 0, "MP5", "ShotGun FlameGun")]
+    [InlineData("Assault", 5, "AK47", "M4=2 ScarL=0")] // only a key of exactly 1 counts as bought
+    public void TheInventoryStartsOnTheStoredSlotAndCarriesTheShopGunsThePlayerOwns(string? family, int slot, string expected, string bought)
     {
         if (family != null) ProgressStore.Weapons.Set(family);
         ProgressStore.Weapon.Set(slot);
+        var carriedGuns = new List<string> { "MP5", expected };
+        foreach (string entry in bought.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] parts = entry.Split('=');
+            int value = parts.Length > 1 ? int.Parse(parts[1]) : 1;
+            Preferences.SetInt(parts[0], value);
+            if (value == 1) carriedGuns.Add(parts[0] == "ShotGun" ? "Shotgun" : parts[0]);
+        }
         KitRig kit = KitRig.Build();
         Step();
 
@@ -181,7 +192,7 @@ public sealed class ArsenalTests : GameTest
         foreach (ArsenalWeapon w in kit.Arsenal.weapons)
         {
             bool shopGun = kit.Arsenal.shopSlots.Contains(w.weaponNumber);
-            Assert.Equal(!shopGun || w.SceneObject.Name == expected, w.owned);
+            Assert.Equal(!shopGun || carriedGuns.Contains(w.SceneObject.Name), w.owned);
             Assert.Equal(w.SceneObject.Name == expected, w.SceneObject.ActiveSelf);
         }
         Assert.DoesNotContain(LogSink.Entries, e => e.Level >= LogLevel.Warning);
@@ -208,11 +219,11 @@ public sealed class ArsenalTests : GameTest
         Step();
         string Current() => kit.Arsenal.currentWeapon!.SceneObject.Name;
 
-        // Carried, in slot order: AK47 5, Knife 30, Crossbow 31.
-        Keys.Tap(KeyCode.Alpha2);
+        // Carried, in slot order: the free MP5 4, the chosen AK47 5, Knife 30, Crossbow 31.
+        Keys.Tap(KeyCode.Alpha3);
         Step();
         Assert.Equal("Knife", Current());
-        Keys.Tap(KeyCode.Alpha4); // nothing there
+        Keys.Tap(KeyCode.Alpha5); // nothing there
         Step();
         Assert.Equal("Knife", Current());
         Keys.ScrollWheel(1f);
@@ -220,11 +231,11 @@ public sealed class ArsenalTests : GameTest
         Assert.Equal("Crossbow", Current());
         Keys.ScrollWheel(1f);
         Step();
-        Assert.Equal("AK47", Current());
+        Assert.Equal("MP5", Current());
         Keys.ScrollWheel(-1f);
         Step();
         Assert.Equal("Crossbow", Current());
-        Keys.Tap(KeyCode.Alpha1);
+        Keys.Tap(KeyCode.Alpha2);
         Step();
         Assert.Equal("AK47", Current());
         Assert.Single(kit.Arsenal.weapons, w => w.SceneObject.ActiveSelf);

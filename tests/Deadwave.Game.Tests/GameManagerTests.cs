@@ -57,8 +57,14 @@ public sealed class GameManagerTests : GameTest
 
         rig.Kill(Step, 9);
         Assert.False(rig.Manager.LevelDecided);
+        int transactions = Prefs.TransactionCount;
         rig.Manager.CheckZombie();
         float killTime = Time.time;
+
+        // The result is stored at the deciding kill, in one transaction: the unlock and the coins together.
+        Assert.Equal((1, 140), (ProgressStore.UnlockLevels.Get(), ProgressStore.TotalCash.Get()));
+        Assert.Equal(transactions + 1, Prefs.TransactionCount);
+        ScoreScript.coins = 55; // a zombie that falls after the win still pays, when the panel shows
 
         float bannerAfter = SecondsUntil(() => rig.Banner.ActiveSelf);
         Assert.Equal(2f, bannerAfter, 0.05f);
@@ -70,7 +76,7 @@ public sealed class GameManagerTests : GameTest
         Assert.False(rig.Banner.ActiveSelf);
         Assert.True(rig.Panels[0].ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(140, ProgressStore.TotalCash.Get());
+        Assert.Equal(155, ProgressStore.TotalCash.Get());
         Assert.Equal(1, ProgressStore.UnlockLevels.Get());
         Assert.True(GameManager.isLevel);
     }
@@ -135,6 +141,34 @@ public sealed class GameManagerTests : GameTest
     }
 
     [Theory]
+    [InlineData(false, "Restart", 0.55f)]
+    [InlineData(false, "SkipLevel", 0.55f)]
+    [InlineData(false, "Main", 0.55f)]
+    [InlineData(false, "Main", 0.05f)]
+    [InlineData(true, "Restart", 0.5f)]
+    [InlineData(true, "Main", 3f)]
+    public void LeavingTheLevelBeforeItsPanelPaysKeepsTheCoinsOfItsResult(bool win, string command, float after)
+    {
+        SceneManager.SetBuildList(["Splash", "MainMenu", "Arena"]);
+        foreach (string scene in SceneManager.BuildList) SceneManager.RegisterBuilder(scene, _ => { });
+        TestLevel rig = StartMission(1);
+        SceneManager.RegisterBuilder(SceneManager.ActiveScene.Name, _ => { });
+        ProgressStore.TotalCash.Set(100);
+        ScoreScript.coins = 30;
+        if (win) rig.Kill(Step, 10);
+        else rig.Avatar.ApplyDamage(500f, null, false);
+        StepSeconds(after); // the failed panel shows after 0.5 s, 0.6 s before its sequence would pay
+        ScoreScript.coins = 35; // one more fall before the button: paid as the level closes
+
+        rig.Manager.buttons(command);
+        Step();
+
+        Assert.False(rig.Manager.Exists());
+        Assert.Equal(135, ProgressStore.TotalCash.Get());
+        Assert.Equal(win || command == "SkipLevel" ? 1 : 0, ProgressStore.UnlockLevels.Get());
+    }
+
+    [Theory]
     [InlineData(true, "Main")]
     [InlineData(false, "Restart")]
     [InlineData(true, "Next")]
@@ -160,15 +194,18 @@ public sealed class GameManagerTests : GameTest
     }
 
     [Fact]
-    public void FailureRunsInRealTimeAndPaysTheCoins()
+    public void FailureRunsInRealTimeAndPaysTheCoinsAtTheDeath()
     {
         App.InternetReachable = true;
         TestLevel rig = StartMission(2);
         ScoreScript.coins = 70;
         rig.Panels[5].SetActive(true);
+        int transactions = Prefs.TransactionCount;
 
         rig.Avatar.ApplyDamage(500f, null, false);
 
+        Assert.Equal(70, ProgressStore.TotalCash.Get());
+        Assert.Equal(transactions + 1, Prefs.TransactionCount);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(1, Plays(TestLevel.LoseSound));
         Assert.False(rig.Avatar.crosshair!.ActiveSelf);
@@ -179,7 +216,6 @@ public sealed class GameManagerTests : GameTest
         StepSeconds(0.1f);
         Assert.True(rig.Failed.ActiveSelf);
         Assert.False(rig.Panels[5].ActiveSelf);
-        Assert.Equal(0, ProgressStore.TotalCash.Get());
         StepSeconds(0.6f);
         Assert.Equal(70, ProgressStore.TotalCash.Get());
         Assert.Equal("70", rig.Manager.RewardText[0]!.Content);

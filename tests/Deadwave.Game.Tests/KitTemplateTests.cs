@@ -39,7 +39,8 @@ public sealed class KitTemplateTests : GameTest
         Assert.Equal(1, manager.GrenadeBehaviour!.ammo);
         Assert.Same(manager.Playerobject, arsenal.currentWeapon.playerObj);
         Assert.Equal(GameLayers.PlayerLean, manager.playerAvatar!.GetComponent<PlayerMotor>()!.leanCollider!.SceneObject.Layer);
-        Assert.Equal([gun, "Knife"], arsenal.weapons.Where(w => w.owned).Select(w => w.SceneObject.Name)); // the crossbow is picked up
+        // The chosen gun, the free MP5 and the knife; the crossbow is picked up.
+        Assert.Equal(new[] { gun, "MP5", "Knife" }.Distinct().Order(), arsenal.weapons.Where(w => w.owned).Select(w => w.SceneObject.Name).Order());
 
         // Spread or not, the crate 6 m ahead takes every pellet of one shot.
         Keys.Tap(KeyCode.Mouse0);

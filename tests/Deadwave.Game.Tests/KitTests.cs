@@ -282,6 +282,40 @@ public sealed class KitTests : GameTest
         Assert.Single(LoggedErrors, e => e.Text.Contains("stored weapon index 5"));
     }
 
+    [Fact]
+    public void KeysAndTheWheelSwitchAmongTheOwnWeaponsThePlayerOwns()
+    {
+        // Chosen: the beam gun; bought: the flame gun; the rail gun's key is not exactly 1.
+        ProgressStore.AssaultWeapon.Set(1);
+        ProgressStore.FlameGun.Set(1);
+        ProgressStore.RailGun.Set(2);
+        var hub = Create<FlameWeaponHub>("Hub");
+        SceneObject[] weapons = Enumerable.Range(0, 3).Select(i => new SceneObject("Weapon " + i)).ToArray();
+        weapons[0].AddComponent<Weapon>();
+        Weapon flame = weapons[2].AddComponent<Weapon>();
+        hub.weapons = [.. weapons];
+        Step();
+        bool[] Active() => weapons.Select(w => w.ActiveSelf).ToArray();
+        Assert.Equal([false, true, false], Active());
+
+        Keys.Tap(KeyCode.Alpha2); // the second owned weapon: the flame gun
+        Step();
+        Assert.Equal([false, false, true], Active());
+        Assert.Same(flame, Weapon.instance);
+        Keys.Tap(KeyCode.Alpha3); // there is no third
+        Step();
+        Assert.Equal(2, hub.CurrentIndex);
+        Keys.ScrollWheel(1f); // wraps past the rail gun, which is not owned
+        Step();
+        Assert.Equal(1, hub.CurrentIndex);
+        Keys.ScrollWheel(-1f);
+        Step();
+        Assert.Equal(2, hub.CurrentIndex);
+        hub.SwitchWeapon(0); // not owned: the stored choice
+        Assert.Equal([false, true, false], Active());
+        Assert.Empty(LoggedErrors);
+    }
+
     [Theory]
     [InlineData(EaseType.Linear, 0.25f, 0.25f)]
     [InlineData(EaseType.InOutExpo, 0.5f, 0.5f)]

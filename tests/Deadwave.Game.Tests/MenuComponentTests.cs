@@ -53,7 +53,9 @@ public sealed class MenuComponentTests : GameTest
     [InlineData(2, "Outskirts", 2)]
     [InlineData(3, "Outskirts", 2)] // the arena carries missions 1 to 5
     [InlineData(5, "Outskirts", 2)]
-    [InlineData(6, null, -1)]
+    [InlineData(6, "Downtown", 3)]
+    [InlineData(25, "Base", 6)]
+    [InlineData(26, null, -1)]
     public void StartingALevelLoadsTheSceneThatCarriesIt(int level, string? scene, int buildIndex)
     {
         MenuManager menu = NewMenu(8);
@@ -63,7 +65,7 @@ public sealed class MenuComponentTests : GameTest
         Step(2);
         if (scene == null)
         {
-            Assert.Contains(LoggedErrors, e => e.Text.Contains("no scene of the build list carries mission level 6", StringComparison.Ordinal));
+            Assert.Contains(LoggedErrors, e => e.Text.Contains($"no scene of the build list carries mission level {level}", StringComparison.Ordinal));
             return;
         }
         Assert.Equal((scene, buildIndex), (SceneManager.ActiveScene.Name, SceneManager.ActiveScene.BuildIndex));

@@ -26,7 +26,7 @@ public sealed class MenuTests : GameTest
 
     private static string ShownPanel()
     {
-        string[] names = ["First Panel", "Modes", "Mission List", "Level Info", "Survival Info", "Loading", "Controls", "Weapon"];
+        string[] names = ["First Panel", "Modes", "Mission List", "Level Info", "Survival Info", "Loading", "Controls", "Weapon", "Training"];
         return string.Join(",", names.Where(n => Shown($"{Panels}/{n}")));
     }
 
@@ -34,8 +34,8 @@ public sealed class MenuTests : GameTest
     [InlineData(0, false, 1)]
     [InlineData(1, false, 2)]
     [InlineData(3, false, 4)]
-    [InlineData(24, false, 5)] // levels beyond the arenas that exist stay "Coming soon"
-    [InlineData(0, true, 5)]
+    [InlineData(24, false, 25)]
+    [InlineData(0, true, 25)]
     public void TheMapOpensTheEarnedLevelsOfTheArenasThatExist(int unlocked, bool allUnlocked, int open)
     {
         ProgressStore.UnlockLevels.Set(unlocked);
@@ -46,8 +46,9 @@ public sealed class MenuTests : GameTest
 
         Assert.Equal("Mission List", ShownPanel());
         Assert.Equal(Enumerable.Range(1, 25).Select(n => n <= open), Enumerable.Range(1, 25).Select(Open));
-        Assert.Equal(Enumerable.Range(1, 25).Select(n => n > 5), Enumerable.Range(1, 25).Select(n => Shown($"{Map}/{n}/Coming Soon")));
-        Assert.Equal(Enumerable.Range(2, 24).Select(n => n <= unlocked + 1 || allUnlocked && n <= 5 || allUnlocked),
+        // Every arena is in the build list, so no level shows "Coming soon".
+        Assert.All(Enumerable.Range(1, 25), n => Assert.False(Shown($"{Map}/{n}/Coming Soon"), $"level {n}"));
+        Assert.Equal(Enumerable.Range(2, 24).Select(n => n <= unlocked + 1 || allUnlocked),
             Enumerable.Range(2, 24).Select(n => Shown($"{Map}/{n}/Open")));
         Assert.Equal(open.ToString(CultureInfo.InvariantCulture), EventSystem.Current!.SelectedObject!.Name); // the latest open level
         Assert.False(ProgressStore.LevelSelection.IsPresent);
@@ -160,15 +161,38 @@ public sealed class MenuTests : GameTest
         Assert.Contains(LogSink.Entries, e => e.Text == "CurrentModeMission");
     }
 
+    [Theory]
+    [InlineData("Proving Ground", "Proving Ground")]
+    [InlineData("Flatland", "Flatland")]
+    public void TrainingOpensFromTheFirstPanelAndLoadsItsGroundASecondLater(string button, string scene)
+    {
+        OpenMenu();
+        Press(Panels + "/First Panel/Training");
+        Step();
+        Assert.Equal("Training", ShownPanel());
+        Keys.Tap(KeyCode.Escape);
+        Step(2);
+        Assert.Equal("First Panel", ShownPanel());
+
+        Press(Panels + "/First Panel/Training");
+        Step();
+        Press($"{Panels}/Training/{button}");
+        StepSeconds(0.9f);
+        Assert.Equal(("MainMenu", "Loading"), (SceneManager.ActiveScene.Name, ShownPanel()));
+        StepSeconds(0.2f);
+        Assert.Equal(scene, SceneManager.ActiveScene.Name);
+        Assert.True(LoggedErrors.Count == 0, string.Join("; ", LoggedErrors.Select(e => e.Text)));
+    }
+
     [Fact]
     public void RewardListsWithoutAnEntryForTheLevelLogWhichAndTheMenuGoesOn()
     {
         OpenMenu();
         UIManager ui = UIManager.instance!;
-        MainMenu.instance!.levels(9);
+        MainMenu.instance!.levels(30);
         Assert.Equal(2, LoggedErrors.Count);
-        Assert.Contains("UIManager.Grenadetext has no entry for level 9", LoggedErrors[0].Text);
-        Assert.Contains("UIManager.Cashtext has no entry for level 9", LoggedErrors[1].Text);
+        Assert.Contains("UIManager.Grenadetext has no entry for level 30", LoggedErrors[0].Text);
+        Assert.Contains("UIManager.Cashtext has no entry for level 30", LoggedErrors[1].Text);
 
         ProgressStore.UnlockLevels.Set(30);
         ui.lockLevels();

@@ -29,6 +29,19 @@ public sealed class ProgressStoreTests : GameTest
         Assert.Equal(expected, ProgressStore.UnlockLevels.Get());
     }
 
+    [Theory]
+    [InlineData(100, 50, 150)]
+    [InlineData(int.MaxValue - 5, 100, int.MaxValue)]
+    [InlineData(2_000_000_000, 2_000_000_000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void CashStopsAtTheLargestStoredNumberInsteadOfTurningNegative(int cash, int coins, int expected)
+    {
+        ProgressStore.TotalCash.Set(cash);
+
+        Assert.Equal(expected, ProgressStore.AddCash(coins));
+        Assert.Equal(expected, Preferences.GetInt("TotalCash"));
+    }
+
     [Fact]
     public void AbsentKeysReadAsTheirReadersDefaults()
     {

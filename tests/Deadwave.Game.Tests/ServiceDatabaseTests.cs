@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Deadwave.Game.Tests;
 
 public sealed class ServiceDatabaseTests : GameTest
@@ -43,7 +45,7 @@ public sealed class ServiceDatabaseTests : GameTest
         ServiceDatabase.Reset();
 
         // At the start of a run: the data-folder error.
-        DataFolderException error = Assert.Throws<DataFolderException>(ServiceDatabase.Open);
+        DataFolderException error = Assert.Throws<DataFolderException>(() => ServiceDatabase.Open());
         Assert.Equal(path, error.Path);
         Assert.StartsWith($"the service database {path} cannot be opened (", error.Message);
         Assert.Empty(LoggedErrors);
@@ -56,6 +58,37 @@ public sealed class ServiceDatabaseTests : GameTest
         LogEntry logged = Assert.Single(LoggedErrors);
         Assert.Equal($"Service database {path} cannot be used ({error.Problem}); game service data is kept in memory for this run.", logged.Text);
         Assert.Empty(BrokenDatabases.MovedAside(folder));
+        ServiceDatabase.Close();
+    }
+
+    [Fact]
+    public void AServiceDatabaseAnotherProgramHoldsLockedIsLeftAsItIsAfterAShortWait()
+    {
+        string folder = NewTempDirectory();
+        string path = Path.Combine(folder, ServiceDatabase.FileName);
+        App.DataDirectory = folder;
+        ServiceDatabase.Reset();
+        Analytics.CustomEvent("Shop");
+        ServiceDatabase.Close();
+
+        using (SqliteDatabase other = BrokenDatabases.HoldLocked(path))
+        {
+            var clock = Stopwatch.StartNew();
+            ServiceDatabase.Open();
+            clock.Stop();
+
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"waited {clock.Elapsed.TotalSeconds:F1} s");
+            Analytics.CustomEvent("Weapons");
+            Assert.Equal(["Weapons"], Analytics.Events().Select(e => e.Name));
+            LogEntry logged = Assert.Single(LoggedErrors);
+            Assert.StartsWith($"Service database {path} cannot be used (in use by another program: ", logged.Text);
+            Assert.Empty(BrokenDatabases.MovedAside(folder));
+            ServiceDatabase.Close();
+        }
+
+        // The file was never touched: the next run finds what the earlier one wrote.
+        ServiceDatabase.Reset();
+        Assert.Equal(["Shop"], Analytics.Events().Select(e => e.Name));
         ServiceDatabase.Close();
     }
 }

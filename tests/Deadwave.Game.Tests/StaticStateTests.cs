@@ -88,6 +88,8 @@ public sealed class StaticStateTests : GameTest
         ["Game.SpriteLibrary.Cache"] = "procedural sprites by name",
         ["Game.TextureLibrary.Cache"] = "procedural textures by name",
         ["Game.SoundBank.Made"] = "synthesised clips by name",
+        ["Game.WeaponPortraits.Made"] = "weapon pictures by weapon, angle and size, drawn once",
+        ["Game.WeaponPortraits.Solids"] = "each weapon model's meshes and colours, read once",
 
         // Constant tables.
         ["Engine.NavGrid.NeighbourX"] = Table,
@@ -99,6 +101,7 @@ public sealed class StaticStateTests : GameTest
         ["Game.ZombieHitBoxes.Layout"] = Table,
         ["Game.GameManager.LevelAchievements"] = Table,
         ["Game.ProgressStore.OwnedWeapons"] = Table,
+        ["Game.WeaponCatalogue.Weapons"] = Table,
         ["Game.HumanoidBuilder.Arms"] = Table,
         ["Game.HumanoidBuilder.Legs"] = Table,
         ["Game.MeshLibrary.Cards"] = Table,

@@ -1,3 +1,5 @@
+using Deadwave.Engine;
+
 namespace Deadwave.Testing;
 
 /// <summary>
@@ -42,6 +44,46 @@ public static class BrokenDatabases
 
     /// <summary>What <see cref="ReadMovedAside"/> gives for the files written by <see cref="WriteUnreadable"/> with <paramref name="mark"/>.</summary>
     public static (string File, string Wal, bool Shm) Unreadable(int mark) => ($"shopping list {mark}", $"wal {mark}", true);
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> and its files readable by everyone and writable by no one until the result
+    /// is disposed. File permissions do not stop root: a test run as root runs its child as another user
+    /// (see the tests' child processes).
+    /// </summary>
+    public static IDisposable ReadOnly(string folder)
+    {
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException("read-only folders are made with Unix file modes");
+        Permit(folder, writable: false);
+        return new Restore(() =>
+        {
+            if (!OperatingSystem.IsWindows()) Permit(folder, writable: true);
+        });
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void Permit(string folder, bool writable)
+    {
+        const UnixFileMode readable = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        const UnixFileMode enterable = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        UnixFileMode write = writable ? UnixFileMode.UserWrite : UnixFileMode.None;
+        File.SetUnixFileMode(folder, readable | enterable | write);
+        foreach (string file in Directory.GetFiles(folder)) File.SetUnixFileMode(file, readable | write);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    /// <summary>Another program's connection to <paramref name="path"/> that holds the database locked, for reading and writing alike, until it is disposed.</summary>
+    public static SqliteDatabase HoldLocked(string path)
+    {
+        SqliteDatabase other = SqliteDatabase.Open(path, "SELECT 1;", new DatabaseLabel("other program", t => t.Kind.ToString()));
+        other.Execute("PRAGMA locking_mode=EXCLUSIVE;");
+        other.Execute("BEGIN EXCLUSIVE;");
+        other.Execute("CREATE TABLE IF NOT EXISTS held (x);");
+        return other;
+    }
 
     private static string ReadOrNone(string path) => File.Exists(path) ? File.ReadAllText(path) : "(none)";
 }

@@ -13,6 +13,12 @@ public sealed class AxisBinding
 
     public GamepadAxis? Gamepad;
 
+    /// <summary>The values a bindings file may give <see cref="Sensitivity"/>.</summary>
+    public static readonly SettingRange SensitivityRange = new(0.001, 10);
+
+    /// <summary>The values a bindings file may give <see cref="Speed"/>.</summary>
+    public static readonly SettingRange SpeedRange = new(0.1, 100);
+
     /// <summary>Mouse and gamepad values are multiplied by this.</summary>
     public float Sensitivity = 1f;
 
@@ -62,49 +68,113 @@ public sealed class InputBindings
         return b;
     }
 
-    /// <summary>Reads overrides from a JSON file: <c>{ "buttons": { "Jump": ["Space"] }, "axes": { ... } }</c>.</summary>
-    public void Apply(string json, string fileName)
+    /// <summary>
+    /// Reads overrides from a JSON file: <c>{ "buttons": { "Jump": ["Space"] }, "axes": { ... } }</c>. Text that is
+    /// no JSON object throws (<see cref="JsonException"/>, <see cref="FormatException"/>) and changes nothing.
+    /// Otherwise each entry is taken on its own: one that cannot be used (an unknown name, a key that does not
+    /// exist, a value of the wrong kind, a number outside its range) is left out with one warning naming the
+    /// file and the entry, and the binding in force before stays. <paramref name="definesNames"/> lets the file
+    /// bring names of its own (the game's bindings file); a player's file may only rebind the names there are.
+    /// </summary>
+    public void Apply(string json, string fileName, bool definesNames = false)
     {
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         using JsonDocument doc = JsonDocument.Parse(json, options);
-        if (doc.RootElement.TryGetProperty("buttons", out JsonElement buttons))
-            foreach (JsonProperty p in buttons.EnumerateObject())
-                Buttons[p.Name] = Keys(p.Value, fileName, "buttons." + p.Name);
-        if (doc.RootElement.TryGetProperty("axes", out JsonElement axes))
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new FormatException($"{fileName}: expected an object with \"buttons\" and \"axes\", got {doc.RootElement.ValueKind}.");
+        foreach (JsonProperty section in doc.RootElement.EnumerateObject())
         {
-            foreach (JsonProperty p in axes.EnumerateObject())
-            {
-                AxisBinding axis = Axes.TryGetValue(p.Name, out AxisBinding? existing) ? existing : new AxisBinding();
-                foreach (JsonProperty f in p.Value.EnumerateObject())
-                {
-                    string where = $"axes.{p.Name}.{f.Name}";
-                    switch (f.Name)
-                    {
-                        case "positive": axis.Positive = Keys(f.Value, fileName, where); break;
-                        case "negative": axis.Negative = Keys(f.Value, fileName, where); break;
-                        case "mouse": axis.Mouse = f.Value.GetString() ?? ""; break;
-                        case "gamepad": axis.Gamepad = Enum.Parse<GamepadAxis>(f.Value.GetString() ?? "", ignoreCase: false); break;
-                        case "sensitivity": axis.Sensitivity = f.Value.GetSingle(); break;
-                        case "speed": axis.Speed = f.Value.GetSingle(); break;
-                        case "invert": axis.Invert = f.Value.GetBoolean(); break;
-                        default: throw new FormatException($"{fileName}: unknown axis setting '{where}'.");
-                    }
-                }
-                Axes[p.Name] = axis;
-            }
+            if (section.Name is not ("buttons" or "axes"))
+                Skip(fileName, section.Name, "is not a section of a bindings file (\"buttons\", \"axes\")");
+            else if (section.Value.ValueKind != JsonValueKind.Object)
+                Skip(fileName, section.Name, $"should be an object of names, not {section.Value.ValueKind}");
+            else if (section.Name == "buttons")
+                foreach (JsonProperty p in section.Value.EnumerateObject()) ApplyButton(p, fileName, definesNames);
+            else
+                foreach (JsonProperty p in section.Value.EnumerateObject()) ApplyAxis(p, fileName, definesNames);
         }
     }
 
-    private static List<KeyCode> Keys(JsonElement value, string fileName, string where)
+    private void ApplyButton(JsonProperty p, string fileName, bool definesNames)
     {
+        string where = "buttons." + p.Name;
+        if (!definesNames && !Buttons.ContainsKey(p.Name))
+            Skip(fileName, where, $"is not a button of the game ({string.Join(", ", Buttons.Keys)})");
+        else if (Keys(p.Value, fileName, where) is { } keys)
+            Buttons[p.Name] = keys;
+    }
+
+    private void ApplyAxis(JsonProperty p, string fileName, bool definesNames)
+    {
+        string name = "axes." + p.Name;
+        if (!definesNames && !Axes.ContainsKey(p.Name))
+        {
+            Skip(fileName, name, $"is not an axis of the game ({string.Join(", ", Axes.Keys)})");
+            return;
+        }
+        if (p.Value.ValueKind != JsonValueKind.Object)
+        {
+            Skip(fileName, name, $"should be an object of axis settings, not {p.Value.ValueKind}");
+            return;
+        }
+        AxisBinding axis = Axes.TryGetValue(p.Name, out AxisBinding? existing) ? existing : new AxisBinding();
+        foreach (JsonProperty f in p.Value.EnumerateObject())
+        {
+            string where = $"{name}.{f.Name}";
+            JsonElement v = f.Value;
+            switch (f.Name)
+            {
+                case "positive": axis.Positive = Keys(v, fileName, where) ?? axis.Positive; break;
+                case "negative": axis.Negative = Keys(v, fileName, where) ?? axis.Negative; break;
+                case "mouse":
+                    if (v.ValueKind == JsonValueKind.String && v.GetString() is "" or "X" or "Y" or "Scroll") axis.Mouse = v.GetString()!;
+                    else Skip(fileName, where, "should be \"X\", \"Y\", \"Scroll\" or \"\"");
+                    break;
+                case "gamepad":
+                    if (v.ValueKind == JsonValueKind.String && Enum.TryParse(v.GetString(), ignoreCase: false, out GamepadAxis pad) && !int.TryParse(v.GetString(), out _)) axis.Gamepad = pad;
+                    else Skip(fileName, where, $"should name a gamepad axis ({string.Join(", ", Enum.GetNames<GamepadAxis>())})");
+                    break;
+                case "sensitivity": axis.Sensitivity = Number(v, AxisBinding.SensitivityRange, axis.Sensitivity, fileName, where); break;
+                case "speed": axis.Speed = Number(v, AxisBinding.SpeedRange, axis.Speed, fileName, where); break;
+                case "invert":
+                    if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) axis.Invert = v.GetBoolean();
+                    else Skip(fileName, where, "should be true or false");
+                    break;
+                default: Skip(fileName, where, "is not an axis setting (positive, negative, mouse, gamepad, sensitivity, speed, invert)"); break;
+            }
+        }
+        Axes[p.Name] = axis;
+    }
+
+    private static float Number(JsonElement v, SettingRange range, float current, string fileName, string where)
+    {
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d)) return range.Checked(d, current, "Input: " + fileName, where);
+        Skip(fileName, where, $"should be a number from {range}");
+        return current;
+    }
+
+    /// <summary>The keys of a list, or null (after a warning) when the list is not one or names a key that does not exist.</summary>
+    private static List<KeyCode>? Keys(JsonElement value, string fileName, string where)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            Skip(fileName, where, "should be a list of key names");
+            return null;
+        }
         var keys = new List<KeyCode>();
         foreach (JsonElement item in value.EnumerateArray())
         {
-            string name = item.GetString() ?? "";
-            if (!Enum.TryParse(name, ignoreCase: false, out KeyCode key))
-                throw new FormatException($"{fileName}: '{where}' names an unknown key \"{name}\".");
+            string name = item.ValueKind == JsonValueKind.String ? item.GetString()! : item.GetRawText();
+            if (item.ValueKind != JsonValueKind.String || !Enum.TryParse(name, ignoreCase: false, out KeyCode key) || int.TryParse(name, out _))
+            {
+                Skip(fileName, where, $"names an unknown key {(item.ValueKind == JsonValueKind.String ? $"\"{name}\"" : name)}");
+                return null;
+            }
             keys.Add(key);
         }
         return keys;
     }
+
+    private static void Skip(string fileName, string where, string problem) =>
+        Log.Warning($"Input: {fileName}: \"{where}\" {problem}; it is left out and the binding in force stays.");
 }

@@ -6,14 +6,7 @@ namespace Deadwave.Engine;
 /// <summary>A box, <see cref="Size"/> metres across (before scale), centred at <see cref="Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 center;
     private Vector3 size = Vector3.One;
-
-    public Vector3 Center
-    {
-        get => center;
-        set => SetShape(ref center, value);
-    }
 
     public Vector3 Size
     {
@@ -21,9 +14,7 @@ public sealed class BoxCollider : Collider
         set => SetShape(ref size, value);
     }
 
-    internal override Vector3 LocalCenter => center;
-
-    internal override ShapeKey CurrentKey => new(center, size);
+    internal override ShapeKey CurrentKey => new(Center, size);
 
     internal override RigidBodyShape CreateLocalShape()
     {

@@ -9,15 +9,8 @@ namespace Deadwave.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 center;
     private float radius = 0.5f;
     private float height = 2f;
-
-    public Vector3 Center
-    {
-        get => center;
-        set => SetShape(ref center, value);
-    }
 
     public float Radius
     {
@@ -31,9 +24,7 @@ public sealed class CapsuleCollider : Collider
         set => SetShape(ref height, value);
     }
 
-    internal override Vector3 LocalCenter => center;
-
-    internal override ShapeKey CurrentKey => new(center, new Vector3(radius, height, 0));
+    internal override ShapeKey CurrentKey => new(Center, new Vector3(radius, height, 0));
 
     internal override RigidBodyShape CreateLocalShape()
     {

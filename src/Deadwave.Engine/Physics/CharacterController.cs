@@ -20,7 +20,6 @@ public sealed class CharacterController : Collider
 
     private float height = 2f;
     private float radius = 0.5f;
-    private Vector3 center;
 
     private readonly DynamicTree.SweepCastFilterPre blockingPre;
     private readonly DynamicTree.SweepCastFilterPost acceptAll;
@@ -50,13 +49,6 @@ public sealed class CharacterController : Collider
         set => SetShape(ref radius, value);
     }
 
-    /// <summary>The capsule's centre in the object's own axes.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set => SetShape(ref center, value);
-    }
-
     /// <summary>Highest ledge the capsule climbs without jumping (m).</summary>
     public float StepOffset = 0.3f;
 
@@ -78,9 +70,7 @@ public sealed class CharacterController : Collider
     /// <summary>The sides that touched something during the last move.</summary>
     [Transient] public CollisionFlags CollisionFlags { get; private set; }
 
-    internal override Vector3 LocalCenter => center;
-
-    internal override ShapeKey CurrentKey => new(center, new Vector3(radius, height, 0));
+    internal override ShapeKey CurrentKey => new(Center, new Vector3(radius, height, 0));
 
     internal override RigidBodyShape CreateLocalShape()
     {
@@ -317,7 +307,7 @@ public sealed class CharacterController : Collider
         return !World!.IsIgnored(this, other);
     }
 
-    private Vector3 WorldCentre() => Transform.Position + Vector3.Transform(center * ScaleVector(), Transform.Rotation);
+    private Vector3 WorldCentre() => Transform.Position + Vector3.Transform(Center * ScaleVector(), Transform.Rotation);
 
     private Vector3 ScaleVector() => Transform.LossyScale;
 

@@ -71,12 +71,18 @@ public abstract class Collider : Behaviour
                 var box = Shape.WorldBoundingBox;
                 return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
             }
-            return new Bounds(Transform.TransformPoint(LocalCenter), Vector3.Zero);
+            return new Bounds(Transform.TransformPoint(center), Vector3.Zero);
         }
     }
 
-    /// <summary>The centre of the shape in the object's own axes.</summary>
-    internal abstract Vector3 LocalCenter { get; }
+    private Vector3 center;
+
+    /// <summary>The centre of the shape in the object's own axes (before scale).</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set => SetShape(ref center, value);
+    }
 
     /// <summary>The shape in the object's own units, centred at the origin (scale and placement are applied around it).</summary>
     internal abstract RigidBodyShape CreateLocalShape();

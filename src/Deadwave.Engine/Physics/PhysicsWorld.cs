@@ -282,7 +282,7 @@ internal sealed class PhysicsWorld : IDisposable
             Log.Warning($"{collider.GetType().Name} on {collider.SceneObject.Path} has zero scale; it has no shape until it is scaled.", collider);
             return null;
         }
-        Vector3 centre = Vector3.Transform(collider.LocalCenter, placement);
+        Vector3 centre = Vector3.Transform(collider.Center, placement);
         return new ColliderShape(collider.CreateLocalShape(), centre.ToJ(), PhysicsMath.LinearToJ(placement), collider);
     }
 

@@ -6,14 +6,7 @@ namespace Deadwave.Engine;
 /// <summary>A sphere of <see cref="Radius"/> (before scale) centred at <see cref="Center"/>.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 center;
     private float radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => center;
-        set => SetShape(ref center, value);
-    }
 
     public float Radius
     {
@@ -21,9 +14,7 @@ public sealed class SphereCollider : Collider
         set => SetShape(ref radius, value);
     }
 
-    internal override Vector3 LocalCenter => center;
-
-    internal override ShapeKey CurrentKey => new(center, new Vector3(radius, 0, 0));
+    internal override ShapeKey CurrentKey => new(Center, new Vector3(radius, 0, 0));
 
     internal override RigidBodyShape CreateLocalShape() => new SphereShape(MathF.Max(MathF.Abs(radius), 1e-3f));
 }

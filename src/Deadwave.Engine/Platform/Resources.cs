@@ -11,7 +11,8 @@ namespace Deadwave.Engine;
 /// <c>content/localisation/English.xml</c> (or <c>.txt</c>) — the first folder of the name in lower case.</item>
 /// </list>
 /// Each is read once and kept until <see cref="Runtime.Reset"/>. A missing or broken resource gives null
-/// and an error in the log naming the file.
+/// and an error in the log naming the file. A number of a settings resource whose field carries a
+/// <see cref="SettingRangeAttribute"/> and that lies outside it is left out with a warning; the field keeps its default.
 /// </summary>
 public static class Resources
 {
@@ -79,12 +80,13 @@ public static class Resources
         }
         try
         {
-            using JsonDocument document = SceneFiles.Parse(SceneFiles.ReadFile(path, file), file);
+            using JsonDocument read = SceneFiles.Parse(SceneFiles.ReadFile(path, file), file);
             var reader = new ValueReader(file);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-                throw reader.Fail(null, "", $"expected an object of {typeof(T).Name} settings, got {ValueReader.Shown(document.RootElement)}");
+            if (read.RootElement.ValueKind != JsonValueKind.Object)
+                throw reader.Fail(null, "", $"expected an object of {typeof(T).Name} settings, got {ValueReader.Shown(read.RootElement)}");
+            using JsonDocument? kept = WithinRanges(typeof(T), read, file);
             var settings = (T)Activator.CreateInstance(typeof(T))!;
-            reader.ReadMembers(settings, document.RootElement, null, "");
+            reader.ReadMembers(settings, (kept ?? read).RootElement, null, "");
             reader.ResolveReferences();
             return settings;
         }
@@ -97,4 +99,24 @@ public static class Resources
 
     private static bool IsValidName(string name) =>
         name.Length > 0 && !name.StartsWith('/') && !name.Contains('\\') && !name.Split('/').Contains("..") && !name.Split('/').Contains("");
+
+    /// <summary>The settings object without its numbers that lie outside their fields' ranges (each warned about once); null when all are within them.</summary>
+    private static JsonDocument? WithinRanges(Type type, JsonDocument document, string file)
+    {
+        var refused = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonProperty p in document.RootElement.EnumerateObject())
+        {
+            string name = p.Name.StartsWith('@') ? p.Name[1..] : p.Name;
+            if (type.GetField(name)?.GetCustomAttributes(typeof(SettingRangeAttribute), false) is not [SettingRangeAttribute attribute]) continue;
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetDouble(out double value) || attribute.Range.Contains(value)) continue;
+            object? fallback = type.GetField(name)!.GetValue(Activator.CreateInstance(type));
+            Log.Warning(FormattableString.Invariant($"{file}: \"{name}\" is {value:G9}, outside the allowed {attribute.Range}; the default {fallback} is used."));
+            refused.Add(p.Name);
+        }
+        if (refused.Count == 0) return null;
+        IEnumerable<string> kept = document.RootElement.EnumerateObject()
+            .Where(p => !refused.Contains(p.Name))
+            .Select(p => JsonSerializer.Serialize(p.Name) + ": " + p.Value.GetRawText());
+        return SceneFiles.Parse("{" + string.Join(", ", kept) + "}", file);
+    }
 }

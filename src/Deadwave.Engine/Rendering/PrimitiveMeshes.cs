@@ -21,6 +21,18 @@ internal static class PrimitiveMeshes
         }
 
         /// <summary>A quad a-b-c-d given clockwise as seen from the side its normal points to.</summary>
+        /// <summary>Joins rings of <paramref name="segments"/> + 1 vertices each, added one after another, by quads: <paramref name="bands"/> bands.</summary>
+        public void RingQuads(int bands, int segments)
+        {
+            for (int r = 0; r < bands; r++)
+            for (int x = 0; x < segments; x++)
+            {
+                int a = r * (segments + 1) + x;
+                int c = a + segments + 1;
+                Quad(a, a + 1, c + 1, c);
+            }
+        }
+
         public void Quad(int a, int b, int c, int d)
         {
             I.AddRange([a, b, c, a, c, d]);
@@ -70,13 +82,7 @@ internal static class PrimitiveMeshes
                 b.Add(n * 0.5f, n, new Vector2(u, v));
             }
         }
-        for (int y = 0; y < rings; y++)
-        for (int x = 0; x < segments; x++)
-        {
-            int a = y * (segments + 1) + x;
-            int c = a + segments + 1;
-            b.Quad(a, a + 1, c + 1, c);
-        }
+        b.RingQuads(rings, segments);
         return Fix(b.Build("Sphere"));
     }
 
@@ -139,13 +145,7 @@ internal static class PrimitiveMeshes
                 b.Add(dir * radius + new Vector3(0, y, 0), n, new Vector2(x / (float)segments, r / (float)(rows - 1)));
             }
         }
-        for (int r = 0; r < ringY.Count - 1; r++)
-        for (int x = 0; x < segments; x++)
-        {
-            int a = r * (segments + 1) + x;
-            int c = a + segments + 1;
-            b.Quad(a, a + 1, c + 1, c);
-        }
+        b.RingQuads(ringY.Count - 1, segments);
         return Fix(b.Build("Capsule"));
     }
 

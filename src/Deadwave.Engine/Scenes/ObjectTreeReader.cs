@@ -20,7 +20,7 @@ namespace Deadwave.Engine;
 internal sealed class ObjectTreeReader
 {
     private static readonly HashSet<string> ObjectFields =
-        ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "template", "overrides"];
+        ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "template", "overrides", "unpack"];
 
     /// <summary>What an entry of "overrides" may change on an object inside a placed template.</summary>
     private static readonly HashSet<string> OverrideFields = ["active", "tag", "layer", "position", "rotation", "scale", "components", "children"];
@@ -120,7 +120,7 @@ internal sealed class ObjectTreeReader
 
         foreach (string key in fields.Keys)
             if (!ObjectFields.Contains(key))
-                throw values.Fail(obj.Path, key, "unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children, template or overrides)");
+                throw values.Fail(obj.Path, key, "unknown field (an object has name, active, tag, layer, position, rotation, scale, components, children, template, overrides or unpack)");
 
         ReadTransformAndFlags(obj, fields);
 
@@ -136,7 +136,43 @@ internal sealed class ObjectTreeReader
             if (!placed) throw values.Fail(obj.Path, "overrides", "only a placed template (an entry with \"template\") has objects to override");
             ReadOverrides(obj, overrides);
         }
+        if (fields.TryGetValue("unpack", out JsonElement unpack))
+        {
+            if (unpack.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw values.Fail(obj.Path, "unpack", $"expected true or false, got {ValueReader.Shown(unpack)}");
+            if (unpack.ValueKind == JsonValueKind.True) Unpack(obj, fields);
+        }
         return obj;
+    }
+
+    /// <summary>
+    /// Spreads a placed template's children over the top of the scene file, in their order, and drops the
+    /// empty root that held them: a set of top objects that every scene shares (a level's player, HUD and
+    /// controllers) is one template, and its objects keep the paths they would have if written out here.
+    /// </summary>
+    private void Unpack(SceneObject placed, Dictionary<string, JsonElement> fields)
+    {
+        const string Why = "only a template placed at the top of a scene file can be unpacked";
+        if (BuildingTemplate || placed.Transform.Parent != null) throw values.Fail(placed.Path, "unpack", Why);
+        if (!fields.ContainsKey("template")) throw values.Fail(placed.Path, "unpack", Why);
+        foreach (string moved in new[] { "position", "rotation", "scale", "active", "tag", "layer" })
+            if (fields.ContainsKey(moved)) throw values.Fail(placed.Path, moved, "an unpacked template's root is dropped, so it takes no " + moved);
+        if (placed.Transform.LocalPosition != Vector3.Zero || placed.Transform.LocalRotation != Quaternion.Identity
+            || placed.Transform.LocalScale != Vector3.One)
+            throw values.Fail(placed.Path, "unpack", "the root of an unpacked template stands at the origin, unturned and unscaled");
+        if (placed.Components.Count > 1)
+            throw values.Fail(placed.Path, "unpack", $"the root of an unpacked template holds nothing but children (it has a {placed.Components[1].GetType().Name})");
+        foreach (Transform child in placed.Transform.Children.ToArray())
+        {
+            if (values.Tops.Any(t => t.Name == child.SceneObject.Name))
+                throw values.Fail(placed.Path, "unpack", $"the scene already has a top object \"{child.SceneObject.Name}\"");
+            child.DetachRaw();
+            child.SceneObject.HoldActivation = true;
+            scene!.AddRoot(child.SceneObject);
+            values.Tops.Add(child.SceneObject);
+        }
+        placed.Transform.DetachRaw();
+        values.Tops.Remove(placed);
     }
 
     private void ReadChildren(SceneObject obj, Dictionary<string, JsonElement> fields)

@@ -16,7 +16,10 @@ namespace Deadwave.Engine;
 /// which the listed children are added. Objects further down such a copy are changed through
 /// <c>"overrides": { "Child/Grandchild": { ...changes... } }</c>: each path of child names below the copy's
 /// root names an object of the copy, and its changes (active, tag, layer, position, rotation, scale,
-/// components and children) are read as for the root; a path that names nothing fails the load. A component is <c>{ "type": "ClassName", "setting": value, ... }</c>;
+/// components and children) are read as for the root; a path that names nothing fails the load. A copy placed at
+/// the top of a scene file with <c>"unpack": true</c> gives its root's children to the top of the file, in order,
+/// and drops the root (which holds nothing else): one template carries top objects that many scenes share,
+/// and their paths stay <c>"/Child"</c>. A component is <c>{ "type": "ClassName", "setting": value, ... }</c>;
 /// a setting that is itself called <c>type</c> is written <c>"@type"</c> (any setting may take the '@').
 /// </para>
 /// <para>

@@ -126,8 +126,18 @@ public static class SceneManager
         Runtime.OpenScene(scene, roots);
     }
 
+    /// <summary>
+    /// Whether <paramref name="name"/> can name a scene: a file name of the content's scene folder (or a scene
+    /// built in code), never a path that could lead out of it.
+    /// </summary>
+    public static bool IsSceneName(string? name) =>
+        !string.IsNullOrWhiteSpace(name) && name is not ("." or "..") && name.IndexOfAny(['/', '\\', ':', '\0']) < 0 &&
+        name.IndexOfAny(System.IO.Path.GetInvalidFileNameChars()) < 0;
+
     private static List<SceneObject> Build(Scene scene)
     {
+        if (!IsSceneName(scene.Name))
+            throw new SceneLoadException($"\"{scene.Name}\" is not a scene name: scenes are named by their file in {System.IO.Path.Combine(App.ContentDirectory, "scenes")}, without a folder.");
         if (Builders.TryGetValue(scene.Name, out Action<Scene>? build))
         {
             scene.Building = true;
@@ -160,9 +170,13 @@ public static class SceneManager
         try
         {
             var options = new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            return JsonSerializer.Deserialize<List<string>>(File.ReadAllText(path), options) ?? [];
+            List<string?> names = JsonSerializer.Deserialize<List<string?>>(File.ReadAllText(path), options) ?? [];
+            int bad = names.FindIndex(n => !IsSceneName(n));
+            if (bad < 0) return names.ConvertAll(n => n!);
+            Log.Error($"{path}: entry {bad} of the build list is {(names[bad] == null ? "null" : $"\"{names[bad]}\"")}, not a scene name; the build list is not used.");
+            return [];
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"{path}: the build list is not a JSON list of scene names: {e.Message}");
             return [];

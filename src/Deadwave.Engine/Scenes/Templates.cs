@@ -10,6 +10,9 @@ namespace Deadwave.Engine;
 /// </summary>
 public static class Templates
 {
+    /// <summary>How many templates may be built inside one another (placed, based on or referred to); a deeper chain fails the load.</summary>
+    public const int MaxNesting = 64;
+
     private static readonly Dictionary<string, SceneObject> Loaded = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
     // The templates being built, outermost first: a template built on or placing another loads that one inside its own load.
@@ -85,6 +88,9 @@ public static class Templates
             json = SceneFiles.ReadFile(path, file);
         }
 
+        if (Building.Count >= MaxNesting)
+            throw new SceneLoadException($"{file}: templates are built inside one another more than {MaxNesting} deep ({Chain(name)}); a chain that long is taken for a fault in the content");
+
         bool outermost = Building.Count == 0;
         if (outermost) LoadedThisRound.Clear();
         Building.Add(name);
@@ -107,6 +113,13 @@ public static class Templates
         {
             Building.RemoveAt(Building.Count - 1);
         }
+    }
+
+    /// <summary>The templates being built and the next one, the middle left out: "A → B → … → Y → Z".</summary>
+    private static string Chain(string next)
+    {
+        List<string> all = [.. Building, next];
+        return all.Count <= 6 ? string.Join(" → ", all) : string.Join(" → ", [.. all.Take(3), "…", .. all.TakeLast(3)]);
     }
 
     private static bool IsValidName(string name) =>

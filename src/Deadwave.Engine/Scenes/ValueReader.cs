@@ -426,6 +426,9 @@ internal sealed class ValueReader(string file)
     {
         if (Templates.IsBuilding(name) && !Templates.IsLoaded(name))
             throw Fail(owner, field, $"template \"{name}\" is still being built: a template placed inside it cannot refer to it");
+        // A template that reaches its own template through its settings would make copies of itself from every copy.
+        if (Templates.IsBuilding(name))
+            throw Fail(owner, field, $"template \"{name}\" refers to itself through its settings ({Templates.LoopTo(name)}), so its copies could make copies without end");
         if (!Templates.TryLoad(name, out SceneObject? root)) throw Fail(owner, field, Templates.Missing(name));
         return root;
     }

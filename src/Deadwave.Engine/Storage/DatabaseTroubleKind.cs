@@ -17,4 +17,7 @@ public enum DatabaseTroubleKind
 
     /// <summary>The write-ahead journal cannot be used (<see cref="DatabaseTrouble.Detail"/>: the journal mode in use instead).</summary>
     NoWriteAheadLog,
+
+    /// <summary>The file can be read but not written (a read-only file or folder); its data is shown and no change is kept.</summary>
+    ReadOnly,
 }

@@ -8,6 +8,14 @@ public interface IPreferenceStore : IDisposable
     bool Delete(string key);
     void DeleteAll();
     IReadOnlyCollection<string> Keys { get; }
+
+    /// <summary>
+    /// Runs <paramref name="changes"/> (sets and deletes of this store) as one step: when it returns, every change
+    /// is durable, and a process killed at any moment keeps all of them or none. Reads inside see the changes
+    /// made so far. When <paramref name="changes"/> throws, nothing of it is kept and the exception goes on. A
+    /// transaction begun inside another one is part of it.
+    /// </summary>
+    void Transaction(Action changes);
 }
 
 /// <summary>A stored value: an integer or a text.</summary>
@@ -36,5 +44,40 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public bool Delete(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
     public IReadOnlyCollection<string> Keys => values.Keys;
+
+    /// <summary>Transactions completed (each counted once, however many changes it made).</summary>
+    public int TransactionCount { get; private set; }
+
+    /// <summary>Whether a transaction is running now.</summary>
+    public bool InTransaction { get; private set; }
+
+    public void Transaction(Action changes)
+    {
+        if (InTransaction)
+        {
+            changes();
+            return;
+        }
+        var before = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
+        int writes = WriteCount;
+        InTransaction = true;
+        try
+        {
+            changes();
+            TransactionCount++;
+        }
+        catch
+        {
+            values.Clear();
+            foreach ((string key, PreferenceValue value) in before) values[key] = value;
+            WriteCount = writes;
+            throw;
+        }
+        finally
+        {
+            InTransaction = false;
+        }
+    }
+
     public void Dispose() { }
 }

@@ -24,4 +24,7 @@ public static class Preferences
     public static void DeleteKey(string key) => Store.Delete(key);
 
     public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Makes the changes of <paramref name="changes"/> durable as one step: all of them or, if the process dies first, none.</summary>
+    public static void Transaction(Action changes) => Store.Transaction(changes);
 }

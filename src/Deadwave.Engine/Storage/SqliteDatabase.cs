@@ -16,14 +16,23 @@ namespace Deadwave.Engine;
 /// <item>A folder that cannot hold the file (missing and not creatable, a part of the path not a folder, the
 /// file system refusing to read or write there) throws <see cref="DataFolderException"/> and touches nothing:
 /// the file may be sound.</item>
-/// <item>A file that cannot be opened for another reason (locked by another run, a disk fault) is left as it
-/// is; the trouble is logged and the data lives in memory for the run.</item>
+/// <item>A file that another program holds locked throws <see cref="DatabaseInUseException"/> after a short wait
+/// (<see cref="BusyTimeoutSeconds"/>) and is left as it is.</item>
+/// <item>Where the caller allows it, a sound file that may be read but not written (a read-only file or folder)
+/// is opened for reading only (<see cref="IsReadOnly"/>); the trouble is logged once as a warning.</item>
+/// <item>A file that cannot be opened for another reason (a disk fault) is left as it is; the trouble is logged
+/// and the data lives in memory for the run.</item>
 /// </list>
 /// Statements throw a <see cref="System.Data.Common.DbException"/> when SQLite refuses them.
 /// </summary>
 public sealed class SqliteDatabase : IDisposable
 {
+    /// <summary>How long a statement waits for a lock another program holds before it gives up.</summary>
+    public const int BusyTimeoutSeconds = 1;
+
     private const int SqlitePermission = 3;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
     private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteCannotOpen = 14;
@@ -32,10 +41,11 @@ public sealed class SqliteDatabase : IDisposable
     /// <summary>The files that travel with a database file: its write-ahead log and the log's index.</summary>
     private static readonly string[] Companions = ["-wal", "-shm"];
 
-    private SqliteDatabase(SqliteConnection connection, string? path)
+    private SqliteDatabase(SqliteConnection connection, string? path, bool readOnly = false)
     {
         Connection = connection;
         Path = path;
+        IsReadOnly = readOnly;
     }
 
     /// <summary>The database file, or null for a database kept in memory.</summary>
@@ -44,14 +54,19 @@ public sealed class SqliteDatabase : IDisposable
     /// <summary>Whether the data reaches a file (false: it is kept in memory for the run).</summary>
     public bool IsFile => Path != null;
 
+    /// <summary>Whether the file was opened for reading only: every write is refused.</summary>
+    public bool IsReadOnly { get; }
+
     internal SqliteConnection Connection { get; }
 
     /// <summary>
     /// Opens (or creates) the database file and its folder and runs <paramref name="schema"/>, the statements
     /// that set up a connection and make the tables when they are missing. Never fails over a damaged file
-    /// (see the class summary); throws <see cref="DataFolderException"/> when the folder cannot hold it.
+    /// (see the class summary); throws <see cref="DataFolderException"/> when the folder cannot hold it and
+    /// <see cref="DatabaseInUseException"/> when another program holds it locked. With <paramref name="readOnly"/>
+    /// a readable file that cannot be written is opened for reading only instead of being the folder error.
     /// </summary>
-    public static SqliteDatabase Open(string path, string schema, DatabaseLabel label)
+    public static SqliteDatabase Open(string path, string schema, DatabaseLabel label, bool readOnly = false)
     {
         path = System.IO.Path.GetFullPath(path);
         try
@@ -62,7 +77,17 @@ public sealed class SqliteDatabase : IDisposable
         {
             throw FolderProblem(path, label, e);
         }
-        return OpenFile(path, schema, label, fresh: false);
+        try
+        {
+            return OpenFile(path, schema, label, fresh: false);
+        }
+        catch (DataFolderException e) when (readOnly && File.Exists(path))
+        {
+            SqliteDatabase? database = OpenReadOnly(path);
+            if (database == null) throw;
+            Log.Warning(label.Describe(new DatabaseTrouble(DatabaseTroubleKind.ReadOnly, path, e.Problem)));
+            return database;
+        }
     }
 
     /// <summary>A database in memory with the tables of <paramref name="schema"/>, gone when it is disposed.</summary>
@@ -144,6 +169,11 @@ public sealed class SqliteDatabase : IDisposable
             connection.Dispose();
             throw FolderProblem(path, label, e);
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            connection.Dispose();
+            throw new DatabaseInUseException($"the {label.Name} {path} is in use by another program ({e.Message})", path, e);
+        }
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
             connection.Dispose();
@@ -153,13 +183,42 @@ public sealed class SqliteDatabase : IDisposable
         }
     }
 
-    private static SqliteConnection NewConnection(string dataSource) => new(new SqliteConnectionStringBuilder
+    private static SqliteConnection NewConnection(string dataSource, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate) => new(new SqliteConnectionStringBuilder
     {
         DataSource = dataSource,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        Mode = mode,
         // Without pooling, disposing a connection closes the file, so it can be moved aside at once.
         Pooling = false,
+        // A lock held by another program is waited for this long, not the driver's 30 s: a start or a frame
+        // must not freeze behind it.
+        DefaultTimeout = BusyTimeoutSeconds,
     }.ToString());
+
+    /// <summary>
+    /// Opens a file that cannot be written for reading only, or gives null when even that fails. A folder that
+    /// cannot take the write-ahead log's index is read with the file taken as complete, which it is when no
+    /// log is waiting beside it.
+    /// </summary>
+    private static SqliteDatabase? OpenReadOnly(string path)
+    {
+        var sources = new List<string> { path };
+        if (!File.Exists(path + "-wal") || new FileInfo(path + "-wal").Length == 0) sources.Add($"{new Uri(path).AbsoluteUri}?immutable=1");
+        foreach (string source in sources)
+        {
+            SqliteConnection connection = NewConnection(source, SqliteOpenMode.ReadOnly);
+            try
+            {
+                connection.Open();
+                if (Scalar(connection, "PRAGMA quick_check;") == "ok") return new SqliteDatabase(connection, path, readOnly: true);
+            }
+            catch (SqliteException)
+            {
+                // The next way of reading it, if any.
+            }
+            connection.Dispose();
+        }
+        return null;
+    }
 
     /// <summary>Opens the connection, turns on the write-ahead journal, makes the tables and checks the pages; throws when the file is no sound database.</summary>
     private static void Prepare(SqliteConnection connection, string path, string schema, DatabaseLabel label)

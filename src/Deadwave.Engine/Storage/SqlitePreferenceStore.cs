@@ -7,15 +7,17 @@ namespace Deadwave.Engine;
 /// The preference store on disk: one SQLite database (<c>progress.db</c> in the data folder) with one
 /// row per key holding an integer or a text. The journal is a write-ahead log and every write is its
 /// own transaction, committed before the call returns, so a process that is killed loses nothing it
-/// wrote before. Reads come from an in-memory copy, and a write that would not change the stored value
+/// wrote before; writes made inside <see cref="Transaction"/> are committed together instead. Reads come from an in-memory copy, and a write that would not change the stored value
 /// does not touch the disk.
 /// <para>
 /// The file is opened by <see cref="SqliteDatabase"/>: one that cannot be read is moved aside as
 /// <c>progress.db.corrupt-&lt;time&gt;</c> (with its -wal and -shm files), the problem is logged as an error
-/// and a fresh store is started. A database that is locked (another run) is left where it is; then, as
-/// when a fresh store cannot be made, the store keeps the values in memory for the run and says so in the
-/// log. A data folder that cannot hold the file throws <see cref="DataFolderException"/>; nothing else
-/// throws at the game.
+/// and a fresh store is started. A database that another program holds locked throws
+/// <see cref="DatabaseInUseException"/> after a short wait and is left as it is. A database that may be read
+/// but not written (a read-only file or folder) is read: the progress shows, the log says once that it
+/// cannot be saved, and changes are kept in memory for the run. When a fresh store cannot be made, the store
+/// keeps the values in memory for the run and says so in the log. A data folder that cannot hold the file
+/// throws <see cref="DataFolderException"/>; nothing else throws at the game.
 /// </para>
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
@@ -35,6 +37,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly SqliteDatabase database;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
+    private SqliteTransaction? transaction;
 
     private SqlitePreferenceStore(string path, SqliteDatabase database, Dictionary<string, PreferenceValue> values)
     {
@@ -56,7 +59,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public string Path { get; }
 
     /// <summary>False when the store could not open a database file and keeps its values in memory only.</summary>
-    public bool IsPersistent => database.IsFile;
+    public bool IsPersistent => database.IsFile && !database.IsReadOnly;
+
+    /// <summary>True when the file could be read but not written: the stored progress shows, changes are not saved.</summary>
+    public bool IsReadOnly => database.IsReadOnly;
 
     /// <summary>Writes that reached the database (skipped unchanged writes are not counted).</summary>
     public int WriteCount { get; private set; }
@@ -64,11 +70,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Opens the store of a data folder (<c>progress.db</c> in it), creating the folder and the database when needed.</summary>
     public static SqlitePreferenceStore OpenInFolder(string dataDirectory) => Open(System.IO.Path.Combine(dataDirectory, FileName));
 
-    /// <summary>Opens (or creates) the store in a database file; throws <see cref="DataFolderException"/> when its folder cannot hold it.</summary>
+    /// <summary>
+    /// Opens (or creates) the store in a database file; throws <see cref="DataFolderException"/> when its folder
+    /// cannot hold it and <see cref="DatabaseInUseException"/> when another program holds it locked.
+    /// </summary>
     public static SqlitePreferenceStore Open(string path)
     {
         path = System.IO.Path.GetFullPath(path);
-        SqliteDatabase database = SqliteDatabase.Open(path, Schema, Label);
+        SqliteDatabase database = SqliteDatabase.Open(path, Schema, Label, readOnly: true);
         var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
         try
         {
@@ -112,6 +121,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             $"The progress store {trouble.Path} cannot be read ({trouble.Problem}) nor moved aside ({trouble.Detail}); progress is kept in memory for this run only.",
         DatabaseTroubleKind.NotStartedFresh =>
             $"A fresh progress store {trouble.Path} cannot be started ({trouble.Problem}); progress is kept in memory for this run only.",
+        DatabaseTroubleKind.ReadOnly =>
+            $"The progress store {trouble.Path} can be read but not written ({trouble.Problem}); your progress is shown, but nothing of this run can be saved.",
         DatabaseTroubleKind.NoWriteAheadLog =>
             $"The progress store {trouble.Path}: the write-ahead journal cannot be used here; using journal mode {trouble.Detail}.",
         _ => $"The progress store {trouble.Path} cannot be opened ({trouble.Problem}); progress is kept in memory for this run only.",
@@ -149,14 +160,82 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Write(all, "every key");
     }
 
+    /// <summary>Whether a transaction is running now.</summary>
+    public bool InTransaction => transaction != null;
+
+    /// <summary>
+    /// One SQLite transaction around the changes: committed when they return, so the write-ahead log holds all
+    /// of them or none. A change SQLite refuses undoes the whole transaction on disk; the values stay for the run
+    /// and the log says so, as for a single write.
+    /// </summary>
+    public void Transaction(Action changes)
+    {
+        if (transaction != null || database.IsReadOnly)
+        {
+            changes();
+            return;
+        }
+        var before = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
+        int writes = WriteCount;
+        try
+        {
+            transaction = database.Connection.BeginTransaction();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"The progress store {Path}: a transaction cannot begin ({e.Message}); its values are kept for this run only.");
+            changes();
+            return;
+        }
+        upsert.Transaction = delete.Transaction = transaction;
+        try
+        {
+            changes();
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Rollback();
+            Log.Error($"The progress store {Path}: writing a transaction failed ({e.Message}); its values are kept for this run only.");
+        }
+        catch
+        {
+            Rollback();
+            values.Clear();
+            foreach ((string key, PreferenceValue value) in before) values[key] = value;
+            WriteCount = writes;
+            throw;
+        }
+        finally
+        {
+            upsert.Transaction = delete.Transaction = null;
+            transaction.Dispose();
+            transaction = null;
+        }
+    }
+
+    private void Rollback()
+    {
+        try
+        {
+            transaction?.Rollback();
+        }
+        catch (SqliteException)
+        {
+            // SQLite has rolled it back already.
+        }
+    }
+
     private void Write(SqliteCommand command, string what)
     {
+        if (database.IsReadOnly) return; // said once, when the store was opened
+        command.Transaction = transaction;
         try
         {
             command.ExecuteNonQuery();
             WriteCount++;
         }
-        catch (SqliteException e)
+        catch (SqliteException e) when (transaction == null)
         {
             Log.Error($"The progress store {Path}: writing {what} failed ({e.Message}); the value is kept for this run only.");
         }

@@ -10,7 +10,8 @@ namespace Deadwave.Engine;
 /// scroll view under the pointer. Return clicks the selected button. Nothing happens while the cursor is
 /// locked for looking around.
 /// Moving the pointer onto an interactable widget selects it in the event system, so the keyboard goes on
-/// from there: arrows, the d-pad and Tab move the selection while the cursor is free.
+/// from there: arrows, the d-pad, the pad's left stick and Tab move the selection while the cursor is free,
+/// and the pad's south button presses like Return.
 /// A widget never takes a press that began before it was shown. A press reported in a frame may have
 /// happened at any time since the previous frame's poll, so it counts only on a widget that was already
 /// there at the previous frame's UI pass (drawn and on screen before that poll), with the cursor free
@@ -28,6 +29,14 @@ internal static class UiInput
     private static readonly HashSet<Selectable> ShownNow = [];
     private static bool pointerFreeBefore;
     private static Vector2 pointerBefore;
+    private static Vector2 stickHeld;
+    private static float stickRepeatAt;
+
+    /// <summary>Pad stick deflection that counts as a push.</summary>
+    private const float StickPush = 0.5f;
+
+    /// <summary>Seconds a held stick waits before it repeats, then between repeats (real time).</summary>
+    private const float StickRepeatDelay = 0.45f, StickRepeatInterval = 0.15f;
 
     public static void Reset()
     {
@@ -40,8 +49,8 @@ internal static class UiInput
         ShownNow.Clear();
         pointerFreeBefore = false;
         pointerBefore = Vector2.Zero;
-        lastPointer = Vector2.Zero;
-        dragDistance = 0f;
+        stickHeld = Vector2.Zero;
+        stickRepeatAt = 0f;
     }
 
     /// <summary>Every graphic that may catch the pointer, in drawing order (later ones on top).</summary>
@@ -98,13 +107,17 @@ internal static class UiInput
         foreach (Graphic g in CollectTargets())
             if (g.GetComponentInParent<Selectable>() is { IsInteractable: true, IsActiveAndEnabled: true } shown) ShownNow.Add(shown);
 
-        if (Input.GetKeyDown(KeyCode.Return) && EventSystem.Current?.SelectedObject?.GetComponent<Button>() is { } selected &&
+        // Return presses the selected button in play too (the tutorial's hints); the pad's south button is the
+        // player's jump in play, so it presses only while the cursor is free for a panel.
+        bool press = Input.GetKeyDown(KeyCode.Return) || (!App.CursorLocked && Input.GetKeyDown(KeyCode.GamepadSouth));
+        if (press && EventSystem.Current?.SelectedObject?.GetComponent<Button>() is { } selected &&
             selected.SceneObject.ActiveInHierarchy && ShownBefore.Contains(selected))
             selected.Click();
         if (App.CursorLocked)
         {
             ClearHover();
             Forget();
+            stickHeld = Vector2.Zero;
             return;
         }
 
@@ -182,6 +195,7 @@ internal static class UiInput
         else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.GamepadDpadDown)) direction = -Vector2.UnitY;
         else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.GamepadDpadLeft)) direction = -Vector2.UnitX;
         else if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.GamepadDpadRight)) direction = Vector2.UnitX;
+        if (direction == Vector2.Zero) direction = StickPushThisFrame();
         bool tab = Input.GetKeyDown(KeyCode.Tab);
         if ((direction == Vector2.Zero && !tab) || EventSystem.Current is not { } events) return;
 
@@ -199,6 +213,29 @@ internal static class UiInput
         }
         else next = Nearest(shown, shown[from], direction);
         if (next != null) events.SetSelectedGameObject(next.SceneObject);
+    }
+
+    /// <summary>The pad's left stick as a d-pad: a direction on the push, then repeating while it is held over.</summary>
+    private static Vector2 StickPushThisFrame()
+    {
+        float x = Input.GetGamepadAxis(GamepadAxis.LeftX), y = Input.GetGamepadAxis(GamepadAxis.LeftY);
+        Vector2 stick = MathF.Abs(x) >= MathF.Abs(y)
+            ? MathF.Abs(x) >= StickPush ? new Vector2(MathF.Sign(x), 0f) : Vector2.Zero
+            : MathF.Abs(y) >= StickPush ? new Vector2(0f, MathF.Sign(y)) : Vector2.Zero;
+        if (stick == Vector2.Zero)
+        {
+            stickHeld = Vector2.Zero;
+            return Vector2.Zero;
+        }
+        if (stick != stickHeld)
+        {
+            stickHeld = stick;
+            stickRepeatAt = Time.UnscaledTime + StickRepeatDelay;
+            return stick;
+        }
+        if (Time.UnscaledTime < stickRepeatAt) return Vector2.Zero;
+        stickRepeatAt = Time.UnscaledTime + StickRepeatInterval;
+        return stick;
     }
 
     /// <summary>The widget whose centre lies most nearly straight that way from the current one's, or null.</summary>

@@ -62,6 +62,13 @@ public sealed class MainMenu : Behaviour
         }
     }
 
+    /// <summary>A button of a scene that is not a mission level (the training grounds): the build index to load.</summary>
+    public void SetSceneIndex(int buildIndex)
+    {
+        SceneIndex = buildIndex;
+        Log.Info("SceneIndex" + SceneIndex.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The start button: loads <see cref="SceneIndex"/> one second later.</summary>
     public void SceneLoad_()
     {

@@ -25,6 +25,12 @@ public static class MissionCatalog
     /// <summary>Every mission level that a scene of the build list carries, by level number.</summary>
     public static IReadOnlyDictionary<int, MissionLevel> Levels => levels ??= Read();
 
+    /// <summary>
+    /// The highest mission level the scenes of the build list carry, or null when they carry none (a level number
+    /// from the command line is checked against it, since the game manager takes "level" as given).
+    /// </summary>
+    public static int? LastLevel => Levels.Count == 0 ? null : Levels.Keys.Max();
+
     /// <summary>The level, or null when no scene of the build list carries it.</summary>
     public static MissionLevel? Find(int level) => Levels.TryGetValue(level, out MissionLevel m) ? m : null;
 
@@ -98,10 +104,19 @@ public static class MissionCatalog
     private static JsonElement? FindComponent(JsonElement objects, string type)
     {
         foreach (JsonElement o in objects.EnumerateArray())
-        {
-            if (ComponentOf(o, type) is JsonElement c) return c;
-            if (o.TryGetProperty("children", out JsonElement children) && FindComponent(children, type) is JsonElement inner) return inner;
-        }
+            if (FindComponentIn(o, type) is JsonElement found) return found;
+        return null;
+    }
+
+    /// <summary>The component on the object or below it; a placed template counts the fields its overrides set.</summary>
+    private static JsonElement? FindComponentIn(JsonElement obj, string type)
+    {
+        if (ComponentOf(obj, type) is JsonElement c) return c;
+        if (obj.TryGetProperty("children", out JsonElement children) && FindComponent(children, type) is JsonElement inner) return inner;
+        // The shared level rig is placed as a template whose objects' fields are set through overrides by path.
+        if (obj.TryGetProperty("overrides", out JsonElement overrides) && overrides.ValueKind == JsonValueKind.Object)
+            foreach (JsonProperty placed in overrides.EnumerateObject())
+                if (placed.Value.ValueKind == JsonValueKind.Object && FindComponentIn(placed.Value, type) is JsonElement set) return set;
         return null;
     }
 

@@ -12,8 +12,15 @@ namespace Deadwave.Game;
 /// <para>
 /// A level is decided once: whichever of success (kill target reached) and failure (the player's death)
 /// comes first runs its sequence; later kills still count, update the texts and play their sounds, but
-/// neither a second success nor a failure after the win (or a success after the death) starts. The coins
-/// are paid exactly once.
+/// neither a second success nor a failure after the win (or a success after the death) starts.
+/// </para>
+/// <para>
+/// The level's result is stored the moment the level is decided, in one transaction of the progress store:
+/// on the win the unlock step and the coins paid into the cash, on the death the coins and (Survival) the
+/// run's record. A game killed or closed at any moment keeps all of it or none; the banner and the panels
+/// that follow only show it. The win's achievement is reported just before (a report is idempotent, so a
+/// win lost to a kill in between only reports it again when it is won again). Coins of kills after the
+/// decision are paid when the sequence reaches its panel, or when the level is left or closed before that.
 /// </para>
 /// <para>
 /// The game manager owns the level's clock: its per-frame step writes <see cref="LevelTimeScale"/>, which is 0
@@ -128,7 +135,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Set by the first of success and failure; nothing else decides the level afterwards.</summary>
     [Transient] public bool LevelDecided { get; private set; }
 
-    private bool cashPaid;
+    private int paidCoins;
     private bool died;
     private SlowMotion? slowMotion;
     private float shownScale = 1f;
@@ -185,8 +192,12 @@ public sealed class GameManager : Behaviour
         if (!hasFocus && !ResultShown) isPause = true;
     }
 
-    // Whatever stopped or slowed this level's clock ends with it.
-    protected override void OnDestroy() => Time.TimeScale = 1f;
+    // Whatever stopped or slowed this level's clock ends with it; coins a decided level earned since are paid.
+    protected override void OnDestroy()
+    {
+        Time.TimeScale = 1f;
+        if (LevelDecided) totalCash();
+    }
 
     // ---------------------------------------------------------------- pause
 
@@ -291,8 +302,12 @@ public sealed class GameManager : Behaviour
     private void LevelSuccess()
     {
         LevelDecided = true;
-        SetPlayerPrefForLevel();
         if (LevelAchievements.TryGetValue(currentlevel, out string? achievement)) UnlockAchievement(achievement);
+        Preferences.Transaction(() =>
+        {
+            SetPlayerPrefForLevel();
+            totalCash();
+        });
         StartRoutine(SuccessSequence());
         isLevel = true;
         Show(WaveImg, false);
@@ -333,6 +348,12 @@ public sealed class GameManager : Behaviour
         if (LevelDecided) return;
         LevelDecided = true;
         died = true;
+        Preferences.Transaction(() =>
+        {
+            totalCash();
+            // Survival has no level to skip; the failed panel shows the run's figures instead.
+            if (mode == GameMode.Survival) Ref(2)?.GetComponentInChildren<SurvivalResult>(true)?.ShowRun(currentZombie, Time.TimeSinceLevelLoad);
+        });
         StartRoutine(FailureSequence());
         Button? skip = SkipLevel.Length > 0 && SkipLevel[0].Exists() ? SkipLevel[0]!.GetComponent<Button>() : null;
         if (App.InternetReachable)
@@ -347,12 +368,7 @@ public sealed class GameManager : Behaviour
             Log.Info("InternetNotAvailable");
         }
         Show(playerAvatar?.painFadeObj, false);
-        // Survival has no level to skip; the failed panel shows the run's figures instead.
-        if (mode == GameMode.Survival)
-        {
-            Show(SkipLevel.Length > 0 ? SkipLevel[0] : null, false);
-            Ref(2)?.GetComponentInChildren<SurvivalResult>(true)?.ShowRun(currentZombie, Time.TimeSinceLevelLoad);
-        }
+        if (mode == GameMode.Survival) Show(SkipLevel.Length > 0 ? SkipLevel[0] : null, false);
     }
 
     private IEnumerator FailureSequence()
@@ -459,12 +475,13 @@ public sealed class GameManager : Behaviour
         foreach (Text? text in RewardText) SetText(text, ScoreScript.coins);
     }
 
-    /// <summary>Pays the level's coins into "TotalCash" (once per level).</summary>
+    /// <summary>Pays the level's coins into "TotalCash": those not paid yet, so no coin is paid twice.</summary>
     public void totalCash()
     {
-        if (cashPaid) return;
-        cashPaid = true;
-        ProgressStore.AddCash(ScoreScript.coins);
+        int due = ScoreScript.coins - paidCoins;
+        if (due <= 0) return;
+        paidCoins = ScoreScript.coins;
+        ProgressStore.AddCash(due);
     }
 
     public void SetPlayerPrefForLevel() => ProgressStore.RaiseUnlockLevels(currentlevel);

@@ -8,11 +8,11 @@ public sealed class GameSettings
 {
     public const string ResourceName = "GameSettings";
 
-    public float timeScale = 1f;
-    public int framerate = 60;
+    [SettingRange(0.01, 10)] public float timeScale = 1f;
+    [SettingRange(1, 1000)] public int framerate = 60;
     public bool showFPSCounter;
-    public float MusicVolume = 0.7f;
-    public float SFXVolume = 0.9f;
+    [SettingRange(0, 1)] public float MusicVolume = 0.7f;
+    [SettingRange(0, 1)] public float SFXVolume = 0.9f;
 
     /// <summary>
     /// The resource. When it is missing or broken (the resource loader logs the file and the fault) the
@@ -25,4 +25,5 @@ public sealed class GameSettings
         Log.Warning($"Settings resource \"{ResourceName}\" is not available; the built-in volumes are used.");
         return new GameSettings();
     }
+
 }

@@ -172,10 +172,13 @@ public static class ProgressStore
         if (unlocked < level) UnlockLevels.Set(unlocked + 1);
     }
 
-    /// <summary>Adds to the player's cash (level coins, daily rewards) and returns the new total.</summary>
+    /// <summary>
+    /// Adds to the player's cash (level coins, daily rewards) and returns the new total. The stored key is a
+    /// 32-bit integer, so the total stops at its largest value rather than wrapping round to a debt.
+    /// </summary>
     public static int AddCash(int amount)
     {
-        int total = TotalCash.Get() + amount;
+        int total = (int)Math.Clamp((long)TotalCash.Get() + amount, int.MinValue, int.MaxValue);
         TotalCash.Set(total);
         return total;
     }

@@ -1,8 +1,10 @@
 namespace Deadwave.Game;
 
 /// <summary>
-/// Long loops for the music source and the night: a slow minor pad for the menu and the night's wind with
-/// distant crickets for the levels. Tones are tuned to whole cycles per loop so the joint is exact.
+/// Long loops for the music source and the arenas: a slow minor pad for the menu, the night's wind with
+/// distant crickets, and one bed for each other arena (the city's traffic rumble and a far siren, the
+/// harbour's waves and buoy bell, the wards' mains hum and a monitor's beep, the base's wind and radio
+/// clicks). Tones are tuned to whole cycles per loop so the joint is exact.
 /// </summary>
 internal static class AmbientSounds
 {
@@ -61,19 +63,8 @@ internal static class AmbientSounds
 
     public static float[] NightAmbience()
     {
-        var noise = new SynthNoise(SynthNoise.SeedOf("ambience_night"));
-        const float loop = 6f, fade = 0.5f;
-        float[] b = Synth.Buffer(loop + fade);
-        var wind = new SynthFilter();
-        float brown = 0f;
-        for (int i = 0; i < b.Length; i++)
-        {
-            float t = i / (float)Synth.Rate;
-            brown = brown * 0.997f + noise.White() * 0.06f;
-            float gust = 0.6f + 0.4f * MathF.Sin(MathF.Tau * t / 3f) * MathF.Sin(MathF.Tau * t / 6f + 0.7f);
-            b[i] = wind.BandPass(brown, 250f + 250f * gust, 0.9f) * gust * 2f;
-        }
-        float[] looped = Synth.Loop(b, fade);
+        const float loop = 6f;
+        float[] looped = WindBed("ambience_night", loop, 250f, 250f, 2f);
         // Crickets: bursts of three chirps, two insects at different pitches and rhythms.
         foreach ((float hz, float every, float offset) in new[] { (4400f, 1.5f, 0.1f), (5200f, 2f, 0.85f) })
         {
@@ -85,5 +76,97 @@ internal static class AmbientSounds
             }
         }
         return looped;
+    }
+
+    /// <summary>Wind through brown noise, <paramref name="gain"/> loud, cut around <paramref name="centreHz"/>; a loop of <paramref name="loop"/> s.</summary>
+    private static float[] WindBed(string name, float loop, float centreHz, float gain) =>
+        WindBed(name, loop, centreHz * 0.6f, centreHz * 0.8f, gain);
+
+    /// <summary>
+    /// Wind through brown noise, <paramref name="gain"/> loud, its band rising from <paramref name="lowHz"/> by up to
+    /// <paramref name="gustHz"/> as the gusts swell; a loop of <paramref name="loop"/> s.
+    /// </summary>
+    private static float[] WindBed(string name, float loop, float lowHz, float gustHz, float gain)
+    {
+        var noise = new SynthNoise(SynthNoise.SeedOf(name));
+        const float fade = 0.5f;
+        float[] b = Synth.Buffer(loop + fade);
+        var wind = new SynthFilter();
+        float brown = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            brown = brown * 0.997f + noise.White() * 0.06f;
+            float gust = 0.6f + 0.4f * MathF.Sin(MathF.Tau * t / (loop / 2f)) * MathF.Sin(MathF.Tau * t / loop + 0.7f);
+            b[i] = wind.BandPass(brown, lowHz + gustHz * gust, 0.9f) * gust * gain;
+        }
+        return Synth.Loop(b, fade);
+    }
+
+    public static float[] CityAmbience()
+    {
+        const float loop = 8f;
+        float[] b = WindBed("ambience_city", loop, 120f, 3f);
+        // A siren far off: a slow wail that swells in and out across the loop.
+        float[] siren = Synth.Buffer(loop);
+        Synth.Tone(siren, 0f, loop, 0.05f, Fit(700f, loop), 0.3f, 2f, 2.5f, 0.25f, 0.18f);
+        Synth.AddWrapped(b, siren, 0f);
+        return b;
+    }
+
+    public static float[] HarbourAmbience()
+    {
+        const float loop = 8f;
+        float[] b = WindBed("ambience_harbour", loop, 400f, 2.2f);
+        // Waves lap against the piers: two swells of surf per loop.
+        var noise = new SynthNoise(SynthNoise.SeedOf("ambience_harbour_surf"));
+        foreach (float at in new[] { 0.4f, 4.3f })
+            Synth.Whoosh(b, ref noise, at, 3.2f, 0.35f, 300f, 1100f, 0.8f);
+        // A buoy bell, once per loop.
+        float[] bell = Synth.Buffer(4f);
+        Synth.Bell(bell, 0f, 0.12f, 392f, 2.76f, 1.5f, 2.5f);
+        Synth.AddWrapped(b, bell, 2.2f);
+        return b;
+    }
+
+    public static float[] WardAmbience()
+    {
+        const float loop = 6f;
+        float[] b = WindBed("ambience_ward", loop, 200f, 0.8f);
+        // The fluorescent tubes' mains hum (with its buzzing overtones) under everything.
+        float[] hum = Synth.Buffer(loop);
+        Synth.Tone(hum, 0f, loop, 0.05f, Fit(100f, loop), 1f, 0f, 0f);
+        Synth.Tone(hum, 0f, loop, 0.02f, Fit(200f, loop), 0.6f, 0f, 0f);
+        Synth.AddWrapped(b, hum, 0f);
+        // A heart monitor left running in an empty ward: a beep every second and a half.
+        for (float at = 0.3f; at < loop; at += 1.5f)
+        {
+            float[] beep = Synth.Buffer(0.2f);
+            Synth.Tone(beep, 0f, 0.12f, 0.08f, 988f, 0.1f, 0.004f, 0.03f);
+            Synth.AddWrapped(b, beep, at);
+        }
+        return b;
+    }
+
+    public static float[] BaseAmbience()
+    {
+        const float loop = 8f;
+        float[] b = WindBed("ambience_base", loop, 320f, 2.6f);
+        // Radio static and clicks from an abandoned post.
+        var noise = new SynthNoise(SynthNoise.SeedOf("ambience_base_radio"));
+        foreach (float at in new[] { 1.1f, 1.6f, 5.2f })
+        {
+            float[] burst = Synth.Buffer(0.6f);
+            Synth.Crackle(burst, ref noise, 0f, 0.45f, 0.12f, 60f, 2400f);
+            Synth.AddWrapped(b, burst, at);
+        }
+        // A flag line slapping its pole now and then.
+        foreach (float at in new[] { 3f, 3.35f, 6.8f })
+        {
+            float[] clank = Synth.Buffer(0.6f);
+            Synth.Bell(clank, 0f, 0.08f, 1250f, 1.41f, 2f, 0.25f);
+            Synth.AddWrapped(b, clank, at);
+        }
+        return b;
     }
 }

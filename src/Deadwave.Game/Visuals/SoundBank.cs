@@ -128,6 +128,10 @@ public static class SoundBank
         One("ui_click", InterfaceSounds.Click, 0.5f);
         Looped("music_menu", AmbientSounds.MenuMusic, 0.6f);
         Looped("ambience_night", AmbientSounds.NightAmbience, 0.5f);
+        Looped("ambience_city", AmbientSounds.CityAmbience, 0.5f);
+        Looped("ambience_harbour", AmbientSounds.HarbourAmbience, 0.5f);
+        Looped("ambience_ward", AmbientSounds.WardAmbience, 0.5f);
+        Looped("ambience_base", AmbientSounds.BaseAmbience, 0.5f);
         return r;
     }
 }

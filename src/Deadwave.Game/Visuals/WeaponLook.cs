@@ -14,4 +14,7 @@ public enum WeaponLook
     RailGun,
     BeamGun,
     FlameGun,
+    Pistol,
+    Sniper,
+    Lmg,
 }

@@ -186,6 +186,45 @@ public static class WeaponModels
                 a["GunPolymer"].Box(new Vector3(0f, -0.03f, 0.2f), new Vector3(0.03f, 0.08f, 0.035f));
                 muzzle = new Vector3(0f, 0.04f, 0.32f);
                 break;
+            case WeaponLook.Pistol:
+                a["GunMetal"].Box(new Vector3(0f, 0.045f, 0.06f), new Vector3(0.03f, 0.035f, 0.19f));
+                a["GunPolymer"].Box(new Vector3(0f, 0.018f, 0.05f), new Vector3(0.028f, 0.02f, 0.17f));
+                Barrel(a["GunMetal"], 0.006f, 0.15f, 0.165f, 0.045f);
+                a["GunMetal"].Box(new Vector3(0f, 0.066f, 0.14f), new Vector3(0.006f, 0.008f, 0.006f));
+                Grip(a["GunPolymer"], -0.01f, 14f);
+                TriggerGuard(a["GunPolymer"], 0.035f);
+                muzzle = new Vector3(0f, 0.045f, 0.165f);
+                break;
+            case WeaponLook.Sniper:
+                a["GunWood"].TaperedBox(new Vector3(0f, 0.02f, 0.12f), new Vector3(0.055f, 0.07f, 0.46f), new Vector2(0.05f, 0.46f));
+                a["GunMetal"].Box(new Vector3(0f, 0.055f, 0.05f), new Vector3(0.04f, 0.04f, 0.26f));
+                Barrel(a["GunMetal"], 0.011f, 0.18f, 0.86f, 0.055f, 0.009f);
+                Barrel(a["GunMetal"], 0.015f, 0.84f, 0.9f, 0.055f);
+                a["GunPolymer"].Cylinder(new Vector3(0f, 0.11f, 0.07f), 0.02f, 0.26f, AlongZ, 12);
+                a["GunPolymer"].Cylinder(new Vector3(0f, 0.11f, 0.21f), 0.028f, 0.05f, AlongZ, 12);
+                a["RailGlow"].Cylinder(new Vector3(0f, 0.11f, 0.236f), 0.022f, 0.002f, AlongZ, 12);
+                a["GunMetal"].Box(new Vector3(0f, 0.085f, 0.07f), new Vector3(0.012f, 0.02f, 0.01f));
+                a["GunMetal"].Cylinder(new Vector3(0.035f, 0.06f, -0.01f), 0.006f, 0.05f, Quaternion.Euler(0f, 0f, 90f), 8);
+                Grip(a["GunWood"], -0.05f, 22f);
+                TriggerGuard(a["GunMetal"], -0.01f);
+                a["GunWood"].TaperedBox(new Vector3(0f, -0.01f, -0.3f), new Vector3(0.045f, 0.13f, 0.26f), new Vector2(0.04f, 0.26f));
+                muzzle = new Vector3(0f, 0.055f, 0.9f);
+                break;
+            case WeaponLook.Lmg:
+                a["Olive"].Box(new Vector3(0f, 0.04f, 0.06f), new Vector3(0.07f, 0.1f, 0.36f));
+                a["GunMetal"].Box(new Vector3(0f, 0.1f, 0.04f), new Vector3(0.06f, 0.02f, 0.2f));
+                Barrel(a["GunMetal"], 0.014f, 0.24f, 0.72f, 0.045f);
+                a["GunMetal"].Cylinder(new Vector3(0f, 0.045f, 0.4f), 0.024f, 0.22f, AlongZ, 12);
+                Barrel(a["GunMetal"], 0.018f, 0.7f, 0.76f, 0.045f);
+                a["Olive"].Box(new Vector3(-0.06f, -0.02f, 0.08f), new Vector3(0.06f, 0.09f, 0.12f));
+                for (int i = 0; i < 6; i++) a["Brass"].Box(new Vector3(-0.03f + i * 0.006f, 0.03f - i * 0.012f, 0.08f), new Vector3(0.008f, 0.01f, 0.03f));
+                foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                    a["GunMetal"].Cylinder(new Vector3(side * 0.03f, -0.05f, 0.6f), 0.005f, 0.16f, Quaternion.Euler(side * 15f, 0f, 0f), 6);
+                Grip(a["GunPolymer"]);
+                TriggerGuard(a["GunMetal"]);
+                a["Olive"].TaperedBox(new Vector3(0f, 0.02f, -0.25f), new Vector3(0.05f, 0.11f, 0.2f), new Vector2(0.045f, 0.2f));
+                muzzle = new Vector3(0f, 0.045f, 0.76f);
+                break;
             default: // FlameGun
                 a["FlameTank"].Cylinder(new Vector3(0f, -0.09f, 0.1f), 0.05f, 0.3f, AlongZ, 14);
                 a["GunMetal"].Cylinder(new Vector3(0f, -0.09f, 0.26f), 0.03f, 0.02f, AlongZ, 10);

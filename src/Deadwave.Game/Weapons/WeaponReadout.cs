@@ -3,15 +3,17 @@ using System.Globalization;
 namespace Deadwave.Game;
 
 /// <summary>
-/// Shows the own rig's weapon in hand on UI texts: the rounds in the magazine (or the beam's heat in percent)
-/// and a short label under it. The weapon is the one the weapon hub activated; without a hub, the scene's weapon.
+/// Shows the own rig's weapon in hand on UI texts, with the figures of the weapon's own read-out: the rounds in
+/// the magazine, or for a beam its heat against its limit in hundredths ("150/300"), and a short label under it
+/// (the charge of a warming gun while it charges). The weapon is the one the weapon hub activated; without a hub,
+/// the scene's weapon.
 /// </summary>
 public sealed class WeaponReadout : Behaviour
 {
     /// <summary>The big number: rounds left, or heat in percent.</summary>
     public Text? valueText;
 
-    /// <summary>What the number counts ("ROUNDS", "HEAT %", "RELOADING").</summary>
+    /// <summary>What the number counts ("AMMO", "HEAT", "COOLING", "RELOADING", "CHARGE 50%").</summary>
     public Text? labelText;
 
     protected override void LateUpdate()
@@ -25,14 +27,18 @@ public sealed class WeaponReadout : Behaviour
         }
         if (weapon.type == WeaponType.Beam)
         {
-            int heat = weapon.maxBeamHeat > 0f ? (int)MathF.Round(100f * weapon.beamHeat / weapon.maxBeamHeat) : 0;
-            Set(valueText, heat.ToString(CultureInfo.InvariantCulture));
-            Set(labelText, weapon.coolingDown ? "COOLING" : "HEAT %");
+            Set(valueText, Hundredths(weapon.beamHeat) + "/" + Hundredths(weapon.maxBeamHeat));
+            Set(labelText, weapon.coolingDown ? "COOLING" : "HEAT");
             return;
         }
         Set(valueText, weapon.currentAmmo.ToString(CultureInfo.InvariantCulture));
-        Set(labelText, weapon.currentAmmo <= 0 ? "RELOADING" : "ROUNDS");
+        if (weapon.currentAmmo <= 0 || weapon.fireTimer < 0f) Set(labelText, "RELOADING");
+        else if (weapon.warmup && weapon.heat > 0f && weapon.maxWarmup > 0f)
+            Set(labelText, "CHARGE " + ((int)MathF.Min(100f, 100f * weapon.heat / weapon.maxWarmup)).ToString(CultureInfo.InvariantCulture) + "%");
+        else Set(labelText, "AMMO");
     }
+
+    private static string Hundredths(float seconds) => ((int)(seconds * 100f)).ToString(CultureInfo.InvariantCulture);
 
     private static Weapon? InHand()
     {

@@ -52,12 +52,21 @@ public static class ServiceDatabase
 
     /// <summary>
     /// Opens the database now rather than on first use, so that a run learns at start whether the data
-    /// folder can hold it. Throws <see cref="DataFolderException"/> when it cannot.
+    /// folder can hold it. Throws <see cref="DataFolderException"/> when it cannot, unless the run already
+    /// knows its folder is read-only (<paramref name="folderIsReadOnly"/>): then the data is kept in memory.
+    /// A file that another program holds locked is left alone and the data kept in memory.
     /// </summary>
-    public static void Open()
+    public static void Open(bool folderIsReadOnly = false)
     {
         Close();
-        database = OpenDatabase();
+        try
+        {
+            database = OpenDatabase();
+        }
+        catch (DataFolderException e) when (folderIsReadOnly)
+        {
+            database = InMemoryAfter(e.Path, e.Problem);
+        }
     }
 
     /// <summary>Where the database lives, or null while it is kept in memory.</summary>
@@ -107,8 +116,7 @@ public static class ServiceDatabase
             catch (DataFolderException e)
             {
                 // Too late to stop the run: the game goes on with what it has.
-                Log.Error(Describe(new DatabaseTrouble(DatabaseTroubleKind.NotOpened, e.Path, e.Problem)));
-                database = SqliteDatabase.InMemory(Schema);
+                database = InMemoryAfter(e.Path, e.Problem);
             }
             return database;
         }
@@ -117,8 +125,29 @@ public static class ServiceDatabase
     private static SqliteDatabase OpenDatabase()
     {
         string? path = FilePath;
-        if (path != null) return SqliteDatabase.Open(path, Schema, Label);
-        if (!inMemory) Log.Warning("No data folder is set: game service data is kept in memory for this run.");
+        if (path == null)
+        {
+            if (!inMemory) Log.Warning("No data folder is set: game service data is kept in memory for this run.");
+            return SqliteDatabase.InMemory(Schema);
+        }
+        SqliteDatabase opened;
+        try
+        {
+            opened = SqliteDatabase.Open(path, Schema, Label, readOnly: true);
+        }
+        catch (DatabaseInUseException e)
+        {
+            return InMemoryAfter(path, e.InnerException?.Message ?? e.Message, "in use by another program: ");
+        }
+        if (!opened.IsReadOnly) return opened;
+        // Said once by the opener; every write would fail, so the run's service data is kept in memory.
+        opened.Dispose();
+        return SqliteDatabase.InMemory(Schema);
+    }
+
+    private static SqliteDatabase InMemoryAfter(string path, string problem, string prefix = "")
+    {
+        Log.Error(Describe(new DatabaseTrouble(DatabaseTroubleKind.NotOpened, path, prefix + problem)));
         return SqliteDatabase.InMemory(Schema);
     }
 
@@ -128,6 +157,8 @@ public static class ServiceDatabase
             $"Service database {trouble.Path} could not be read ({trouble.Problem}); it was moved to {trouble.Detail} and a fresh one started.",
         DatabaseTroubleKind.NoWriteAheadLog =>
             $"Service database {trouble.Path}: the write-ahead journal cannot be used here; using journal mode {trouble.Detail}.",
+        DatabaseTroubleKind.ReadOnly =>
+            $"Service database {trouble.Path} can be read but not written ({trouble.Problem}); game service data of this run is kept in memory.",
         DatabaseTroubleKind.NotMovedAside =>
             $"Service database {trouble.Path} cannot be used ({trouble.Detail}); game service data is kept in memory for this run.",
         _ => $"Service database {trouble.Path} cannot be used ({trouble.Problem}); game service data is kept in memory for this run.",

@@ -4,8 +4,9 @@ namespace Deadwave.Game;
 /// The player's weapon inventory by slot number: the <see cref="ArsenalWeapon"/>s below it (the grenades
 /// aside, which are thrown with their own button), one of them in hand. At level start it takes the slot
 /// stored in "Weapon" when "Weapons" is "Assault" (3 shotgun, 4 MP5, 5 AK47, 6 M4, 15 ScarL), otherwise the
-/// MP5; of the shop's guns only that one is carried, the other weapons (knife, crossbow) as the scene has
-/// them. Keys 1–8 take the carried weapon at that place in slot order, the wheel the next or previous one.
+/// MP5. Of the shop's guns it carries the ones the player owns (the free MP5, the bought ones and the chosen
+/// one), the other weapons (knife, crossbow) as the scene has them. Keys 1–8 take the carried weapon at that
+/// place in slot order, the wheel the next or previous one.
 /// "Use" (E) commands the NPC in front of the player, or else picks up the nearest pickup in reach. The
 /// ammunition and magazine read-outs show the weapon in hand.
 /// </summary>
@@ -17,7 +18,7 @@ public sealed class PlayerArsenal : Behaviour
     /// <summary>The view the weapons aim along; the camera rig's view above the inventory when not set.</summary>
     public Transform? aim;
 
-    /// <summary>Slots of the guns the shop sells; only the chosen one is carried into a level.</summary>
+    /// <summary>Slots of the guns the shop sells; only the owned ones are carried into a level.</summary>
     public int[] shopSlots = [3, 4, 5, 6, 15];
 
     /// <summary>The slot a level starts with when the stored choice names none (the MP5).</summary>
@@ -54,7 +55,7 @@ public sealed class PlayerArsenal : Behaviour
             slot = defaultSlot;
         }
         foreach (ArsenalWeapon w in weapons)
-            if (shopSlots.Contains(w.weaponNumber) && w.weaponNumber != slot) w.owned = false;
+            if (shopSlots.Contains(w.weaponNumber) && w.weaponNumber != slot) w.owned = OwnsShopGun(w.weaponNumber);
         if (Find(slot) is { } start) start.owned = true;
         if (!Select(slot))
         {
@@ -63,6 +64,9 @@ public sealed class PlayerArsenal : Behaviour
             else Log.Error($"PlayerArsenal on {SceneObject.Path} has no weapon to start with.", this);
         }
     }
+
+    /// <summary>Whether the player owns the shop's gun at a slot: bought, or the free one (a slot the catalogue does not know is not owned).</summary>
+    private static bool OwnsShopGun(int slot) => WeaponCatalogue.KitWeaponAt(slot)?.Owned ?? false;
 
     /// <summary>Alive and the game running: the weapons and the inventory read their keys.</summary>
     [Transient] public bool ControlsLive => Time.TimeScale > 0f && !(avatar.Exists() && avatar.isDead);

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Deadwave.Game;
+using Deadwave.PlayProbe;
+using Xunit.Abstractions;
+
+namespace Deadwave.EndToEnd.Tests;
+
+/// <summary>
+/// The first mission level of each later arena, played headless by the scripted player (it stands where the
+/// level puts it, turns to the nearest zombie it can see and fires): it wins, and the win lands in the store.
+/// </summary>
+public sealed class ArenaWinTests : EngineTest
+{
+    private readonly ITestOutputHelper output;
+
+    public ArenaWinTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        GameAssembly.Register();
+        ServiceDatabase.UseInMemory();
+    }
+
+    /// <summary>Each arena's first level, with the kit gun (its inventory slot) that the cash of the levels before it buys.</summary>
+    public static TheoryData<string, int, int> FirstLevels => new()
+    {
+        { "Downtown", 6, 4 }, // the free MP5
+        { "Harbour", 11, 5 }, // AK47, 1,000
+        { "Hospital", 16, 6 }, // M4, 2,500
+        { "Base", 21, 15 }, // ScarL, 4,000
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstLevels))]
+    public void TheScriptedPlayerWinsTheArenasFirstLevel(string arena, int level, int gun)
+    {
+        // A player who has won every level before this one, as the menu would send them in.
+        ProgressStore.UnlockLevels.Set(level - 1);
+        ProgressStore.Weapons.Set(ProgressStore.WeaponsAssault);
+        ProgressStore.Weapon.Set(gun);
+        ProgressStore.Mode.Set("Mission");
+        ProgressStore.Level.Set(level);
+        SceneManager.LoadNow(arena);
+        Step();
+        GameManager manager = GameManager.instance!;
+        int target = manager.ZombieInLevels[level - 1];
+        Assert.Equal(target.ToString(CultureInfo.InvariantCulture), SceneObject.Find("/HUD/Zombies Left/Count")!.GetComponent<Text>()!.Content);
+
+        var player = new ScriptedPlayer(Keys);
+        float start = Time.time;
+        int limit = (int)(900f / FrameTime);
+        PlayerAvatar avatar = SceneObject.FindObjectOfType<PlayerAvatar>()!;
+        for (int frame = 0; frame < limit && manager.x < target; frame++)
+        {
+            Assert.False(avatar.isDead, $"The player died in {arena} level {level} after {manager.x} of {target} kills, {Time.time - start:0} s in.");
+            player.Think();
+            Step();
+        }
+        output.WriteLine($"{arena} level {level} won after {Time.time - start:0.0} s of play, {player.FramesFiring / 60f:0.0} s of firing, health {avatar.hitPoints:0}.");
+        Assert.Equal(target, manager.x);
+        StepUntil(() => SceneObject.Find("/HUD/Complete Panel") is { ActiveInHierarchy: true }, 10f);
+
+        int coins = int.Parse(SceneObject.Find("/HUD/Complete Panel/Coins/Count")!.GetComponent<Text>()!.Content, CultureInfo.InvariantCulture);
+        Assert.True(coins >= 10 * target, $"{target} zombies pay at least 10 coins each; the panel shows {coins}.");
+        Assert.Equal(coins, ProgressStore.TotalCash.Get());
+        Assert.Equal(level, ProgressStore.UnlockLevels.Get());
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
+    public void ASurvivalRunInItsOwnArenaEndsWithThePlayersDeathAndIsPaid()
+    {
+        ProgressStore.Mode.Set("Survival");
+        SceneManager.LoadNow("Survival");
+        Step();
+        GameManager manager = GameManager.instance!;
+        var player = new ScriptedPlayer(Keys);
+        int limit = (int)(240f / FrameTime);
+        for (int frame = 0; frame < limit && manager.currentZombie < 5; frame++)
+        {
+            player.Think();
+            Step();
+        }
+        Assert.Equal(5, manager.currentZombie);
+        // Then it lowers its gun and the hunters get through.
+        player.Firing = false;
+        for (int frame = 0; frame < limit && SceneObject.Find("/HUD/Failed Panel") is not { ActiveInHierarchy: true }; frame++)
+        {
+            player.Think();
+            Step();
+        }
+        StepSeconds(1f);
+        Assert.True(SceneObject.FindObjectOfType<PlayerAvatar>()!.isDead);
+        int coins = int.Parse(SceneObject.Find("/HUD/Failed Panel/Coins/Count")!.GetComponent<Text>()!.Content, CultureInfo.InvariantCulture);
+        Assert.Equal(30 * manager.currentZombie, coins); // hunters pay 30 each
+        Assert.Equal(coins, ProgressStore.TotalCash.Get());
+        Assert.Empty(LoggedErrors);
+    }
+}
