@@ -138,6 +138,14 @@ public sealed class PlayerPanelTests : EngineTest
             (TextOf(Panel + "/Leaderboard View/Row 1/Rank"), TextOf(Panel + "/Leaderboard View/Row 1/Name"), TextOf(Panel + "/Leaderboard View/Row 1/Score")));
         Assert.False(Shown(Panel + "/Leaderboard View/Row 2"));
 
+        // Signing out changes the buttons for this visit only.
+        Press(Panel + "/Leaderboard View/Back");
+        Step();
+        Press(Hub + "/Sign Out");
+        Step();
+        Assert.Equal(("Signed out until you come back to the menu", true, false),
+            (TextOf(Hub + "/Profile"), Shown(Hub + "/Sign In"), Interactable(Hub + "/Achievements")));
+
         // The back key leaves the panel for the first panel.
         Keys.Tap(KeyCode.Escape);
         Step(2);

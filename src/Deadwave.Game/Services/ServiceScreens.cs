@@ -66,8 +66,11 @@ public sealed class ServiceScreens : Behaviour
     public static string ProfileLine()
     {
         if (!GameService.Reachable) return "Game service offline";
-        if (GameService.IsSignedIn) return "Signed in as " + GameService.UserName;
-        return "Not signed in";
+        if (!GameService.IsSignedIn) return "Not signed in";
+        // Signing out only changes the menu's buttons; the service keeps the player signed in for the next visit.
+        if (PlayServicesManager.Instance is { SignOutButton: SceneObject signOut } && signOut.Exists() && !signOut.ActiveSelf)
+            return "Signed out until you come back to the menu";
+        return "Signed in as " + GameService.UserName;
     }
 
     public void Show(GameServiceView view)
