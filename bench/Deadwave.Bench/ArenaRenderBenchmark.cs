@@ -1,3 +1,4 @@
+using System.Globalization;
 using Deadwave.Desktop;
 using Deadwave.Engine;
 using Deadwave.Game;
@@ -5,14 +6,17 @@ using Deadwave.Game;
 namespace Deadwave.Bench;
 
 /// <summary>
-/// Frame time of the zombie arena in the real window (vsync off, no frame cap, 1280 × 720) with none, 50 and 200 zombies
-/// coming at the player from in front of the view: the median of 300 frames after a warm-up, with the split between
-/// the engine's update and submitting the draws, and how many zombies were drawn. <c>--no-msaa</c> turns
-/// multisampling off. Without a display it starts itself again inside Xvfb.
+/// Frame time of the zombie arena in the real window (vsync off, no frame cap, 1280 × 720) with crowds of zombies
+/// coming at the player from in front of the view (0, 50, 200 and 500, or <c>--crowds=0,500</c>): the median of 300
+/// frames after a warm-up, with the spread (10th to 90th percentile), the split between the engine's update and
+/// submitting the draws, and how many zombies were drawn. The frames step a fixed 1/60 s whatever they cost, so
+/// every build shows the same crowd at the same moment. <c>--no-aa</c> turns anti-aliasing off, <c>--aa</c> forces it on;
+/// <c>--shots=DIR</c> saves each crowd's first measured frame there as a PNG. Without a display it starts itself
+/// again inside Xvfb.
 /// </summary>
 internal static class ArenaRenderBenchmark
 {
-    private static readonly int[] Crowds = [0, 50, 200];
+    private static readonly int[] DefaultCrowds = [0, 50, 200, 500];
 
     public static void Run(BenchReport report)
     {
@@ -23,27 +27,44 @@ internal static class ArenaRenderBenchmark
             return;
         }
 
-        bool msaa = !args.Contains("--no-msaa");
+        Antialiasing antialiasing = BenchOptions.Antialiasing(args);
+        int[] crowds = Crowds(args);
+        string? shots = args.FirstOrDefault(a => a.StartsWith("--shots=", StringComparison.Ordinal))?["--shots=".Length..];
         BenchEngine.Fresh();
         Preferences.Store = new MemoryPreferenceStore();
-        var settings = new DesktopSettings { Title = "Deadwave arena bench", Uncapped = true, Audio = false, Antialiasing = msaa };
+        var settings = new DesktopSettings { Title = "Deadwave arena bench", Uncapped = true, Audio = false, Antialiasing = antialiasing, FixedStep = true };
+        long opening = System.Diagnostics.Stopwatch.GetTimestamp();
         using DesktopHost host = DesktopHost.Open(settings);
-        Console.WriteLine($"  window {Screen.Width}x{Screen.Height}, {(msaa ? "4x multisampling" : "no multisampling")}");
+        report.Figure("window open (window, fonts, shaders)", System.Diagnostics.Stopwatch.GetElapsedTime(opening).TotalMilliseconds, "ms");
+        Console.WriteLine($"  window {Screen.Width}x{Screen.Height}, anti-aliasing {antialiasing}");
 
         var medians = new Dictionary<int, double>();
-        foreach (int crowd in Crowds)
+        foreach (int crowd in crowds)
         {
             ArenaBench.Open(crowd, inView: true);
             host.Attach();
-            (double frame, double engine, double draw) = RenderBenchmark.MeasureFrames(host);
-            medians[crowd] = frame;
+            string? shot = shots != null ? Path.Combine(shots, $"arena-{crowd}.png") : null;
+            FrameTimes t = RenderBenchmark.MeasureFrames(host, shot);
+            medians[crowd] = t.Frame;
             int inView = CountInView();
-            report.Figure($"frame, {crowd} zombies ({inView} in view, median)", frame, "ms");
-            report.Figure($"  of it engine update", engine, "ms");
-            report.Figure($"  of it draw submission ({host.SceneRenderer.DrawCalls} draw calls)", draw, "ms");
+            report.Figure($"frame, {crowd} zombies ({inView} in view, median)", t.Frame, "ms");
+            report.Figure($"  10th percentile", t.Low, "ms");
+            report.Figure($"  90th percentile", t.High, "ms");
+            report.Figure($"  of it engine update", t.Engine, "ms");
+            report.Figure($"  of it draw submission ({host.SceneRenderer.DrawCalls} draw calls)", t.Draw, "ms");
+            report.Figure($"  processor time per frame, all threads", t.Cpu, "ms");
+            report.Figure($"  allocated per frame on the main thread", t.AllocatedBytes / 1024.0, "KiB");
+            report.Figure($"  collection pauses in {RenderBenchmark.MeasuredFrames} frames", t.PausedMs, "ms");
         }
-        report.Ratio("frame 200 / 50 zombies", medians[200] / medians[50]);
+        if (medians.ContainsKey(200) && medians.ContainsKey(50)) report.Ratio("frame 200 / 50 zombies", medians[200] / medians[50]);
         Runtime.Reset();
+    }
+
+    private static int[] Crowds(string[] args)
+    {
+        string? option = args.FirstOrDefault(a => a.StartsWith("--crowds=", StringComparison.Ordinal));
+        if (option == null) return DefaultCrowds;
+        return [.. option["--crowds=".Length..].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
     }
 
     /// <summary>Zombies whose body is inside the main camera's view.</summary>

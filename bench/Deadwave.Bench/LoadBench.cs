@@ -10,8 +10,9 @@ namespace Deadwave.Bench;
 /// (reading the file and its templates, waking every object, baking the navigation grid), the level's first frame
 /// (every Start), and — in the real window, <c>load-render</c> — the first drawing of the level (meshes and textures
 /// going to the GPU). The first load in the process is reported apart from the median of the reloads after it, since
-/// it also pays for the JIT and the caches the later loads find warm. The window run starts itself inside Xvfb when
-/// there is no display.
+/// it also pays for the JIT and the caches the later loads find warm. With <c>--prepared</c> the sounds and textures are
+/// first made in the background as the game makes them while its menu shows (and that time is reported). The window run
+/// starts itself inside Xvfb when there is no display.
 /// </summary>
 internal static class LoadBench
 {
@@ -48,6 +49,13 @@ internal static class LoadBench
         if (host == null) Prepare();
         SceneManager.LoadNow("MainMenu");
         Frame(host);
+        if (Environment.GetCommandLineArgs().Contains("--prepared"))
+        {
+            // As the game does once its window shows: the sounds and textures made on worker threads while the menu shows.
+            long p0 = Stopwatch.GetTimestamp();
+            Visuals.PrepareInBackground().Wait();
+            report.Figure("sounds and textures made in the background, before the first load", Stopwatch.GetElapsedTime(p0).TotalMilliseconds, "ms");
+        }
         (double build, double start, double draw) first = LoadOnce(host);
         var loads = new List<(double Build, double Start, double Draw)>();
         for (int i = 0; i < Reloads; i++)

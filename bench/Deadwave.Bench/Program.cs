@@ -2,7 +2,7 @@ using Deadwave.Bench;
 
 // Runs named benchmarks: `dotnet run -c Release --project bench/Deadwave.Bench -- physics navigation weapons`.
 // No name (or "all") runs every benchmark. Each prints its figures and the ratios between them.
-// Arguments starting with '-' are options of the benchmarks (render: --no-msaa), not names.
+// Arguments starting with '-' are options of the benchmarks (render: --no-aa, --aa), not names.
 var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.OrdinalIgnoreCase)
 {
     ["physics"] = PhysicsBench.Run,

@@ -8,8 +8,8 @@ namespace Deadwave.Bench;
 /// Frame time of the render sample in the real window (vsync off, no frame cap) with 0, 50 and 200 extra
 /// lit, moving figures of eight boxes each: the median of 300 frames after a warm-up, with the split
 /// between the engine's update and submitting the draws (the rest is presenting: under software
-/// rendering, the rasteriser's work). <c>--no-msaa</c> turns multisampling off (costly under software
-/// rendering). Without a display it starts itself again inside Xvfb.
+/// rendering, the rasteriser's work). <c>--no-aa</c> turns anti-aliasing off, <c>--aa</c> forces it on (by
+/// default it is off under software rendering). Without a display it starts itself again inside Xvfb.
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -26,13 +26,13 @@ internal static class RenderBenchmark
             return;
         }
 
-        bool msaa = !args.Contains("--no-msaa");
+        Antialiasing antialiasing = BenchOptions.Antialiasing(args);
         BenchEngine.Fresh();
         Preferences.Store = new MemoryPreferenceStore();
         RenderSample.Register();
-        var settings = new DesktopSettings { Title = "Deadwave bench", Uncapped = true, Audio = false, Antialiasing = msaa };
+        var settings = new DesktopSettings { Title = "Deadwave bench", Uncapped = true, Audio = false, Antialiasing = antialiasing };
         using DesktopHost host = DesktopHost.Open(settings);
-        Console.WriteLine($"  window {Screen.Width}x{Screen.Height}, {(msaa ? "4x multisampling" : "no multisampling")}, font {host.Fonts.Source}");
+        Console.WriteLine($"  window {Screen.Width}x{Screen.Height}, anti-aliasing {antialiasing}, font {host.Fonts.Source}");
 
         var medians = new Dictionary<int, double>();
         foreach (int crowd in Crowds)
@@ -41,10 +41,10 @@ internal static class RenderBenchmark
             host.Attach();
             SceneManager.LoadNow(RenderSample.SceneName);
             RenderSample.AddFigures(crowd);
-            (double frame, double engine, double draw) = MeasureFrames(host);
-            medians[crowd] = frame;
-            report.Figure($"frame, sample + {crowd} figures (median)", frame, "ms");
-            report.Figure($"  of it engine update / draw submission ({host.SceneRenderer.DrawCalls} calls)", engine + draw, "ms");
+            FrameTimes t = MeasureFrames(host);
+            medians[crowd] = t.Frame;
+            report.Figure($"frame, sample + {crowd} figures (median)", t.Frame, "ms");
+            report.Figure($"  of it engine update / draw submission ({host.SceneRenderer.DrawCalls} calls)", t.Engine + t.Draw, "ms");
         }
         report.Ratio("frame 200 figures / 50 figures", medians[200] / medians[50]);
         report.Ratio("frame 50 figures / none", medians[50] / medians[0]);
@@ -53,23 +53,32 @@ internal static class RenderBenchmark
 
     /// <summary>
     /// Runs <see cref="WarmUpFrames"/> frames of the window, then measures <see cref="MeasuredFrames"/> more: the medians
-    /// of the whole frame, of the engine's update and of submitting the draws (ms).
+    /// of the whole frame (with its 10th and 90th percentiles), of the engine's update and of submitting the draws (ms).
+    /// With <paramref name="shot"/>, the first measured frame is also saved there as an image.
     /// </summary>
-    public static (double Frame, double Engine, double Draw) MeasureFrames(DesktopHost host)
+    public static FrameTimes MeasureFrames(DesktopHost host, string? shot = null)
     {
         for (int i = 0; i < WarmUpFrames; i++) host.Frame();
         var total = new double[MeasuredFrames];
         var engine = new double[MeasuredFrames];
         var draw = new double[MeasuredFrames];
+        TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        TimeSpan pausedBefore = GC.GetTotalPauseDuration();
         for (int i = 0; i < MeasuredFrames; i++)
         {
+            if (shot != null && i == 0) host.CaptureTo = shot;
             long start = Stopwatch.GetTimestamp();
             host.Frame();
             total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             engine[i] = host.EngineMilliseconds;
             draw[i] = host.DrawMilliseconds;
         }
-        return (Median(total), Median(engine), Median(draw));
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / MeasuredFrames;
+        double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+        double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+        double[] sorted = [.. total.Order()];
+        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw), cpu, allocated, paused);
     }
 
     private static double Median(double[] samples)

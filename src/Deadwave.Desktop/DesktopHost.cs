@@ -25,8 +25,11 @@ public sealed class DesktopHost : IDisposable
     private readonly FontSet fonts;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly EdgeSmoothing? smoothing;
     private readonly AudioDevice? audio;
-    private readonly double frameSeconds;
+    private double frameSeconds;
+    private PlayerSettings? player;
+    private bool videoChanged;
     private double frameStart = -1.0;
     private bool cursorLocked;
     private Vector2 pointerBeforeLock = new(-1f, -1f);
@@ -38,8 +41,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.settings = settings;
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (settings.Fps == null && !settings.Uncapped && settings.Screenshot == null) flags |= ConfigFlags.VSyncHint;
+        if (settings.VSync && !settings.Uncapped && settings.Screenshot == null) flags |= ConfigFlags.VSyncHint;
         // raylib crashes inside InitWindow when there is no X display at all, so look first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new WindowUnavailableException("the window could not be opened: no display ($DISPLAY is not set; use --headless to run without one).");
@@ -49,14 +51,14 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("the window could not be opened: no display, or no OpenGL 3.3 (use --headless to run without one).");
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (settings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        ApplyWindowMode(settings.Mode);
         // The frame cap is kept here rather than by raylib, so the devices can be read while waiting.
         Raylib.SetTargetFPS(0);
-        int fps = TargetFps(settings);
-        frameSeconds = fps > 0 ? 1.0 / fps : 0.0;
+        frameSeconds = FrameSeconds(settings);
 
         fonts = new FontSet(settings.FontPath);
         scene = new SceneRenderer(textures, fonts);
+        smoothing = ChooseSmoothing(settings.Antialiasing);
         ui = new UiRenderer(textures, fonts);
         if (settings.Audio)
         {
@@ -66,6 +68,26 @@ public sealed class DesktopHost : IDisposable
         Attach();
     }
 
+    /// <summary>
+    /// The edge-smoothing pass, if any. 4× multisampling, the usual choice, makes a software rasteriser do several times
+    /// the work of the whole frame; the pass costs a graphics card next to nothing but still a large share of a frame
+    /// under software rendering, so by default it is left out there.
+    /// </summary>
+    private static EdgeSmoothing? ChooseSmoothing(Antialiasing mode)
+    {
+        if (mode == Antialiasing.Off) return null;
+        if (mode == Antialiasing.Auto)
+        {
+            string? renderer = GlRenderer.Name();
+            if (GlRenderer.IsSoftware(renderer))
+            {
+                Log.Info($"Renderer: software OpenGL ({renderer}); edges are not smoothed.");
+                return null;
+            }
+        }
+        return new EdgeSmoothing();
+    }
+
     /// <summary>Opens the window (and the audio device) and connects them to the engine; throws <see cref="WindowUnavailableException"/> when there is no window to be had.</summary>
     public static DesktopHost Open(DesktopSettings settings) => new(settings);
 
@@ -73,12 +95,20 @@ public sealed class DesktopHost : IDisposable
     public void Attach()
     {
         Input.Source = input;
-        Input.Bindings = InputSettings.Load();
+        Input.DefaultBindings = InputSettings.Load();
+        if (player != null) player.Changed -= OnSettingChanged;
+        player = PlayerSettings.Current;
+        player.Changed += OnSettingChanged;
+        SettingsApplier.Attach(player);
+        ApplyDeadZone(player);
         Audio.Output = audio != null ? audio : new NullAudioOutput();
         UpdateScreen();
     }
 
     public FontSet Fonts => fonts;
+
+    /// <summary>Called once, after the first frame has been presented (for work that should not delay it).</summary>
+    public Action? FirstFrameShown { get; set; }
 
     /// <summary>When set, the next frame drawn is also saved as an image at this path (then it is cleared).</summary>
     public string? CaptureTo { get; set; }
@@ -88,12 +118,52 @@ public sealed class DesktopHost : IDisposable
     public double DrawMilliseconds { get; private set; }
     public SceneRenderer SceneRenderer => scene;
 
-    private static int TargetFps(DesktopSettings s)
+    private static double FrameSeconds(DesktopSettings s)
     {
-        if (s.Screenshot != null || s.Uncapped) return 0;
-        if (s.Fps is int fps) return fps;
-        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return rate > 0 ? rate : 60;
+        int fps = s.TargetFps(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        return fps > 0 ? 1.0 / fps : 0.0;
+    }
+
+    /// <summary>The window mode the host asks for now (what it last applied).</summary>
+    public WindowMode Mode => settings.Mode;
+
+    private void OnSettingChanged(string key)
+    {
+        if (key == SettingKeys.PadDeadzone) ApplyDeadZone(player!);
+        // The window is changed between frames, never in the middle of one.
+        if (key.StartsWith(SettingKeys.Video + ".", StringComparison.Ordinal)) videoChanged = true;
+    }
+
+    /// <summary>The sticks' dead zone from the player's setting (a percentage of the stick's travel).</summary>
+    public static void ApplyDeadZone(PlayerSettings s) => InputMapping.StickDeadZone = s.Number(SettingKeys.PadDeadzone) / 100f;
+
+    /// <summary>Puts the player's window mode, size, vertical sync and frame cap into force.</summary>
+    private void ApplyVideo()
+    {
+        videoChanged = false;
+        if (player == null || settings.Screenshot != null) return;
+        WindowMode before = settings.Mode;
+        settings.Take(player);
+        if (settings.Mode != before) ApplyWindowMode(settings.Mode);
+        if (settings.Mode == WindowMode.Windowed && (Raylib.GetScreenWidth() != settings.Width || Raylib.GetScreenHeight() != settings.Height))
+            Raylib.SetWindowSize(settings.Width, settings.Height);
+        if (settings.VSync && !settings.Uncapped) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        frameSeconds = FrameSeconds(settings);
+    }
+
+    private void ApplyWindowMode(WindowMode mode)
+    {
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (mode != WindowMode.Fullscreen && Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if ((mode == WindowMode.Borderless) != borderless) Raylib.ToggleBorderlessWindowed();
+        if (mode == WindowMode.Fullscreen && !Raylib.IsWindowFullscreen())
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        if (mode == WindowMode.Windowed) Raylib.SetWindowSize(settings.Width, settings.Height);
     }
 
     /// <summary>Runs frames until the window is closed, the game quits, or the frame count is reached; returns the exit code.</summary>
@@ -124,13 +194,17 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.WindowShouldClose()) return false;
         frames++;
         double now = Raylib.GetTime();
-        float dt = settings.Screenshot != null ? settings.FixedFrameTime : MeasuredFrameTime(now);
+        float dt = settings.Screenshot != null || settings.FixedStep ? settings.FixedFrameTime : MeasuredFrameTime(now);
         frameStart = now;
+        if (videoChanged) ApplyVideo();
         UpdateScreen();
         if (settings.Screenshot == null) UpdateFocus();
 
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Runtime.RunFrame(dt);
+        // F12 saves the picture, in menus and in play alike.
+        if (settings.Screenshot == null && Input.GetKeyDown(KeyCode.F12) && !string.IsNullOrEmpty(App.DataDirectory))
+            CaptureTo = ScreenshotPath(App.DataDirectory, App.Clock.Now);
         SyncCursor();
         // Once more between the update and the drawing, so a quick click during a long frame is kept too.
         Raylib.PollInputEvents();
@@ -138,7 +212,9 @@ public sealed class DesktopHost : IDisposable
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
+        smoothing?.Begin(Screen.Width, Screen.Height);
         scene.Render(Screen.Width, Screen.Height);
+        smoothing?.End();
         ui.Render(Screen.Width, Screen.Height);
         if (settings.Screenshot != null && settings.Frames == frames) screenshotSaved = SaveScreenshot(settings.Screenshot);
         if (CaptureTo is { } capture)
@@ -155,8 +231,13 @@ public sealed class DesktopHost : IDisposable
             Console.WriteLine("first frame of " + reportedScene.Name);
             Console.Out.Flush();
         }
-        // The first picture is on screen: now the rest of the fonts.
+        // The first picture is on screen: now the rest of the fonts, and whatever else waited for it.
         if (frames == 1) fonts.LoadDeferred();
+        if (FirstFrameShown is { } shown)
+        {
+            FirstFrameShown = null;
+            shown();
+        }
         input.Collect();
         WaitForNextFrame();
         return !App.QuitRequested;
@@ -197,6 +278,7 @@ public sealed class DesktopHost : IDisposable
         if (now == focused) return;
         focused = now;
         Runtime.NotifyFocus(now);
+        if (player != null) Audio.MasterVolume = now || !player.Toggle(SettingKeys.MuteOnFocusLoss) ? player.Number(SettingKeys.MasterVolume) / 100f : 0f;
         if (now) input.SkipNextDelta();
     }
 
@@ -224,13 +306,33 @@ public sealed class DesktopHost : IDisposable
         input.SkipNextDelta();
     }
 
+    public const string ScreenshotFolder = "screenshots";
+
+    /// <summary>A new file in the data folder's <c>screenshots/</c>, named after the time (a number added when taken twice in a second).</summary>
+    public static string ScreenshotPath(string dataFolder, DateTime now)
+    {
+        string folder = Path.Combine(dataFolder, ScreenshotFolder);
+        string stem = "deadwave-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string path = Path.Combine(folder, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem}-{n}.png");
+        return path;
+    }
+
     /// <summary>Saves what has been drawn so far this frame (the last batch included) as an image file.</summary>
     private static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {full}: {e.Message}");
+            return false;
+        }
         Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
@@ -243,10 +345,12 @@ public sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (player != null) player.Changed -= OnSettingChanged;
         if (Input.Source == input) Input.Source = null;
         if (Audio.Output == audio) Audio.Output = new NullAudioOutput();
         audio?.Dispose();
         scene.Dispose();
+        smoothing?.Dispose();
         textures.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();

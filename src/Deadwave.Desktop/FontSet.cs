@@ -7,51 +7,78 @@ namespace Deadwave.Desktop;
 /// The fonts text is drawn with: a TrueType face (and its bold face when one lies beside it) loaded at
 /// a large size with mipmaps and trilinear filtering, so it stays smooth at every smaller size; or, when
 /// no font file is found, raylib's built-in 10-pixel font drawn at whole multiples of its size.
-/// Bold without a bold face is drawn twice, shifted by a fraction of a pixel (fake bold). The bold face is
-/// rasterised by <see cref="LoadDeferred"/>, which the host calls once the first frame is on screen, so the
-/// window shows its first picture sooner; until then bold is drawn fake.
+/// Bold without a bold face is drawn twice, shifted by a fraction of a pixel (fake bold).
+/// <para>
+/// Rasterising glyphs is a good part of the game's start, so a face is first loaded with the Latin letters only
+/// (<see cref="LatinCodepoints"/>), and again with Greek and Cyrillic (<see cref="Codepoints"/>) when a text first needs
+/// them; such texts are then drawn with that copy. The bold face is rasterised by <see cref="LoadDeferred"/>, which the
+/// host calls once the first frame is on screen, so the window shows its first picture sooner; until then bold is drawn
+/// fake.
+/// </para>
 /// </summary>
 public sealed class FontSet : IDisposable
 {
     /// <summary>Glyphs are rasterised at this height; larger text is scaled up from it.</summary>
     public const int LoadSize = 96;
 
-    private Font regular;
-    private Font? bold;
-    private string? boldPath;
+    private readonly Face? regularFace;
+    private readonly Face? boldFace;
+    private readonly Font builtInFont;
     private readonly bool builtIn;
+    private bool boldLoaded;
 
     public FontSet(string? requestedPath)
     {
         string? path = FontLocator.Choose(requestedPath, FontLocator.KnownPaths(DataFolders.Current), File.Exists, out string? problem);
         if (problem != null) Log.Warning(problem);
-        if (path != null && TryLoad(path, out Font font))
+        if (path != null)
         {
-            regular = font;
-            Source = path;
-            boldPath = FontLocator.BoldBeside(path, File.Exists);
-            return;
+            var face = new Face(path);
+            if (face.For("") is not null)
+            {
+                regularFace = face;
+                Source = path;
+                string? boldPath = FontLocator.BoldBeside(path, File.Exists);
+                if (boldPath != null) boldFace = new Face(boldPath);
+                return;
+            }
+            Log.Warning($"Font file \"{path}\" could not be loaded; using the built-in font.");
         }
-        if (path != null) Log.Warning($"Font file \"{path}\" could not be loaded; using the built-in font.");
-        else Log.Warning("No TrueType font found on this system; using the built-in font (pass --font FILE for another).");
-        regular = Raylib.GetFontDefault();
+        else
+        {
+            Log.Warning("No TrueType font found on this system; using the built-in font (pass --font FILE for another).");
+        }
+        builtInFont = Raylib.GetFontDefault();
         builtIn = true;
         Source = "built-in";
     }
 
-    /// <summary>Rasterises the bold face beside the text font, if there is one and it is not loaded yet.</summary>
+    /// <summary>Rasterises the bold face beside the text font (its Latin letters), if there is one and it is not loaded yet.</summary>
     public void LoadDeferred()
     {
-        string? path = boldPath;
-        boldPath = null;
-        if (path != null && TryLoad(path, out Font boldFont)) bold = boldFont;
+        boldLoaded = true;
+        boldFace?.For("");
     }
 
     /// <summary>The file the text font came from, or "built-in".</summary>
     public string Source { get; }
 
-    /// <summary>Characters rasterised from a TrueType file: Latin with its accents, Greek and Cyrillic.</summary>
+    /// <summary>Characters rasterised from a TrueType file when a text needs them: Latin with its accents, Greek and Cyrillic.</summary>
     public static int[] Codepoints()
+    {
+        var list = new List<int>(LatinCodepoints());
+        void Range(int from, int to)
+        {
+            for (int c = from; c <= to; c++) list.Add(c);
+        }
+        Range(0x370, 0x3FF);
+        Range(0x400, 0x45F);
+        list.Sort();
+        return list.ToArray();
+    }
+
+    /// <summary>Characters a face is first loaded with: Latin with its accents, dashes, quotes and the euro sign.</summary>
+    public static int[] LatinCodepoints()
     {
         var list = new List<int>();
         void Range(int from, int to)
@@ -60,16 +87,24 @@ public sealed class FontSet : IDisposable
         }
         Range(32, 126);
         Range(160, 383);
-        Range(0x370, 0x3FF);
-        Range(0x400, 0x45F);
         Range(0x2010, 0x2026);
         list.Add(0x20AC);
         return list.ToArray();
     }
 
-    private static unsafe bool TryLoad(string path, out Font font)
+    /// <summary>Whether every character of <paramref name="text"/> is among <see cref="LatinCodepoints"/> (or is a line break or tab).</summary>
+    public static bool IsLatin(string text)
     {
-        int[] codepoints = Codepoints();
+        foreach (char c in text)
+        {
+            if (c < 127 || c is >= (char)160 and <= (char)383 || c is >= '\u2010' and <= '\u2026' || c == '\u20AC') continue;
+            return false;
+        }
+        return true;
+    }
+
+    private static unsafe bool TryLoad(string path, int[] codepoints, out Font font)
+    {
         font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) return false;
         Texture2D texture = font.Texture;
@@ -79,21 +114,59 @@ public sealed class FontSet : IDisposable
         return true;
     }
 
+    /// <summary>One TrueType file, loaded with the Latin letters on first use and with the wider set when a text needs it.</summary>
+    private sealed class Face(string path)
+    {
+        private Font? latin, wide;
+        private bool latinTried, wideTried;
+
+        /// <summary>The copy of the face that has every character of <paramref name="text"/> (as far as the file has them); null when the file cannot be loaded.</summary>
+        public Font? For(string text)
+        {
+            if (!IsLatin(text))
+            {
+                if (!wideTried)
+                {
+                    wideTried = true;
+                    if (TryLoad(path, Codepoints(), out Font f)) wide = f;
+                }
+                if (wide.HasValue) return wide;
+            }
+            if (!latinTried)
+            {
+                latinTried = true;
+                if (TryLoad(path, LatinCodepoints(), out Font f)) latin = f;
+            }
+            return latin ?? wide;
+        }
+
+        public void Dispose()
+        {
+            if (latin.HasValue) Raylib.UnloadFont(latin.Value);
+            if (wide.HasValue) Raylib.UnloadFont(wide.Value);
+        }
+    }
+
     /// <summary>The size text is really drawn at: any size for TrueType, whole multiples of 10 px for the built-in font.</summary>
     public float DrawSize(float size) => builtIn ? Math.Max(10f, MathF.Round(size / 10f) * 10f) : Math.Max(1f, size);
 
     private float Spacing(float size) => builtIn ? DrawSize(size) / 10f : 0f;
 
-    private Font FaceFor(bool wantBold) => wantBold && bold.HasValue ? bold.Value : regular;
+    private Font FaceFor(string text, bool wantBold)
+    {
+        if (builtIn) return builtInFont;
+        if (wantBold && boldLoaded && boldFace?.For(text) is Font b) return b;
+        return regularFace!.For(text) ?? builtInFont;
+    }
 
-    private bool FakeBold(bool wantBold) => wantBold && !bold.HasValue;
+    private bool FakeBold(string text, bool wantBold) => wantBold && (builtIn || !boldLoaded || boldFace?.For(text) is null);
 
     public float Measure(string text, float size, bool wantBold = false)
     {
         if (text.Length == 0) return 0f;
         float s = DrawSize(size);
-        float width = Raylib.MeasureTextEx(FaceFor(wantBold), text, s, Spacing(size)).X;
-        return FakeBold(wantBold) ? width + BoldShift(s) : width;
+        float width = Raylib.MeasureTextEx(FaceFor(text, wantBold), text, s, Spacing(size)).X;
+        return FakeBold(text, wantBold) ? width + BoldShift(s) : width;
     }
 
     private static float BoldShift(float size) => Math.Max(1f, size / 22f);
@@ -103,9 +176,9 @@ public sealed class FontSet : IDisposable
     {
         if (text.Length == 0 || color.A == 0) return;
         float s = DrawSize(size);
-        Font face = FaceFor(wantBold);
+        Font face = FaceFor(text, wantBold);
         Raylib.DrawTextPro(face, text, position, Vector2.Zero, rotationDegrees, s, Spacing(size), color);
-        if (!FakeBold(wantBold)) return;
+        if (!FakeBold(text, wantBold)) return;
         float a = rotationDegrees * Mathf.Deg2Rad;
         Vector2 shift = new Vector2(MathF.Cos(a), MathF.Sin(a)) * BoldShift(s);
         Raylib.DrawTextPro(face, text, position + shift, Vector2.Zero, rotationDegrees, s, Spacing(size), color);
@@ -117,7 +190,7 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public unsafe void Draw3D(string text, Vector3 origin, Vector3 right, Vector3 down, float size, Raylib_cs.Color color)
     {
-        Font font = regular;
+        Font font = FaceFor(text, wantBold: false);
         float scale = DrawSize(size) / font.BaseSize;
         float spacing = Spacing(size);
         float x = 0f;
@@ -151,8 +224,7 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        if (builtIn) return;
-        Raylib.UnloadFont(regular);
-        if (bold.HasValue) Raylib.UnloadFont(bold.Value);
+        regularFace?.Dispose();
+        boldFace?.Dispose();
     }
 }

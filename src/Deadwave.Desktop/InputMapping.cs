@@ -11,7 +11,9 @@ namespace Deadwave.Desktop;
 public static class InputMapping
 {
     /// <summary>Sticks report nothing inside this radius, so a resting pad does not drift.</summary>
-    public const float StickDeadZone = 0.15f;
+    public static float StickDeadZone { get; set; } = DefaultStickDeadZone;
+
+    public const float DefaultStickDeadZone = 0.15f;
 
     public static readonly IReadOnlyDictionary<KeyCode, KeyboardKey> Keys = BuildKeys();
 

@@ -6,8 +6,10 @@ namespace Deadwave.Desktop;
 /// <summary>
 /// The world's lighting shader: one directional light, ambient light and up to <see cref="MaxLights"/>
 /// point or spot lights, per-object colour and texture, emission, a tint, a dissolve with a glowing
-/// edge (material float "_Progress") and distance fog. One variant draws single objects, the other
-/// draws many copies of a mesh in one call (transforms per instance); both share the fragment shader.
+/// edge (material float "_Progress") and distance fog. Variants draw single objects or many copies of a mesh in
+/// one call (transforms per instance), each with or without the dissolve. Only the dissolving variants can discard
+/// fragments: a shader that may discard makes a software rasteriser shade every fragment before its depth test, so
+/// solid surfaces hidden behind nearer ones would all be shaded for nothing.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -50,14 +52,17 @@ public sealed class LitShader : IDisposable
         {
             fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The normal matrix (the inverse transpose) as the cofactors of the model matrix: the same direction once
+            // normalised (the sign of the determinant keeps mirrored copies facing out), without an inverse per vertex.
+            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
+            mat3 cofactors = mat3(cross(c1, c2), cross(c2, c0), cross(c0, c1));
+            fragNormal = normalize(cofactors * vertexNormal) * sign(dot(c0, cross(c1, c2)));
             fragLocal = vertexPosition;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
-        #version 330
         #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -106,6 +111,7 @@ public sealed class LitShader : IDisposable
             vec4 texel = texture(texture0, fragTexCoord * texScale);
             vec4 base = texel * colDiffuse * tintColor;
             float edge = 0.0;
+        #ifdef DISSOLVE
             if (progress > 0.0)
             {
                 // Dissolve: fragments whose noise falls under the progress vanish; a band above it glows.
@@ -114,6 +120,7 @@ public sealed class LitShader : IDisposable
                 if (n < threshold) discard;
                 edge = 1.0 - smoothstep(0.0, 0.07, n - threshold);
             }
+        #endif
             vec3 color = base.rgb;
             if (lit == 1)
             {
@@ -157,16 +164,32 @@ public sealed class LitShader : IDisposable
 
     public Variant Single { get; }
     public Variant Instanced { get; }
+    public Variant SingleDissolve { get; }
+    public Variant InstancedDissolve { get; }
+
+    /// <summary>Every variant, for settings shared by all of them.</summary>
+    public IReadOnlyList<Variant> All { get; }
 
     public LitShader()
     {
-        Single = Load(VertexSingle, instanced: false);
-        Instanced = Load(VertexInstanced, instanced: true);
+        Single = Load(VertexSingle, instanced: false, dissolve: false);
+        Instanced = Load(VertexInstanced, instanced: true, dissolve: false);
+        SingleDissolve = Load(VertexSingle, instanced: false, dissolve: true);
+        InstancedDissolve = Load(VertexInstanced, instanced: true, dissolve: true);
+        All = [Single, Instanced, SingleDissolve, InstancedDissolve];
     }
 
-    private static unsafe Variant Load(string vertex, bool instanced)
+    /// <summary>The variant that draws <paramref name="m"/>: one object or many copies, dissolving or not.</summary>
+    public Variant For(Deadwave.Engine.Material m, bool instanced)
     {
-        Shader shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
+        bool dissolve = m.GetFloat("_Progress") > 0f;
+        return instanced ? dissolve ? InstancedDissolve : Instanced : dissolve ? SingleDissolve : Single;
+    }
+
+    private static unsafe Variant Load(string vertex, bool instanced, bool dissolve)
+    {
+        string fragment = "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "") + Fragment;
+        Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (instanced && Raylib.IsShaderValid(shader))
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         Raylib_cs.Material material = Raylib.LoadMaterialDefault();
@@ -194,7 +217,7 @@ public sealed class LitShader : IDisposable
         };
     }
 
-    public bool Valid => Single.Valid && Instanced.Valid;
+    public bool Valid => All.All(v => v.Valid);
 
     /// <summary>Per render pass: the camera, ambient light, the sun and fog.</summary>
     public static void SetPass(Variant v, Vector3 cameraPosition, Light? sun)
@@ -254,7 +277,7 @@ public sealed class LitShader : IDisposable
 
     public unsafe void Dispose()
     {
-        foreach (Variant v in new[] { Single, Instanced })
+        foreach (Variant v in All)
         {
             // The material's shader is ours; detach it so unloading the material leaves it alone.
             v.Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };

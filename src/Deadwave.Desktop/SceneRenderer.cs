@@ -33,21 +33,43 @@ public sealed class SceneRenderer : IDisposable
     });
     private static readonly Material DefaultMaterial = new("Default");
 
-    private readonly record struct DrawItem(Mesh Mesh, Material Material, Matrix4x4 World, Vector3 Center, float Distance);
+    /// <summary>One mesh to draw: its material and that material's look, its world matrix, its centre and distance from the eye, and the point lights that reach it (bits of <see cref="pointLights"/>).</summary>
+    private readonly record struct DrawItem(Mesh Mesh, Material Material, MaterialLook Look, Matrix4x4 World, Vector3 Center, float Distance, ulong Lights);
+
+    /// <summary>Opaque meshes that draw in one call: the same mesh, a material that looks the same, the same lights.</summary>
+    private readonly record struct GroupKey(Mesh Mesh, MaterialLook Look, ulong Lights);
+
+    /// <summary>A light mask that stands for every point light (when there are more than a mask holds).</summary>
+    private const ulong AllLights = ulong.MaxValue;
 
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> blended = [];
     private readonly List<LineRenderer> lines = [];
-    private readonly Dictionary<(Mesh, MaterialLook), List<DrawItem>> groups = [];
+    private readonly Dictionary<GroupKey, List<DrawItem>> groups = [];
+    private readonly List<List<DrawItem>> orderedGroups = [];
     private readonly Stack<List<DrawItem>> spareLists = new();
     private readonly List<Light> pointLights = [];
     private readonly List<Light> chosenLights = [];
+    private readonly List<Matrix4x4> partMatrices = [];
+    private readonly List<(Mesh, Matrix4x4)> bodyParts = [];
+    private readonly BodyBatches bodies = new();
+    private readonly Action<Material, ulong, Raylib_cs.Mesh> drawBodies;
+    private readonly Comparison<Light> nearestLightFirst;
+    private Vector3 nearestTo;
+    private Vector3 passEye;
+    private readonly Dictionary<LitShader.Variant, ulong> lightsSet = [];
+    private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<List<DrawItem>> NearestGroupFirst = (a, b) => a[0].Distance.CompareTo(b[0].Distance);
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
 
     public SceneRenderer(GpuTextures textures, FontSet fonts)
     {
         this.textures = textures;
         this.fonts = fonts;
+        drawBodies = DrawBodies;
+        // By distance minus reach from the point being lit (a field, so choosing lights allocates nothing per draw).
+        nearestLightFirst = (a, b) => (Vector3.Distance(a.Transform.Position, nearestTo) - a.Range).CompareTo(Vector3.Distance(b.Transform.Position, nearestTo) - b.Range);
         if (!shader.Valid) Log.Error("Renderer: the lighting shader did not compile; the world is not drawn.");
     }
 
@@ -98,20 +120,14 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        Collect(camera);
         Light? sun = PrepareLights();
+        Collect(camera);
         Vector3 eye = camera.Transform.Position;
-        LitShader.SetPass(shader.Single, eye, sun);
-        LitShader.SetPass(shader.Instanced, eye, sun);
-        bool fewLights = pointLights.Count <= LitShader.MaxLights;
-        if (fewLights)
-        {
-            shader.SetLights(shader.Single, pointLights);
-            shader.SetLights(shader.Instanced, pointLights);
-        }
+        foreach (LitShader.Variant v in shader.All) LitShader.SetPass(v, eye, sun);
+        lightsSet.Clear();
 
-        DrawOpaque(eye, fewLights);
-        DrawBlended(fewLights);
+        DrawOpaque(eye);
+        DrawBlended();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -166,6 +182,7 @@ public sealed class SceneRenderer : IDisposable
         opaque.Clear();
         blended.Clear();
         lines.Clear();
+        bodies.Clear();
         Plane[] frustum = camera.FrustumPlanes();
         Vector3 eye = camera.Transform.Position;
         foreach (Renderer r in Renderer.All)
@@ -181,19 +198,52 @@ public sealed class SceneRenderer : IDisposable
             {
                 Bounds b = r.Bounds;
                 if (!Visible(b, frustum, eye)) continue;
-                Add(new DrawItem(mesh, material, r.Transform.LocalToWorldMatrix, b.Center, Vector3.Distance(b.Center, eye)));
+                Add(new DrawItem(mesh, material, MaterialLook.Of(material), r.Transform.LocalToWorldMatrix, b.Center, Vector3.Distance(b.Center, eye), LightsReaching(b)));
             }
             else if (r is SkinnedMeshRenderer skinned)
             {
-                Bounds b = skinned.Bounds;
-                if (!Visible(b, frustum, eye)) continue;
-                foreach (SkinPart part in skinned.Parts)
-                {
-                    if (part.Mesh == null || !part.Bone.Exists()) continue;
-                    Matrix4x4 world = part.LocalMatrix * part.Bone.LocalToWorldMatrix;
-                    Add(new DrawItem(part.Mesh, material, world, world.Translation, Vector3.Distance(world.Translation, eye)));
-                }
+                CollectSkinned(skinned, material, frustum, eye);
             }
+        }
+    }
+
+    /// <summary>A body's parts: each part's matrix is made once and serves both the body's bounds and its draw.</summary>
+    private void CollectSkinned(SkinnedMeshRenderer skinned, Material material, Plane[] frustum, Vector3 eye)
+    {
+        partMatrices.Clear();
+        Bounds? box = null;
+        foreach (SkinPart part in skinned.Parts)
+        {
+            if (part.Mesh == null || !part.Bone.Exists())
+            {
+                partMatrices.Add(default);
+                continue;
+            }
+            Matrix4x4 world = part.WorldMatrix;
+            partMatrices.Add(world);
+            Bounds b = part.Mesh.Bounds.Transformed(world);
+            box = box?.Encapsulate(b) ?? b;
+        }
+        if (box is not Bounds body || !Visible(body, frustum, eye)) return;
+        MaterialLook look = MaterialLook.Of(material);
+        ulong reaching = LightsReaching(body);
+        if (BodyBatches.Takes(material))
+        {
+            bodyParts.Clear();
+            for (int i = 0; i < skinned.Parts.Count; i++)
+            {
+                SkinPart part = skinned.Parts[i];
+                if (part.Mesh != null && part.Bone.Exists()) bodyParts.Add((part.Mesh, partMatrices[i]));
+            }
+            bodies.Add(bodyParts, material, look, reaching, Vector3.Distance(body.Center, eye));
+            return;
+        }
+        for (int i = 0; i < skinned.Parts.Count; i++)
+        {
+            SkinPart part = skinned.Parts[i];
+            if (part.Mesh == null || !part.Bone.Exists()) continue;
+            Matrix4x4 world = partMatrices[i];
+            Add(new DrawItem(part.Mesh, material, look, world, world.Translation, Vector3.Distance(world.Translation, eye), reaching));
         }
     }
 
@@ -222,17 +272,48 @@ public sealed class SceneRenderer : IDisposable
         return sun;
     }
 
-    /// <summary>The lights nearest to a point (by distance minus reach), when there are more than the shader takes.</summary>
-    private void UseNearestLights(LitShader.Variant v, Vector3 point)
+    /// <summary>
+    /// The point and spot lights whose reach touches a box, as bits of <see cref="pointLights"/>: a light adds nothing
+    /// beyond its range, so the shader need not weigh the others at all for what lies in the box.
+    /// </summary>
+    private ulong LightsReaching(Bounds b)
     {
+        if (pointLights.Count > 64) return AllLights;
+        ulong mask = 0;
+        for (int i = 0; i < pointLights.Count; i++)
+        {
+            Light l = pointLights[i];
+            Vector3 p = l.Transform.Position;
+            float range = MathF.Max(0.01f, l.Range);
+            if (Vector3.DistanceSquared(Vector3.Clamp(p, b.Min, b.Max), p) <= range * range) mask |= 1UL << i;
+        }
+        return mask;
+    }
+
+    /// <summary>Gives the shader the lights of a mask; when more than it takes, those nearest to <paramref name="point"/> (by distance minus reach).</summary>
+    private void UseLights(LitShader.Variant v, ulong mask, Vector3 point)
+    {
+        bool all = mask == AllLights;
+        // The nearest-light choice depends on the point, so only a mask of few enough lights is the same every time.
+        if (!all && lightsSet.TryGetValue(v, out ulong current) && current == mask) return;
         chosenLights.Clear();
-        chosenLights.AddRange(pointLights);
-        chosenLights.Sort((a, b) => (Vector3.Distance(a.Transform.Position, point) - a.Range).CompareTo(Vector3.Distance(b.Transform.Position, point) - b.Range));
-        if (chosenLights.Count > LitShader.MaxLights) chosenLights.RemoveRange(LitShader.MaxLights, chosenLights.Count - LitShader.MaxLights);
+        for (int i = 0; i < pointLights.Count; i++)
+            if (all || (mask & (1UL << i)) != 0) chosenLights.Add(pointLights[i]);
+        if (chosenLights.Count > LitShader.MaxLights)
+        {
+            nearestTo = point;
+            chosenLights.Sort(nearestLightFirst);
+            chosenLights.RemoveRange(LitShader.MaxLights, chosenLights.Count - LitShader.MaxLights);
+            lightsSet.Remove(v);
+        }
+        else
+        {
+            lightsSet[v] = mask;
+        }
         shader.SetLights(v, chosenLights);
     }
 
-    private void DrawOpaque(Vector3 eye, bool fewLights)
+    private void DrawOpaque(Vector3 eye)
     {
         foreach (List<DrawItem> list in groups.Values)
         {
@@ -240,54 +321,70 @@ public sealed class SceneRenderer : IDisposable
             spareLists.Push(list);
         }
         groups.Clear();
+        orderedGroups.Clear();
         foreach (DrawItem item in opaque)
         {
             // Copies of a material that look alike share a call (each zombie dissolves through its own copy).
-            var key = (item.Mesh, MaterialLook.Of(item.Material));
+            var key = new GroupKey(item.Mesh, item.Look, item.Lights);
             if (!groups.TryGetValue(key, out List<DrawItem>? list))
             {
                 list = spareLists.Count > 0 ? spareLists.Pop() : [];
                 groups[key] = list;
+                orderedGroups.Add(list);
             }
             list.Add(item);
         }
-        foreach (((Mesh mesh, MaterialLook _), List<DrawItem> list) in groups)
+        // Crowds first (they fill the view when they come), then the rest; nearest first within each call and between
+        // calls: what lies behind is then hidden before it is shaded.
+        passEye = eye;
+        DrawCalls += bodies.Draw(eye, drawBodies);
+        foreach (List<DrawItem> list in orderedGroups) list.Sort(NearestFirst);
+        orderedGroups.Sort(NearestGroupFirst);
+        foreach (List<DrawItem> list in orderedGroups)
         {
-            Material material = list[0].Material;
             if (list.Count == 1)
             {
-                DrawSingle(list[0], fewLights);
+                DrawSingle(list[0]);
                 continue;
             }
-            LitShader.Variant v = shader.Instanced;
-            if (!fewLights) UseNearestLights(v, eye);
+            Material material = list[0].Material;
+            LitShader.Variant v = shader.For(material, instanced: true);
+            UseLights(v, list[0].Lights, eye);
             LitShader.SetMaterial(v, material, textures.Get(material.MainTexture));
             if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
             for (int i = 0; i < list.Count; i++) instanceBuffer[i] = Matrix4x4.Transpose(list[i].World);
-            Raylib.DrawMeshInstanced(meshes.Get(mesh), v.Material, instanceBuffer, list.Count);
+            Raylib.DrawMeshInstanced(meshes.Get(list[0].Mesh), v.Material, instanceBuffer, list.Count);
             DrawCalls++;
         }
     }
 
-    private void DrawSingle(DrawItem item, bool fewLights)
+    private void DrawBodies(Material material, ulong lights, Raylib_cs.Mesh gpu)
     {
-        LitShader.Variant v = shader.Single;
-        if (!fewLights) UseNearestLights(v, item.Center);
+        LitShader.Variant v = shader.For(material, instanced: false);
+        UseLights(v, lights, passEye);
+        LitShader.SetMaterial(v, material, textures.Get(material.MainTexture));
+        Raylib.DrawMesh(gpu, v.Material, Matrix4x4.Identity);
+    }
+
+    private void DrawSingle(DrawItem item)
+    {
+        LitShader.Variant v = shader.For(item.Material, instanced: false);
+        UseLights(v, item.Lights, item.Center);
         LitShader.SetMaterial(v, item.Material, textures.Get(item.Material.MainTexture));
         Raylib.DrawMesh(meshes.Get(item.Mesh), v.Material, Matrix4x4.Transpose(item.World));
         DrawCalls++;
     }
 
-    private void DrawBlended(bool fewLights)
+    private void DrawBlended()
     {
         if (blended.Count == 0) return;
-        blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        blended.Sort(FarthestFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (DrawItem item in blended)
         {
             Raylib.BeginBlendMode(item.Material.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            DrawSingle(item, fewLights);
+            DrawSingle(item);
             Raylib.EndBlendMode();
         }
         Rlgl.EnableDepthMask();
@@ -338,8 +435,9 @@ public sealed class SceneRenderer : IDisposable
         Vector3 right = camera.Transform.Right, up = camera.Transform.Up, eye = camera.Transform.Position;
         uint dot = textures.Get(particleDot).Id;
         Plane[] frustum = camera.FrustumPlanes();
-        foreach (bool additive in new[] { false, true })
+        for (int pass = 0; pass < 2; pass++)
         {
+            bool additive = pass == 1;
             Raylib.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             Rlgl.SetTexture(dot);
             Rlgl.Begin(DrawMode.Quads);
@@ -396,5 +494,6 @@ public sealed class SceneRenderer : IDisposable
     {
         shader.Dispose();
         meshes.Dispose();
+        bodies.Dispose();
     }
 }

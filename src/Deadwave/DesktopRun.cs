@@ -49,21 +49,21 @@ public static class DesktopRun
                     Console.Error.WriteLine("deadwave: " + e.Message.ReplaceLineEndings(" "));
                     return HeadlessRun.SceneFailed;
                 }
+                // The level's sounds and textures are made while the splash and the menu show (once the first is on screen).
+                host.FirstFrameShown = () => Deadwave.Game.Visuals.PrepareInBackground();
                 return host.Run();
             }
         }
     }
 
-    public static DesktopSettings Settings(HostOptions options) => new()
+    /// <summary>The window of this run: the player's settings (with the command line's overrides in them) and the run's own options.</summary>
+    public static DesktopSettings Settings(HostOptions options) => new DesktopSettings
     {
-        Width = options.Width,
         ReportScenes = options.ReportScenes,
-        Height = options.Height,
-        Fullscreen = options.Fullscreen,
         Fps = options.Fps,
         Screenshot = options.Screenshot,
         Frames = options.Frames,
         FixedFrameTime = options.FrameTime,
         FontPath = options.Font,
-    };
+    }.Take(PlayerSettings.Current);
 }

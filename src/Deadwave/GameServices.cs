@@ -83,11 +83,37 @@ public sealed class GameServices : IDisposable
         App.InternetReachable = options.Online ?? App.ProbeNetwork();
         // Offline, the game service cannot be reached either: signed out, nothing reported, sign-in fails.
         Deadwave.Game.GameService.Reachable = App.InternetReachable;
-        App.SystemLanguage = options.Language ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+        PlayerSettings settings = LoadSettings(folders.Config, options);
+        App.SystemLanguage = options.Language ?? ChosenLanguage(settings) ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
         Rng.Seed(options.Seed ?? (int)(App.Clock.Now.Ticks & 0x7FFFFFFF));
         Deadwave.Game.GameAssembly.Register();
         return new GameServices(folders, folderLock);
     }
+
+    /// <summary>
+    /// Reads the player's settings from the config folder (an old <c>input.json</c> there is moved into a new
+    /// settings file), puts the command line's window options over them for this run only, and applies them.
+    /// </summary>
+    public static PlayerSettings LoadSettings(string configFolder, HostOptions options)
+    {
+        string path = PlayerSettings.PathIn(configFolder);
+        bool fresh = !File.Exists(path);
+        PlayerSettings settings = PlayerSettings.Load(path);
+        InputBindings game = Deadwave.Desktop.InputSettings.Load();
+        if (fresh) Deadwave.Desktop.InputSettings.Migrate(settings, game);
+        if (options.Width is int w) settings.OverrideForRun(SettingKeys.Width, w);
+        if (options.Height is int h) settings.OverrideForRun(SettingKeys.Height, h);
+        if (options.Fullscreen) settings.OverrideForRun(SettingKeys.WindowMode, Array.IndexOf(SettingKeys.WindowModes, "Borderless"));
+        if (!options.Fullscreen && (options.Width != null || options.Height != null)) settings.OverrideForRun(SettingKeys.WindowMode, 0);
+        Input.DefaultBindings = game;
+        PlayerSettings.Current = settings;
+        SettingsApplier.Attach(settings);
+        return settings;
+    }
+
+    /// <summary>The language the player chose in the Options screen, or null to follow the machine.</summary>
+    private static SystemLanguage? ChosenLanguage(PlayerSettings settings) =>
+        settings.Choice(SettingKeys.Language) > 0 && Enum.TryParse(settings.ChoiceName(SettingKeys.Language), out SystemLanguage language) ? language : null;
 
     /// <summary>Opens the progress store and the service database, or stops the start when the data folder cannot hold them.</summary>
     private static void OpenStores(string dataFolder)
@@ -111,6 +137,8 @@ public sealed class GameServices : IDisposable
     public void Dispose()
     {
         Runtime.Reset();
+        PlayerSettings.Current = new PlayerSettings();
+        SettingsApplier.Attach(PlayerSettings.Current);
         Preferences.Store.Dispose();
         Preferences.Store = new MemoryPreferenceStore();
         Log.Configure();

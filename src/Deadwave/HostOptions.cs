@@ -10,8 +10,9 @@ public sealed class HostOptions
     public int? Frames;
     public string? Scene;
     public string? Screenshot;
-    public int Width = 1280;
-    public int Height = 720;
+    /// <summary>Window size for this run; null keeps the settings file's.</summary>
+    public int? Width;
+    public int? Height;
     public bool Fullscreen;
     public int? Fps;
     public string? DataDir;
@@ -34,9 +35,9 @@ public sealed class HostOptions
           --headless            run without a window (with --frames)
           --frames N            run N frames, then exit
           --screenshot FILE     render --frames N frames at a fixed frame time and save the last one
-          --width W, --height H window size (default 1280x720)
-          --fullscreen          start in full screen
-          --fps N               cap the frame rate at N (default: the display rate)
+          --width W, --height H window size for this run (default: the Options screen's)
+          --fullscreen          full screen for this run
+          --fps N               cap the frame rate at N for this run (default: the Options screen's)
           --data-dir DIR        where saves, service data and the log live
           --content DIR         where scenes, templates and settings are read from
           --font FILE           TrueType font for text

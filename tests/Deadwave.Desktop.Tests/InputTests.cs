@@ -150,7 +150,9 @@ public sealed class InputTests : EngineTest
         // The entry under test, then good entries of both sections, which must still be applied.
         File.WriteAllText(path, entry.TrimEnd()[..^1] + """, "buttons": { "Jump": ["J"] }, "axes": { "Mouse Y": { "sensitivity": 0.5 } } }""");
 
+        // What a player's old file is read with when it moves into the settings file.
         InputBindings bindings = InputSettings.Load();
+        Assert.True(InputSettings.ApplyFile(bindings, path));
 
         Assert.Equal([KeyCode.J], bindings.Buttons["Jump"]);
         Assert.Equal(0.5f, bindings.Axes["Mouse Y"].Sensitivity);
@@ -173,12 +175,20 @@ public sealed class InputTests : EngineTest
         string folder = NewTempDirectory();
         App.ConfigDirectory = folder;
         File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "axes": { "Mouse X": { "sensitivity": 1e39 } } }""");
-        Input.Bindings = InputSettings.Load();
+        try
+        {
+            GameServices.LoadSettings(folder, HostOptions.Parse([]));
 
-        Keys.MoveMouse(new Vector2(30f, 0f));
-        Step();
+            Keys.MoveMouse(new Vector2(30f, 0f));
+            Step();
 
-        Assert.Equal(3f, Input.GetAxis("Mouse X"), 4);
+            Assert.Equal(3f, Input.GetAxis("Mouse X"), 4);
+        }
+        finally
+        {
+            PlayerSettings.Current = new PlayerSettings();
+            SettingsApplier.Attach(PlayerSettings.Current);
+        }
     }
 
     [Fact]
@@ -200,35 +210,30 @@ public sealed class InputTests : EngineTest
     }
 
     [Fact]
-    public void APlayersOwnFileOverridesByNameAndABrokenOneIsReportedAndSkipped()
+    public void ABrokenOldPlayerFileIsReportedAndLeftWhereItIs()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "deadwave-input-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = NewTempDirectory();
         App.ConfigDirectory = folder;
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["J"] } }""");
-            InputBindings own = InputSettings.Load();
-            Assert.Equal([KeyCode.J], own.Buttons[InputNames.Jump]);
-            Assert.Equal([KeyCode.R, KeyCode.GamepadWest], own.Buttons[InputNames.Reload]);
+        string old = Path.Combine(folder, InputSettings.FileName);
 
-            File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["NoSuchKey"] } }""");
-            InputBindings fallback = InputSettings.Load();
-            Assert.Equal([KeyCode.Space, KeyCode.GamepadSouth], fallback.Buttons["Jump"]);
-            Assert.Contains("NoSuchKey", Assert.Single(LogSink.Entries).Text);
+        // An entry naming a key that does not exist is left out with a warning; the rest moves over.
+        File.WriteAllText(old, """{ "buttons": { "Jump": ["NoSuchKey"], "Reload": ["T"] } }""");
+        InputBindings game = InputSettings.Load();
+        var settings = new PlayerSettings();
+        Assert.True(InputSettings.Migrate(settings, game));
+        Assert.Equal([KeyCode.T], settings.Bindings[InputNames.Reload]);
+        Assert.False(settings.Bindings.ContainsKey(InputNames.Jump));
+        Assert.Contains("NoSuchKey", Assert.Single(LogSink.Entries, e => e.Level == LogLevel.Warning).Text);
+        Assert.True(File.Exists(old + ".migrated"));
 
-            // A file that is no JSON at all: nothing of it is applied, and the message says so.
-            LogSink.Clear();
-            File.WriteAllText(Path.Combine(folder, InputSettings.FileName), """{ "buttons": { "Jump": ["J"] """);
-            InputBindings broken = InputSettings.Load();
-            Assert.Equal([KeyCode.Space, KeyCode.GamepadSouth], broken.Buttons["Jump"]);
-            Assert.Equal([KeyCode.Space, KeyCode.GamepadSouth], fallback.Buttons[InputNames.Jump]);
-            LogEntry error = Assert.Single(LoggedErrors);
-            Assert.StartsWith($"Input: {Path.Combine(folder, InputSettings.FileName)} was not applied: ", error.Text);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        // A file that is no JSON at all: nothing of it is taken, it stays where it is, and the message says so.
+        LogSink.Clear();
+        File.WriteAllText(old, """{ "buttons": { "Jump": ["J"] """);
+        var fresh = new PlayerSettings();
+        Assert.False(InputSettings.Migrate(fresh, game));
+        Assert.Empty(fresh.Bindings);
+        Assert.True(File.Exists(old));
+        LogEntry error = Assert.Single(LoggedErrors);
+        Assert.StartsWith($"Input: {old} was not applied: ", error.Text);
     }
 }

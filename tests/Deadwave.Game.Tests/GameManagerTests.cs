@@ -317,16 +317,27 @@ public sealed class GameManagerTests : GameTest
         Assert.False(rig.Pause.ActiveSelf);
     }
 
-    [Fact]
-    public void FocusLossPausesTheNextFrame()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FocusLossPausesTheNextFrameUnlessThePlayerTurnedThatOff(bool pauseOnFocusLoss)
     {
-        TestLevel rig = StartMission(1);
+        PlayerSettings.Current = new PlayerSettings();
+        PlayerSettings.Current.Set(SettingKeys.PauseOnFocusLoss, pauseOnFocusLoss);
+        try
+        {
+            TestLevel rig = StartMission(1);
 
-        Runtime.NotifyFocus(false);
-        Step();
+            Runtime.NotifyFocus(false);
+            Step();
 
-        Assert.True(rig.Pause.ActiveSelf);
-        Assert.Equal(0f, Time.TimeScale);
+            Assert.Equal(pauseOnFocusLoss, rig.Pause.ActiveSelf);
+            Assert.Equal(pauseOnFocusLoss ? 0f : 1f, Time.TimeScale);
+        }
+        finally
+        {
+            PlayerSettings.Current = new PlayerSettings();
+        }
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public sealed class StaticStateTests : GameTest
     {
         // What the host owns and configures.
         ["Engine.Audio.Output"] = "the host's audio device (or the silent one); a reset keeps it",
+        ["Engine.PlayerSettings.Current"] = "the player's settings, read by the host at start and kept across scenes",
+        ["Engine.SettingsApplier.attached"] = "the settings the host attached; their changes are applied as they happen",
         ["Engine.Audio.MasterVolume"] = "the player's volume setting, applied by the host from the settings file",
         ["Engine.Log.sinks"] = "the host's log outputs; a reset keeps them",
         ["Engine.Preferences.Store"] = "the host's progress store; a reset keeps it",
@@ -88,6 +90,7 @@ public sealed class StaticStateTests : GameTest
         ["Game.SpriteLibrary.Cache"] = "procedural sprites by name",
         ["Game.TextureLibrary.Cache"] = "procedural textures by name",
         ["Game.SoundBank.Made"] = "synthesised clips by name",
+        ["Game.Visuals.preparing"] = "the one background making of the sounds and textures, whose results the caches above keep",
         ["Game.WeaponPortraits.Made"] = "weapon pictures by weapon, angle and size, drawn once",
         ["Game.WeaponPortraits.Solids"] = "each weapon model's meshes and colours, read once",
 
@@ -115,6 +118,22 @@ public sealed class StaticStateTests : GameTest
         ["Game.WeaponSounds.M4"] = Table,
         ["Game.WeaponSounds.ScarL"] = Table,
         ["Game.WeaponSounds.Shotgun"] = Table,
+        ["Engine.SettingKeys.All"] = Table,
+        ["Engine.SettingKeys.ByKey"] = Table,
+        ["Engine.SettingKeys.WindowModes"] = Table,
+        ["Engine.SettingKeys.FrameCaps"] = Table,
+        ["Engine.SettingKeys.Difficulties"] = Table,
+        ["Engine.SettingKeys.Languages"] = Table,
+        ["Engine.SettingKeys.CrosshairShapes"] = Table,
+        ["Engine.SettingKeys.CrosshairColours"] = Table,
+        ["Engine.PlayerSettings.WriteOptions"] = Table,
+        ["Game.DifficultyFactors.Damage"] = Table,
+        ["Game.DifficultyFactors.Health"] = Table,
+        ["Game.CrosshairSetting.Sprites"] = Table,
+        ["Game.CrosshairSetting.Colours"] = Table,
+        ["Game.BindingSlots.MenuButtons"] = Table,
+        ["Game.Rebinding.Candidates"] = Table,
+        ["Game.OptionsScreen.Sections"] = Table,
     };
 
     private static readonly Assembly[] Checked = [typeof(Runtime).Assembly, typeof(GameStatics).Assembly];

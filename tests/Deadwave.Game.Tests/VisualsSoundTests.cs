@@ -74,6 +74,20 @@ public sealed class VisualsSoundTests
     }
 
     [Fact]
+    public void Clips_made_on_several_threads_at_once_are_the_ones_made_alone()
+    {
+        string[] names = ["zombie_runner_hit_1", "zombie_hunter_death_2", "rail_charge", "ambience_night", "reload", "coin"];
+        var clips = new AudioClip?[names.Length * 4];
+        // Every name asked for from several threads at once: each is made once, and the same as a clip made alone.
+        Parallel.For(0, clips.Length, i => clips[i] = SoundBank.Get(names[i % names.Length]));
+        for (int i = 0; i < clips.Length; i++)
+        {
+            Assert.Same(SoundBank.Get(names[i % names.Length]), clips[i]);
+            Assert.Equal(SoundBank.Synthesize(names[i % names.Length]), clips[i]!.Samples);
+        }
+    }
+
+    [Fact]
     public void Variants_and_kinds_sound_different()
     {
         Assert.NotEqual(SoundBank.Get("zombie_walker_groan_1")!.Samples.Length, SoundBank.Get("zombie_walker_groan_2")!.Samples.Length);

@@ -58,6 +58,13 @@ public static class Audio
         else effectsMuted = muted;
     }
 
+    private static readonly float[] channelVolumes = [1f, 1f, 1f];
+
+    /// <summary>A channel's volume (0..1), the player's setting; every source on it is multiplied by it.</summary>
+    public static float ChannelVolume(AudioChannel channel) => channelVolumes[(int)channel];
+
+    public static void SetChannelVolume(AudioChannel channel, float volume) => channelVolumes[(int)channel] = Math.Clamp(volume, 0f, 1f);
+
     /// <summary>When set, every play, one-shot, stop and pause is kept in <see cref="Events"/>.</summary>
     public static bool Record { get; set; }
 
@@ -77,6 +84,7 @@ public static class Audio
         History.Clear();
         MasterVolume = 1f;
         effectsMuted = musicMuted = false;
+        Array.Fill(channelVolumes, 1f);
         Record = false;
         Output = new NullAudioOutput();
     }

@@ -8,4 +8,7 @@ public enum AudioChannel
 
     /// <summary>Music and the background ambience.</summary>
     Music,
+
+    /// <summary>Spoken lines; muted with the effects.</summary>
+    Voice,
 }

@@ -97,11 +97,11 @@ public sealed class AudioSource : Behaviour
         Audio.Changed(this, AudioEventKind.Resume);
     }
 
-    /// <summary>Volume after mute, the channel's mute, the master volume and distance to the listener.</summary>
+    /// <summary>Volume after mute, the channel's mute and volume, the master volume and distance to the listener.</summary>
     public float EffectiveVolume(AudioListener? listener)
     {
         if (Mute || Audio.IsMuted(Channel)) return 0f;
-        float volume = Volume * Audio.MasterVolume;
+        float volume = Volume * Audio.MasterVolume * Audio.ChannelVolume(Channel);
         if (SpatialBlend <= 0f || listener == null || !listener.Exists()) return volume;
         float distance = System.Numerics.Vector3.Distance(listener.Transform.Position, Transform.Position);
         float attenuation = RolloffMode == AudioRolloffMode.Linear

@@ -30,6 +30,9 @@ public static class Input
 
     public static InputBindings Bindings { get; set; } = InputBindings.CreateDefault();
 
+    /// <summary>The bindings of the game's own file, before the player's changes: what "reset to defaults" goes back to.</summary>
+    public static InputBindings DefaultBindings { get; set; } = InputBindings.CreateDefault();
+
     internal static void Reset()
     {
         current = new InputFrame();
@@ -42,6 +45,7 @@ public static class Input
         Smoothed.Clear();
         ReportedUnknown.Clear();
         Bindings = InputBindings.CreateDefault();
+        DefaultBindings = InputBindings.CreateDefault();
         Source = null;
     }
 
@@ -194,7 +198,7 @@ public static class Input
         if (axis.Gamepad is GamepadAxis pad)
         {
             float v = current.GamepadAxes[(int)pad];
-            analog += axis.Mouse.Length > 0 ? v * axis.Sensitivity * 20f : v;
+            analog += axis.Mouse.Length > 0 ? v * axis.Sensitivity * axis.GamepadScale * 20f : v;
         }
         float total = keys + analog;
         if (axis.Invert) total = -total;

@@ -26,6 +26,9 @@ public sealed class AxisBinding
     public float Speed = 3f;
 
     public bool Invert;
+
+    /// <summary>The gamepad's share of a mouse axis is scaled by this too (the player's pad sensitivity, negative to invert the pad alone).</summary>
+    public float GamepadScale = 1f;
 }
 
 /// <summary>
@@ -66,6 +69,23 @@ public sealed class InputBindings
         b.Buttons[InputNames.Submit] = [KeyCode.Return, KeyCode.GamepadSouth];
         for (int i = 1; i <= InputNames.WeaponSlots; i++) b.Buttons[InputNames.Weapon(i)] = [KeyCode.Alpha0 + i];
         return b;
+    }
+
+    /// <summary>A deep copy, so changing it leaves this one as it was.</summary>
+    public InputBindings Copy()
+    {
+        var c = new InputBindings();
+        foreach (KeyValuePair<string, List<KeyCode>> b in Buttons) c.Buttons[b.Key] = [.. b.Value];
+        foreach (KeyValuePair<string, AxisBinding> a in Axes)
+        {
+            AxisBinding s = a.Value;
+            c.Axes[a.Key] = new AxisBinding
+            {
+                Positive = [.. s.Positive], Negative = [.. s.Negative], Mouse = s.Mouse, Gamepad = s.Gamepad,
+                Sensitivity = s.Sensitivity, Speed = s.Speed, Invert = s.Invert, GamepadScale = s.GamepadScale,
+            };
+        }
+        return c;
     }
 
     /// <summary>

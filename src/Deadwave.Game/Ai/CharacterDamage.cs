@@ -127,6 +127,8 @@ public sealed class CharacterDamage : Behaviour
     public void ApplyDamage(float damage, Vector3 attackDir, Vector3 attackerPos, Transform? attacker, bool isPlayer, bool isExplosion,
         Rigidbody? hitBody = null, float bodyForce = 0f)
     {
+        // The difficulty's zombie health: a tougher zombie takes less of each hit.
+        damage /= DifficultyFactors.HealthFactor;
         _ = hitBody;
         _ = bodyForce;
         // Without a brain (a target dummy, a prop zombie) the hit points, the bar and death still work;

@@ -201,7 +201,7 @@ public sealed class NPCAttack : Behaviour
                 break;
             case GameLayers.PlayerBody:
             case GameLayers.PlayerLean:
-                hitObj.GetComponent<PlayerAvatar>()?.ApplyDamage(damageAmt, Transform, isMeleeAttack);
+                hitObj.GetComponent<PlayerAvatar>()?.ApplyDamage(damageAmt * DifficultyFactors.DamageFactor, Transform, isMeleeAttack);
                 hitObj.GetComponent<LeanColliderReceiver>()?.ApplyDamage(damageAmt);
                 break;
             case GameLayers.Npc:

@@ -88,22 +88,23 @@ public sealed class ZombieVoice : Behaviour
         }
         if (now >= nextGroan)
         {
-            Say(groans);
+            if (Say(groans)) CaptionLines.SayFrom("Zombie groans", Transform.Position);
             nextGroan = now + NextGroanDelay();
         }
     }
 
     private float NextGroanDelay() => Rng.Range(groanIntervalMin, Math.Max(groanIntervalMin, groanIntervalMax));
 
-    /// <summary>Plays one of the clips, unless nobody is near enough to hear it.</summary>
-    private void Say(List<AudioClip> clips)
+    /// <summary>Plays one of the clips, unless nobody is near enough to hear it; true when one plays.</summary>
+    private bool Say(List<AudioClip> clips)
     {
-        if (clips.Count == 0 || source == null) return;
+        if (clips.Count == 0 || source == null) return false;
         if (AudioListener.Current is { } listener && listener.Exists() &&
             Vector3.DistanceSquared(listener.Transform.Position, Transform.Position) > maxDistance * maxDistance)
-            return;
+            return false;
         source.Clip = clips[Rng.Range(0, clips.Count)];
         source.Pitch = Rng.Range(0.94f, 1.06f);
         source.Play();
+        return true;
     }
 }

@@ -2,15 +2,19 @@ using System.Globalization;
 
 namespace Deadwave.Game;
 
-/// <summary>The level-info panel's heading: the chosen level's number, and where it is played and what it asks.</summary>
+/// <summary>The level-info panel's heading: the chosen level's number, and where it is played, what it asks, and the difficulty's factors.</summary>
 public sealed class LevelInfoLabels : Behaviour
 {
     public Text? title;
     public Text? details;
 
+    /// <summary>The difficulty chosen in the Options screen and what it does to the zombies.</summary>
+    public Text? difficulty;
+
     protected override void OnEnable()
     {
         int level = ProgressStore.Level.Get(1);
+        if (difficulty.Exists()) difficulty.Content = DifficultyFactors.Described();
         if (title.Exists()) title.Content = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
         if (!details.Exists()) return;
         details.Content = MissionCatalog.Find(level) is MissionLevel m

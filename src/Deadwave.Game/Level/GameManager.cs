@@ -182,14 +182,15 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (TouchInput.GetKeyDown(KeyCode.Escape) && !ResultShown) isPause = !isPause;
+        // While the Options screen is open, Escape is its back key, not the pause.
+        if (TouchInput.GetKeyDown(KeyCode.Escape) && !ResultShown && SceneObject.FindObjectOfType<OptionsScreen>() == null) isPause = !isPause;
         if (isPause) OnPause();
         else Resume();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus && !ResultShown) isPause = true;
+        if (!hasFocus && !ResultShown && PlayerSettings.Current.Toggle(SettingKeys.PauseOnFocusLoss)) isPause = true;
     }
 
     // Whatever stopped or slowed this level's clock ends with it; coins a decided level earned since are paid.
@@ -284,6 +285,7 @@ public sealed class GameManager : Behaviour
         if (x != SurvivalHealEvery) return;
         x = 0;
         NamedSoundPlayer.Play(audioClip);
+        CaptionLines.Say("[Wave alarm]");
         if (playerAvatar.Exists()) playerAvatar.HealPlayer(100f, false);
         StartRoutine(HealthBonus());
         Log.Info("HealPlayer Health");
@@ -463,7 +465,11 @@ public sealed class GameManager : Behaviour
 
     // ---------------------------------------------------------------- sounds, cash, progress
 
-    public void WavesSound() => NamedSoundPlayer.Play(audioClip);
+    public void WavesSound()
+    {
+        NamedSoundPlayer.Play(audioClip);
+        CaptionLines.Say("[Wave alarm]");
+    }
 
     public void UnstopableSound() => NamedSoundPlayer.Play(audioClip);
 

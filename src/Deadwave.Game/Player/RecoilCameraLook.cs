@@ -35,10 +35,11 @@ public sealed class RecoilCameraLook : Behaviour
         baseRoll = euler.Z;
     }
 
-    /// <summary>Kicks the view up by <paramref name="amount"/> degrees (within <see cref="maxKick"/>).</summary>
+    /// <summary>Kicks the view up by <paramref name="amount"/> degrees (within <see cref="maxKick"/>), scaled by the player's camera shake setting.</summary>
     public void dorecoil(float amount)
     {
         if (!float.IsFinite(amount)) return;
+        amount *= PlayerSettings.Current.Number(SettingKeys.CameraShake) / 100f;
         targetKick = Math.Clamp(targetKick + amount, -maxKick, maxKick);
     }
 

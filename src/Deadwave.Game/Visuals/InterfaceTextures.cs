@@ -80,11 +80,22 @@ internal static class InterfaceTextures
     });
 
     /// <summary>A reticle: four bars with a gap and a centre dot, white with a dark outline for any background.</summary>
-    public static Texture Crosshair() => Picture("crosshair", 64, 64, (u, v) =>
+    public static Texture Crosshair() => Reticle("crosshair", bars: true, dot: true, ring: false);
+
+    /// <summary>The reticle shapes the player can choose: the four bars alone, the dot alone, or a ring with the dot.</summary>
+    public static Texture CrosshairCross() => Reticle("crosshair_cross", bars: true, dot: false, ring: false);
+
+    public static Texture CrosshairDot() => Reticle("crosshair_dot", bars: false, dot: true, ring: false);
+
+    public static Texture CrosshairCircle() => Reticle("crosshair_circle", bars: false, dot: true, ring: true);
+
+    private static Texture Reticle(string name, bool bars, bool dot, bool ring) => Picture(name, 64, 64, (u, v) =>
     {
         float x = u - 0.5f, y = v - 0.5f;
-        float bars = MathF.Min(RoundBox(MathF.Abs(x), y, 0.3f, 0f, 0.13f, 0.02f, 0.01f), RoundBox(x, MathF.Abs(y), 0f, 0.3f, 0.02f, 0.13f, 0.01f));
-        float shape = MathF.Min(bars, Circle(x, y, 0f, 0f, 0.03f));
+        float shape = float.MaxValue;
+        if (bars) shape = MathF.Min(RoundBox(MathF.Abs(x), y, 0.3f, 0f, 0.13f, 0.02f, 0.01f), RoundBox(x, MathF.Abs(y), 0f, 0.3f, 0.02f, 0.13f, 0.01f));
+        if (dot) shape = MathF.Min(shape, Circle(x, y, 0f, 0f, dot && !bars && !ring ? 0.06f : 0.03f));
+        if (ring) shape = MathF.Min(shape, MathF.Abs(MathF.Sqrt(x * x + y * y) - 0.3f) - 0.025f);
         var outline = new Color(0f, 0f, 0f, Cover(shape - 0.025f, 0.02f) * 0.7f);
         return Over(outline, Color.White, Cover(shape, 0.015f));
     });

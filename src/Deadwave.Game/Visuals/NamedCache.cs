@@ -7,7 +7,8 @@ namespace Deadwave.Game;
 internal sealed class NamedCache<T> where T : Asset
 {
     private readonly Dictionary<string, Func<T>> recipes;
-    private readonly Dictionary<string, T> made = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<T>> made = new(StringComparer.Ordinal);
+    private readonly HashSet<T> named = new(ReferenceEqualityComparer.Instance);
     private readonly Lock gate = new();
 
     public NamedCache(Dictionary<string, Func<T>> recipes)
@@ -20,18 +21,32 @@ internal sealed class NamedCache<T> where T : Asset
 
     public bool Contains(string name) => recipes.ContainsKey(name);
 
+    /// <summary>The asset of that name, made on first use. Different names can be made on several threads at once; a name
+    /// asked for while another thread makes it is waited for, never made twice.</summary>
     public T? Get(string name)
     {
+        Lazy<T>? asset;
         lock (gate)
         {
-            if (made.TryGetValue(name, out T? asset)) return asset;
-            if (!recipes.TryGetValue(name, out Func<T>? make)) return null;
-            asset = make();
-            // An alias hands out another name's asset, which keeps its own name.
-            if (!made.ContainsValue(asset)) asset.Name = name;
-            made[name] = asset;
-            return asset;
+            if (!made.TryGetValue(name, out asset))
+            {
+                if (!recipes.TryGetValue(name, out Func<T>? make)) return null;
+                asset = new Lazy<T>(() => Make(name, make));
+                made[name] = asset;
+            }
         }
+        return asset.Value;
+    }
+
+    private T Make(string name, Func<T> make)
+    {
+        T asset = make();
+        lock (gate)
+        {
+            // An alias hands out another name's asset (made first, by its recipe), which keeps its own name.
+            if (named.Add(asset)) asset.Name = name;
+        }
+        return asset;
     }
 
     /// <summary>The asset, or an exception naming the missing asset (for the library's own, fixed names).</summary>

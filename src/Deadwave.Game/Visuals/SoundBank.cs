@@ -11,7 +11,7 @@ public static class SoundBank
     private sealed record Entry(Func<float[]> Make, float Peak, bool Loop);
 
     private static readonly Dictionary<string, Entry> Recipes = BuildRecipes();
-    private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<AudioClip>> Made = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
     /// <summary>Every clip name, in a stable order.</summary>
@@ -23,16 +23,21 @@ public static class SoundBank
     public static bool IsLoop(string name) => Recipes.TryGetValue(name, out Entry? e) && e.Loop;
 
     /// <summary>The clip of that name, made on first use; null for a name the bank does not have.</summary>
+    /// <remarks>Different clips can be made on several threads at once (see <see cref="Visuals.PrepareInBackground"/>); a clip
+    /// asked for while another thread makes it is waited for, never made twice.</remarks>
     public static AudioClip? Get(string name)
     {
+        Lazy<AudioClip>? clip;
         lock (Gate)
         {
-            if (Made.TryGetValue(name, out AudioClip? clip)) return clip;
-            if (!Recipes.TryGetValue(name, out Entry? entry)) return null;
-            clip = new AudioClip(name, Finish(entry.Make(), entry.Peak, entry.Loop));
-            Made[name] = clip;
-            return clip;
+            if (!Made.TryGetValue(name, out clip))
+            {
+                if (!Recipes.TryGetValue(name, out Entry? entry)) return null;
+                clip = new Lazy<AudioClip>(() => new AudioClip(name, Finish(entry.Make(), entry.Peak, entry.Loop)));
+                Made[name] = clip;
+            }
         }
+        return clip.Value;
     }
 
     /// <summary>A freshly synthesised copy of the samples (for export and checks), not the cached clip.</summary>

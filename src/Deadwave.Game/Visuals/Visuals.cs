@@ -20,6 +20,22 @@ public static class Visuals
         VisualsGallery.Register();
     }
 
+    private static Task? preparing;
+
+    /// <summary>
+    /// Starts making every sound and texture on worker threads (the costly assets: together about two seconds of one
+    /// core), so that a level opened later finds them made. Call it once the window shows (the splash and menu hide the
+    /// work); calling it again changes nothing. What is made does not depend on which thread makes it or when: the
+    /// recipes use no shared randomness (never <see cref="Rng"/>), only their own fixed seeds.
+    /// </summary>
+    public static Task PrepareInBackground() => preparing ??= Task.Run(() =>
+    {
+        // Half the cores at most, so the window's own thread keeps running smoothly meanwhile.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.ForEach(SoundBank.Names, options, n => SoundBank.Get(n));
+        Parallel.ForEach(TextureLibrary.Names, options, n => TextureLibrary.Get(n));
+    });
+
     private static (string, string, Func<Asset>)[] BuildEntries()
     {
         var list = new List<(string, string, Func<Asset>)>();

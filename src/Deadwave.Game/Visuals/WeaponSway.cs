@@ -71,7 +71,9 @@ public sealed class WeaponSway : Behaviour
         bobWeight += (Math.Min(speed / 4f, 1.75f) - bobWeight) * Math.Min(1f, dt * 6f);
 
         float angle = bobPhase * MathF.Tau;
-        var bob = new Vector3(MathF.Sin(angle) * BobAmount, -MathF.Abs(MathF.Cos(angle)) * BobAmount * 0.8f, 0f) * bobWeight;
+        // The player's view bob setting scales the walk's bob (0 holds the weapon still).
+        float bobScale = PlayerSettings.Current.Number(SettingKeys.ViewBob) / 100f;
+        var bob = new Vector3(MathF.Sin(angle) * BobAmount, -MathF.Abs(MathF.Cos(angle)) * BobAmount * 0.8f, 0f) * (bobWeight * bobScale);
         Kick *= MathF.Exp(-KickRecovery * dt);
         Transform.LocalPosition = restPosition + bob + new Vector3(0f, 0f, -KickBack * Kick);
         Transform.LocalRotation = restRotation * Quaternion.Euler(-KickPitch * Kick, kickYaw * KickPitch * 0.2f * Kick, bob.X * 60f);

@@ -12,6 +12,9 @@ public sealed class PlayerAvatar : Behaviour
     public float hitPoints = 100f;
     public float maximumHitPoints = 100f;
 
+    /// <summary>Below this many hit points the captions say "[Low health]".</summary>
+    public const float LowHealth = 25f;
+
     /// <summary>The crosshair object the game manager shows and hides.</summary>
     public SceneObject? crosshair;
 
@@ -73,7 +76,9 @@ public sealed class PlayerAvatar : Behaviour
     {
         if (isDead || hitPoints <= 0f) return;
         if (attacker.Exists()) IndicatorDamage.instance?.indicatorArrow(attacker);
+        bool wasHealthy = hitPoints >= LowHealth;
         hitPoints -= damage;
+        if (wasHealthy && hitPoints < LowHealth && hitPoints > 0f) CaptionLines.Say("[Low health]");
         PainFlash();
         PlayHurt();
         if (hitPoints <= 0f) Die();

@@ -12,6 +12,9 @@ public sealed class TouchButton : Behaviour
     /// <summary>A keyboard key that presses the button too (the grenade button is pressed by G).</summary>
     public KeyCode key = KeyCode.None;
 
+    /// <summary>A button of the bindings ("Fire1") that presses it too, by whatever keys the player gave that button.</summary>
+    public string inputButton = "";
+
     private long sampledFrame = -1;
     private bool pressed;
     private bool wasPressed;
@@ -89,7 +92,8 @@ public sealed class TouchButton : Behaviour
         pressed = IsActiveAndEnabled && (KeyHeld() || PointerHeld());
     }
 
-    private bool KeyHeld() => key != KeyCode.None && Input.GetKey(key);
+    private bool KeyHeld() =>
+        (key != KeyCode.None && Input.GetKey(key)) || (inputButton.Length > 0 && Input.Bindings.Buttons.ContainsKey(inputButton) && Input.GetButton(inputButton));
 
     private bool PointerHeld()
     {

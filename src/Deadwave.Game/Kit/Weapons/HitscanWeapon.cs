@@ -117,6 +117,7 @@ public sealed class HitscanWeapon : KitWeapon
         bulletsLeft += taken;
         weapon.ammo -= taken;
         reloading = false;
+        CaptionLines.Say("[Reload finished]");
     }
 
     private Vector3 Scatter(Transform aim)

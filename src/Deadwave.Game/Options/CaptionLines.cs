@@ -1,0 +1,61 @@
+namespace Deadwave.Game;
+
+/// <summary>
+/// Captions for sound cues, while the player's captions setting is on: short lines ("[Zombie groans, left]",
+/// "[Wave alarm]", "[Reload finished]", "[Low health]") drawn by the <see cref="Text"/> at the bottom of the
+/// HUD, the newest last, each for <see cref="secondsShown"/> of real time. A cue repeated while its line is
+/// still shown only renews that line, so a groaning crowd does not fill the screen.
+/// </summary>
+[RequiresComponent(typeof(Text))]
+public sealed class CaptionLines : Behaviour
+{
+    public const int MaxLines = 3;
+
+    public float secondsShown = 3f;
+
+    private readonly List<(string Line, float Until)> lines = [];
+
+    /// <summary>The lines shown now, oldest first.</summary>
+    [Transient] public IReadOnlyList<string> Shown => [.. lines.Select(l => l.Line)];
+
+    /// <summary>Shows a cue's line on the level's captions, when captions are on and the level has them.</summary>
+    public static void Say(string line)
+    {
+        if (!PlayerSettings.Current.Toggle(SettingKeys.Captions)) return;
+        SceneObject.FindObjectOfType<CaptionLines>()?.Add(line);
+    }
+
+    /// <summary>A zombie's groan, with where it comes from seen from the listener: ahead, behind, left or right.</summary>
+    public static void SayFrom(string what, Vector3 source)
+    {
+        if (!PlayerSettings.Current.Toggle(SettingKeys.Captions)) return;
+        if (AudioListener.Current is not { } listener || !listener.Exists())
+        {
+            Say($"[{what}]");
+            return;
+        }
+        Vector3 offset = source - listener.Transform.Position;
+        float ahead = Vector3.Dot(offset, listener.Transform.Forward), right = Vector3.Dot(offset, listener.Transform.Right);
+        string side = MathF.Abs(ahead) >= MathF.Abs(right) ? (ahead >= 0f ? "ahead" : "behind") : (right >= 0f ? "right" : "left");
+        Say($"[{what}, {side}]");
+    }
+
+    public void Add(string line)
+    {
+        float until = Time.UnscaledTime + secondsShown;
+        lines.RemoveAll(l => l.Line == line);
+        lines.Add((line, until));
+        if (lines.Count > MaxLines) lines.RemoveAt(0);
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (lines.RemoveAll(l => l.Until <= Time.UnscaledTime) > 0) Show();
+    }
+
+    private void Show()
+    {
+        if (GetComponent<Text>() is Text text) text.Content = string.Join("\n", lines.Select(l => l.Line));
+    }
+}
