@@ -42,6 +42,8 @@ public static class GameStatics
         UIManager.GlobalRefrence = null;
         TrainerMainMenu.GlobalRefrence = null;
         AdCallBacks.GlobalRefrence = null;
+        PlayServicesManager.GlobalRefrence = null;
+        Ad_Ids.Localinstance = null;
         Sound.instance = null;
         MissionCatalog.Reset();
     }

@@ -81,6 +81,8 @@ public sealed class GameServices : IDisposable
         if (options.Level is int level) Preferences.SetInt("level", level);
 
         App.InternetReachable = options.Online ?? App.ProbeNetwork();
+        // Offline, the game service cannot be reached either: signed out, nothing reported, sign-in fails.
+        Deadwave.Game.GameService.Reachable = App.InternetReachable;
         PlayerSettings settings = LoadSettings(folders.Config, options);
         App.SystemLanguage = options.Language ?? ChosenLanguage(settings) ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
         Rng.Seed(options.Seed ?? (int)(App.Clock.Now.Ticks & 0x7FFFFFFF));

@@ -2,6 +2,7 @@ using System.Globalization;
 using Deadwave.Game;
 using Deadwave.PlayProbe;
 using Xunit.Abstractions;
+using static Deadwave.EndToEnd.Tests.ScenePress;
 
 namespace Deadwave.EndToEnd.Tests;
 
@@ -18,15 +19,6 @@ public sealed class ArenaPlayTests : EngineTest
         this.output = output;
         GameAssembly.Register();
         ServiceDatabase.UseInMemory();
-    }
-
-    private static void Press(string path)
-    {
-        SceneObject? obj = SceneObject.Find(path);
-        Assert.True(obj != null, $"No active {path} to press in {SceneManager.ActiveScene.Name}.");
-        Button button = obj.GetComponent<Button>()!;
-        Assert.True(button.IsInteractable, $"{path} cannot be pressed.");
-        button.Click();
     }
 
     /// <summary>Plays frames with the scripted player until the condition holds; fails after that many game-free frames.</summary>

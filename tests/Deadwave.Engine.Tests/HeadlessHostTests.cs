@@ -57,6 +57,28 @@ public sealed class HeadlessHostTests : EngineTest
     }
 
     [Fact]
+    public void ADamagedServiceDatabaseIsMovedAsideAndTheMenuRunsOffline()
+    {
+        string data = NewTempDirectory();
+        string path = Path.Combine(data, "service.db");
+        BrokenDatabases.WriteUnreadable(path, 1);
+
+        var (exit, output, error) = ChildProcess.Run("GameApp", ["--headless", "--scene", "MainMenu", "--frames", "120", "--data-dir", data, "--offline"]);
+
+        Assert.True(exit == 0, $"exit {exit}: {output}{error}");
+        // The file and its journals, under one name.
+        string[] moved = BrokenDatabases.MovedAside(data);
+        string aside = Assert.Single(moved, m => !m.EndsWith("-wal", StringComparison.Ordinal) && !m.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Equal([aside, aside + "-shm", aside + "-wal"], moved.Order());
+        Assert.StartsWith(path + ".corrupt-", aside);
+        Assert.Equal(BrokenDatabases.Unreadable(1), BrokenDatabases.ReadMovedAside(aside));
+        Assert.True(File.Exists(path));
+        string log = File.ReadAllText(Path.Combine(data, "deadwave.log"));
+        Assert.Contains($"Service database {path} could not be read (", log);
+        Assert.Contains($"; it was moved to {aside} and a fresh one started.", log);
+    }
+
+    [Fact]
     public void ASecondRunOnTheSameDataFolderSaysSoAndStops()
     {
         string data = NewTempDirectory();

@@ -84,7 +84,7 @@ public sealed class GameManagerTests : GameTest
     [Fact]
     public void KillsAfterTheWinStillCountButDecideNothingAgain()
     {
-        GameService.Authenticate(null);
+        GameService.SignInAs("Tester");
         TestLevel rig = StartMission(4, targets: [10, 10, 10, 10]);
         ScoreScript.coins = 25;
 
@@ -402,7 +402,7 @@ public sealed class GameManagerTests : GameTest
     [Fact]
     public void AchievementsAreDroppedWhileSignedOutAndNotQueued()
     {
-        GameService.Authenticate(null);
+        GameService.SignInAs("Tester");
         GameService.SignInRefused = true;
         TestLevel rig = StartMission(4, targets: [1, 1, 1, 1]);
 

@@ -154,10 +154,14 @@ public sealed class KitTests : GameTest
         Assert.Equal("2026-06-10T01:00:00", ProgressStore.DailyRewardClaimTime.Get());
     }
 
-    [Fact]
-    public void SignedOutTheGameServiceReportsNothingAndShowsNothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SignedOutTheGameServiceReportsNothingAndShowsNothing(bool refused)
     {
-        GameService.SignInRefused = true;
+        // A refused sign-in and an offline run behave alike: nothing reported, stored or shown.
+        if (refused) GameService.SignInRefused = true;
+        else GameService.Reachable = false;
         var outcomes = new List<bool>();
         var views = new List<GameServiceView>();
         GameService.ViewRequested += views.Add;
@@ -167,22 +171,58 @@ public sealed class KitTests : GameTest
         GameService.ReportScore(500, GPGSIds.leaderboard_career, outcomes.Add);
         GameService.ShowAchievementsUI();
         GameService.ShowLeaderboardUI();
+        Assert.NotNull(GameService.SignInAs("Mara"));
 
         Assert.Equal([false, false, false], outcomes);
         Assert.False(GameService.IsSignedIn);
         Assert.Null(GameService.ProfileImage);
         Assert.Empty(views);
         GameService.SignInRefused = false;
+        GameService.Reachable = true;
         Assert.Empty(GameService.Achievements());
         Assert.Null(GameService.BestScore(GPGSIds.leaderboard_career));
+        Assert.Equal("", GameService.ProfileName);
 
+        // The first sign-in asks for a name and waits for it.
         GameService.Authenticate(outcomes.Add);
+        Assert.Equal([GameServiceView.SignIn], views);
+        Assert.Equal([false, false, false], outcomes);
+        Assert.Null(GameService.SignInAs("Mara"));
         GameService.ReportScore(500, GPGSIds.leaderboard_career, outcomes.Add);
         GameService.ShowLeaderboardUI();
         Assert.Equal([false, false, false, true, true], outcomes);
         Assert.NotNull(GameService.ProfileImage);
         Assert.Equal(500, GameService.BestScore(GPGSIds.leaderboard_career));
-        Assert.Equal([GameServiceView.Leaderboards], views);
+        Assert.Equal([new LeaderboardEntry("Mara", 500, "2026-06-01T12:00:00")], GameService.Leaderboard(GPGSIds.leaderboard_career));
+        Assert.Equal([GameServiceView.SignIn, GameServiceView.Leaderboards], views);
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData("A", true)]
+    [InlineData("Sixteen chars ok", true)]
+    [InlineData("Seventeen chars!!", false)]
+    [InlineData("Tab\tname", false)]
+    [InlineData("Line\nbreak", false)]
+    [InlineData("Zoë-42 ä", true)]
+    [InlineData("'; DROP TABLE profile;--", false)]
+    [InlineData("Robert'); --", true)]
+    public void AProfileNameIsOneToSixteenPrintableCharacters(string name, bool accepted)
+    {
+        var outcomes = new List<bool>();
+        GameService.ViewRequested += _ => { };
+        GameService.Authenticate(outcomes.Add);
+
+        string? problem = GameService.SignInAs(name);
+
+        Assert.Equal(accepted, problem == null);
+        Assert.Equal(accepted, GameService.IsSignedIn);
+        Assert.Equal(accepted ? name.Trim() : "", GameService.ProfileName);
+        Assert.Equal(accepted ? [true] : [], outcomes);
+        // A refused name leaves the sign-in waiting; giving up answers it once.
+        GameService.CancelSignIn();
+        Assert.Equal([accepted], outcomes);
     }
 
     [Fact]
@@ -191,7 +231,7 @@ public sealed class KitTests : GameTest
         string folder = NewTempDirectory();
         App.DataDirectory = folder;
         ServiceDatabase.Reset();
-        GameService.Authenticate(null);
+        GameService.SignInAs("Tester");
         GameService.ReportProgress(GPGSIds.achievement_zombie_killer, 100.0, null);
         Analytics.CustomEvent("Play");
         ProgressStore.DeleteAll();

@@ -51,7 +51,7 @@ public sealed class ServiceDatabaseTests : GameTest
         Assert.Empty(LoggedErrors);
 
         // On first use later on: logged once, and the run keeps its service data in memory.
-        GameService.Authenticate(null);
+        GameService.SignInAs("Tester");
         Analytics.CustomEvent("Shop");
         Assert.True(GameService.IsSignedIn);
         Assert.Single(Analytics.Events());

@@ -155,7 +155,7 @@ public sealed class ShopTests : GameTest
     [InlineData(6, 0)]
     public void WeaponSelectionBuysWithoutChoosingAndShowsEquipOnAChoice(int selection, int achievements)
     {
-        GameService.Authenticate(null);
+        GameService.SignInAs("Tester");
         ShopWeapon row = WeaponCatalogue.BySelection(selection)!;
         ProgressStore.TotalCash.Set(20000);
         Panel panel = Build<WeaponSelection>();
@@ -185,7 +185,7 @@ public sealed class ShopTests : GameTest
         Step();
         menu.Shop.LockRailGun(); // signed out: bought, nothing reported
         Assert.Empty(GameService.Achievements());
-        GameService.Authenticate(null);
+        GameService.SignInAs("Tester");
         ProgressStore.RailGun.Set(0);
         menu.Shop.LockRailGun();
         Assert.Equal(GPGSIds.achievement_zombie_killer, Assert.Single(GameService.Achievements()).Id);

@@ -104,6 +104,7 @@ public sealed class StaticStateTests : GameTest
         ["Game.ZombieHitBoxes.Layout"] = Table,
         ["Game.GameManager.LevelAchievements"] = Table,
         ["Game.ProgressStore.OwnedWeapons"] = Table,
+        ["Game.AchievementInfo.All"] = Table,
         ["Game.WeaponCatalogue.Weapons"] = Table,
         ["Game.HumanoidBuilder.Arms"] = Table,
         ["Game.HumanoidBuilder.Legs"] = Table,

@@ -63,8 +63,12 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 pendingDelta;
     private float pendingScroll;
     private readonly float[] axes = new float[6];
+    private string pendingText = "";
 
     public Vector2 MousePosition { get; set; }
+
+    /// <summary>Characters typed before the next poll, reported by it as the frame's typed text.</summary>
+    public void Type(string text) => pendingText += text;
 
     public void Hold(KeyCode key) => held.Add(key);
     public void Release(KeyCode key) => held.Remove(key);
@@ -93,6 +97,8 @@ public sealed class ScriptedInput : IInputSource
         frame.Scroll = pendingScroll;
         pendingDelta = Vector2.Zero;
         pendingScroll = 0f;
+        frame.Text = pendingText;
+        pendingText = "";
         axes.CopyTo(frame.GamepadAxes, 0);
     }
 }

@@ -495,7 +495,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Reports an achievement as complete when the local user is signed in; otherwise drops it.</summary>
     public void UnlockAchievement(string id)
     {
-        if (GameService.IsSignedIn) GameService.ReportProgress(id, 100.0, static _ => { });
+        PlayServicesManager.Report(id);
     }
 
     // ---------------------------------------------------------------- helpers

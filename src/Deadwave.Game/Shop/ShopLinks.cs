@@ -22,9 +22,6 @@ public static class ShopLinks
     /// <summary>The trainer applies its steps again.</summary>
     public static void TrainerCheckStatus() => TrainerMainMenu.Instance?.CheckStatus();
 
-    /// <summary>Reports an achievement as unlocked to the game service (nothing while signed out).</summary>
-    public static void UnlockAchievement(string id)
-    {
-        if (GameService.IsSignedIn) GameService.ReportProgress(id, 100.0, null);
-    }
+    /// <summary>Reports an achievement as unlocked through the menu's game service bridge (nothing while signed out).</summary>
+    public static void UnlockAchievement(string id) => PlayServicesManager.Report(id);
 }

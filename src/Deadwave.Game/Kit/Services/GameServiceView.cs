@@ -5,4 +5,7 @@ public enum GameServiceView
 {
     Achievements,
     Leaderboards,
+
+    /// <summary>The first sign-in on this machine: the player types a profile name.</summary>
+    SignIn,
 }
