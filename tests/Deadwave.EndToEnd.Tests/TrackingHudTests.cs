@@ -107,4 +107,42 @@ public sealed class TrackingHudTests : EngineTest
         Assert.False(sign.ActiveSelf);
         Assert.DoesNotContain(LogSink.Entries, e => e.Level >= LogLevel.Warning);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void TheCompassAndEdgeMarkersStayOffTheHealthPanel(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        ProgressStore.Mode.Set("Survival");
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(1f);
+        Rect panel = SceneObject.Find("/HUD/Health Panel")!.GetComponent<RectTransform>()!.ScreenRect;
+        OffScreenDisplay[] displays = SceneObject.FindObjectsOfType<OffScreenDisplay>();
+        Assert.NotEmpty(displays);
+        OffScreenDisplay display = displays[0];
+        float icon = display.GetComponent<TrackingDisplayPainter>()!.IconSize * TrackingDisplayPainter.HudScale;
+
+        // The icon's box in screen pixels (origin bottom left, as the panel's).
+        void AssertClear(Vector3 at, string what)
+        {
+            var box = new Rect(at.X * width - icon * 0.5f, at.Y * height - icon * 0.5f, icon, icon);
+            bool overlaps = box.X < panel.XMax && box.XMax > panel.X && box.Y < panel.YMax && box.YMax > panel.Y;
+            Assert.False(overlaps, $"{what} at ({box.X:0}, {box.Y:0}) lies on the health panel {panel} in {width}×{height}");
+        }
+        for (int step = 0; step < 72; step++)
+        {
+            float a = step * MathF.PI / 36f;
+            var r = new Vector3(MathF.Cos(a), MathF.Sin(a), 1f);
+            AssertClear(display.CompassPlace(r, 5f), $"the compass icon toward {step * 5}°");
+            // Zombies far out of view in that direction, in front of the camera and behind it.
+            var p = new Vector3(0.5f + MathF.Cos(a) * 3f, 0.5f + MathF.Sin(a) * 3f, 5f);
+            AssertClear(display.EdgePlace(p, false), $"an edge marker toward {step * 5}°");
+            AssertClear(display.EdgePlace(p, true), $"an edge marker behind, toward {step * 5}°");
+        }
+        // And the markers the level really placed.
+        foreach (OffScreenDisplay shown in displays.Where(d => d.thisLocation is { DisplayStyle: Location.DisplayStyleEnum.MiniCompass }))
+            AssertClear(shown.Transform.Position, "a pickup on the compass");
+    }
 }

@@ -32,6 +32,25 @@ public sealed class TrackingPlacementTests
         Assert.Equal(7f, at.Z);
     }
 
+    public static TheoryData<float, float, bool, float, float> BandedEdgeCases => new()
+    {
+        // with the band 0.1..0.9 across and 0.25..0.85 up: projected x, y, behind → x, y on screen
+        { 0.52f, -3.0f, false, 0.52f, 0.25f }, // straight below: the raised lower side
+        { -1.0f, 0.1f, false, 0.1f, 0.25f },   // far left and low: held above the band's floor
+        { 0.5f, 0.5f, true, 0.5f, 0.85f },     // straight behind: mirrored onto the top side
+        { 0.5f, 2.0f, true, 0.5f, 0.25f },     // behind, projected above: the lower side, not below it
+        { 1.0f, 1.0f, true, 0.1f, 0.25f },     // behind, a corner: the band's opposite corner
+    };
+
+    [Theory]
+    [MemberData(nameof(BandedEdgeCases))]
+    public void EdgeMarkersStayInsideTheirDisplaysBandAlsoWhenMirrored(float px, float py, bool behind, float x, float y)
+    {
+        Vector3 at = OffScreenPlacement.Edge(new Vector3(px, py, 7f), behind, new Vector2(0.1f, 0.25f), new Vector2(0.9f, 0.85f));
+        Assert.Equal(x, at.X, 4);
+        Assert.Equal(y, at.Y, 4);
+    }
+
     public static TheoryData<Vector3, float, float, float> CircularCases => new()
     {
         // offset in the camera's axes → x, y on screen, arrow degrees clockwise from up

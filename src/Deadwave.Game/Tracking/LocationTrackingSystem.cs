@@ -14,6 +14,15 @@ public sealed class LocationTrackingSystem : Behaviour
     public SceneObject? MinimapTemplate;
     [Transient] public SceneObject? MinimapObject;
 
+    /// <summary>Where this camera's compass sits: the offset of the arrow's circle from the view centre, in view fractions.</summary>
+    public Vector2 CompassOffset = OffScreenPlacement.DefaultCompassOffset;
+
+    /// <summary>The lower left corner of the band that edge markers are held in, in view fractions.</summary>
+    public Vector2 EdgeMin = OffScreenPlacement.DefaultEdgeMin;
+
+    /// <summary>The upper right corner of the band that edge markers are held in, in view fractions.</summary>
+    public Vector2 EdgeMax = OffScreenPlacement.DefaultEdgeMax;
+
     protected override void Awake()
     {
         SystemCamera = GetComponent<Camera>();

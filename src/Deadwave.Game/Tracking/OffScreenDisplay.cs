@@ -2,13 +2,31 @@ namespace Deadwave.Game;
 
 /// <summary>
 /// The marker of a tracked location while it is out of the camera's view: at the screen edge, on a circle around
-/// the view centre or on the small compass at the lower left, with an arrow that points from the view centre
+/// the view centre or on the small compass (lower left unless its tracking system places it), with an arrow that points from the view centre
 /// toward the location. The compass style shows all the time.
 /// </summary>
 public sealed class OffScreenDisplay : LocationTrackingDisplay
 {
     public PointerArrow? DirectionArrow;
     public Text? Secondary_Text_Display;
+    [Transient] public Vector2 CompassOffset = OffScreenPlacement.DefaultCompassOffset;
+    [Transient] public Vector2 EdgeMin = OffScreenPlacement.DefaultEdgeMin;
+    [Transient] public Vector2 EdgeMax = OffScreenPlacement.DefaultEdgeMax;
+
+    /// <summary>Takes the compass place and the edge band from the tracking system, which knows its HUD.</summary>
+    public override void Init(Location location, LocationTrackingSystem thisTrackingSystem)
+    {
+        CompassOffset = thisTrackingSystem.CompassOffset;
+        EdgeMin = thisTrackingSystem.EdgeMin;
+        EdgeMax = thisTrackingSystem.EdgeMax;
+        base.Init(location, thisTrackingSystem);
+    }
+
+    /// <summary>Where this display puts an edge marker for a projected point.</summary>
+    public Vector3 EdgePlace(Vector3 p, bool behind) => OffScreenPlacement.Edge(p, behind, EdgeMin, EdgeMax);
+
+    /// <summary>Where this display puts its compass icon for a direction in the camera's axes.</summary>
+    public Vector3 CompassPlace(Vector3 r, float z) => OffScreenPlacement.CompassIcon(r, z, CompassOffset);
 
     protected override void Start()
     {
@@ -48,7 +66,7 @@ public sealed class OffScreenDisplay : LocationTrackingDisplay
         switch (l.DisplayStyle)
         {
             case Location.DisplayStyleEnum.EdgeOfScreen:
-                Transform.Position = OffScreenPlacement.Edge(p, OffScreenPlacement.Behind(camera, l.Transform.Position));
+                Transform.Position = EdgePlace(p, OffScreenPlacement.Behind(camera, l.Transform.Position));
                 AimArrow();
                 Hide(!OnScreen);
                 break;
@@ -61,7 +79,7 @@ public sealed class OffScreenDisplay : LocationTrackingDisplay
                 Transform.Position = OffScreenPlacement.CompassArrow(r, p.Z);
                 AimArrow();
                 Vector3 arrowAt = DirectionArrow.Exists() ? DirectionArrow.Transform.Position : Vector3.Zero;
-                Transform.Position = OffScreenPlacement.CompassIcon(r, p.Z);
+                Transform.Position = CompassPlace(r, p.Z);
                 // The arrow keeps its place on the centre circle while the icon moves to the compass.
                 if (DirectionArrow.Exists()) DirectionArrow.Transform.Position = arrowAt;
                 break;

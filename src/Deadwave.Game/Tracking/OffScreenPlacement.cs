@@ -6,21 +6,36 @@ namespace Deadwave.Game;
 /// </summary>
 public static class OffScreenPlacement
 {
+    /// <summary>The edge band's lower left corner when a display sets none.</summary>
+    public static readonly Vector2 DefaultEdgeMin = new(0.1f, 0.15f);
+
+    /// <summary>The edge band's upper right corner when a display sets none.</summary>
+    public static readonly Vector2 DefaultEdgeMax = new(0.9f, 0.85f);
+
+    /// <summary>Where the compass sits when a display sets no place: the arrow's circle moved to the lower left.</summary>
+    public static readonly Vector2 DefaultCompassOffset = new(-0.4f, -0.35f);
+
     /// <summary>
     /// The screen-edge position for a projected point: clamped into the frame (0.1..0.9 across, 0.15..0.85 up),
     /// snapped to the nearer side, and mirrored through the centre when the point lies behind the camera
     /// (its projection is then flipped).
     /// </summary>
-    public static Vector3 Edge(Vector3 p, bool behind)
+    public static Vector3 Edge(Vector3 p, bool behind) => Edge(p, behind, DefaultEdgeMin, DefaultEdgeMax);
+
+    /// <summary>
+    /// The screen-edge position inside the band from <paramref name="min"/> to <paramref name="max"/>; a point
+    /// behind the camera is mirrored through the band's centre, so it stays inside the band.
+    /// </summary>
+    public static Vector3 Edge(Vector3 p, bool behind, Vector2 min, Vector2 max)
     {
         float ex = MathF.Abs(p.X - 0.5f), ey = MathF.Abs(p.Y - 0.5f);
-        float x = Math.Clamp(p.X, 0.1f, 0.9f), y = Math.Clamp(p.Y, 0.15f, 0.85f);
-        if (ex > ey) x = x > 0.5f ? 0.9f : 0.1f;
-        else y = y > 0.5f ? 0.85f : 0.15f;
+        float x = Math.Clamp(p.X, min.X, max.X), y = Math.Clamp(p.Y, min.Y, max.Y);
+        if (ex > ey) x = x > 0.5f ? max.X : min.X;
+        else y = y > 0.5f ? max.Y : min.Y;
         if (behind)
         {
-            x = 1f - x;
-            y = 1f - y;
+            x = min.X + max.X - x;
+            y = min.Y + max.Y - y;
         }
         return new Vector3(x, y, p.Z);
     }
@@ -51,7 +66,10 @@ public static class OffScreenPlacement
     }
 
     /// <summary>The compass icon's place: the arrow's circle moved to the lower left of the view.</summary>
-    public static Vector3 CompassIcon(Vector3 r, float z) => CompassArrow(r, z) + new Vector3(-0.4f, -0.35f, 0f);
+    public static Vector3 CompassIcon(Vector3 r, float z) => CompassIcon(r, z, DefaultCompassOffset);
+
+    /// <summary>The compass icon's place: the arrow's circle moved by <paramref name="offset"/> (view fractions).</summary>
+    public static Vector3 CompassIcon(Vector3 r, float z, Vector2 offset) => CompassArrow(r, z) + new Vector3(offset.X, offset.Y, 0f);
 
     /// <summary>Degrees clockwise from pointing up, for an arrow from the view centre toward (x, y).</summary>
     public static float ArrowAngle(float x, float y)
