@@ -39,17 +39,7 @@ public sealed class PausedControlsTests : EngineTest
     [InlineData("Exective", 0, 2)]
     public void KeysPressedWhilePausedNeverReachTheWeapons(string rig, int kitSlot, int ownWeapon)
     {
-        ProgressStore.Weapons.Set(rig == "Assault" ? ProgressStore.WeaponsAssault : ProgressStore.WeaponsExective);
-        if (kitSlot > 0) ProgressStore.Weapon.Set(kitSlot);
-        if (ownWeapon > 0) ProgressStore.AssaultWeapon.Set(ownWeapon);
-        SceneManager.LoadNow("Outskirts");
-        StepSeconds(0.5f);
-
-        // A few shots first, so that a reload would have something to fill.
-        Keys.Hold(KeyCode.Mouse0);
-        StepSeconds(0.3f);
-        Keys.Release(KeyCode.Mouse0);
-        StepSeconds(1.5f);
+        StartFiring(rig, kitSlot, ownWeapon);
         string before = Snapshot();
 
         Keys.Tap(KeyCode.Escape);
@@ -71,14 +61,7 @@ public sealed class PausedControlsTests : EngineTest
     [Fact]
     public void KeysPressedAfterDeathNeverReachTheWeapons()
     {
-        ProgressStore.Weapons.Set(ProgressStore.WeaponsAssault);
-        ProgressStore.Weapon.Set(5);
-        SceneManager.LoadNow("Outskirts");
-        StepSeconds(0.5f);
-        Keys.Hold(KeyCode.Mouse0);
-        StepSeconds(0.3f);
-        Keys.Release(KeyCode.Mouse0);
-        StepSeconds(1.5f);
+        StartFiring("Assault", 5, 0);
 
         // Dying puts the weapons away; what is left must stay as it is.
         SceneObject.FindObjectOfType<PlayerAvatar>()!.ApplyDamage(1000f, null, false);
@@ -90,6 +73,20 @@ public sealed class PausedControlsTests : EngineTest
         PressEveryWeaponKey();
         Assert.Equal(before, Snapshot());
         Assert.Empty(LoggedErrors);
+    }
+
+    /// <summary>The arena with the rig and gun chosen, and a few shots fired, so that a reload would have something to fill.</summary>
+    private void StartFiring(string rig, int kitSlot, int ownWeapon)
+    {
+        ProgressStore.Weapons.Set(rig == "Assault" ? ProgressStore.WeaponsAssault : ProgressStore.WeaponsExective);
+        if (kitSlot > 0) ProgressStore.Weapon.Set(kitSlot);
+        if (ownWeapon > 0) ProgressStore.AssaultWeapon.Set(ownWeapon);
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(0.5f);
+        Keys.Hold(KeyCode.Mouse0);
+        StepSeconds(0.3f);
+        Keys.Release(KeyCode.Mouse0);
+        StepSeconds(1.5f);
     }
 
     /// <summary>Reload, a held trigger, the grenade key and the second weapon's key, one after the other.</summary>
