@@ -232,12 +232,15 @@ public sealed class GameManager : Behaviour
     {
         get
         {
-            if (isPause || died || ResultPanelShown) return 0f;
+            if (!TakesPlayInput) return 0f;
             float scale = slowMotion.Exists() ? slowMotion.RequestedScale : 1f;
             if (playerAvatar.Exists() && playerAvatar.BulletTimeActive) scale = Math.Min(scale, playerAvatar.bulletTimeScale);
             return scale;
         }
     }
+
+    /// <summary>False while the level's clock is stopped (paused, from the player's death on, behind a result panel): play controls are not read.</summary>
+    [Transient] public bool TakesPlayInput => !isPause && !died && !ResultPanelShown;
 
     /// <summary>Sets the time scale to <see cref="LevelTimeScale"/>: every frame, and at once when bullet time starts or ends.</summary>
     public void ApplyTimeScale()

@@ -210,8 +210,8 @@ public sealed class playercontroller : Behaviour
         reference!.EulerAngles = new Vector3(0f, yaw, 0f);
         forward = reference.Forward;
         right = new Vector3(forward.Z, 0f, -forward.X);
-        float h = Input.GetAxisRaw(InputNames.Horizontal);
-        float v = Input.GetAxisRaw(InputNames.Vertical);
+        float h = PlayInput.GetEngineAxisRaw(InputNames.Horizontal);
+        float v = PlayInput.GetEngineAxisRaw(InputNames.Vertical);
         localvelocity = Transform.InverseTransformDirection(controller.Velocity);
         bool grounded = controller.IsGrounded;
 
@@ -294,7 +294,7 @@ public sealed class playercontroller : Behaviour
         if (grounded)
         {
             airTime = 0f;
-            if (Input.GetButtonDown(InputNames.Crouch)) crouchcheck();
+            if (PlayInput.GetEngineButtonDown(InputNames.Crouch)) crouchcheck();
 
             float height = crouching ? crouchHeight : normalHeight;
             // Changing the capsule rebuilds its shape: only write when the posture changed.
@@ -304,7 +304,7 @@ public sealed class playercontroller : Behaviour
             canrun = canrun2 = canclimb = !crouching;
             cameranextposition = crouching ? cameralowposition : camerahighposition;
 
-            if (Input.GetButton(InputNames.Jump) && nextjump < time)
+            if (PlayInput.GetEngineButton(InputNames.Jump) && nextjump < time)
             {
                 nextjump = time + jumpinterval;
                 moveDirection.Y = jumpHeight;
@@ -348,7 +348,7 @@ public sealed class playercontroller : Behaviour
             myAudioSource?.Pause();
         }
 
-        running = Input.GetButton(InputNames.Fire2) && canrun && canrun2 && localvelocity.Z > 0.5f;
+        running = PlayInput.GetEngineButton(InputNames.Fire2) && canrun && canrun2 && localvelocity.Z > 0.5f;
         speed = running ? runspeed : crouching ? crouchspeed : normalspeed;
 
         if (respondstoInput)

@@ -37,7 +37,7 @@ public sealed class ClimbLadder : Behaviour
         if (!motor.Exists()) motor = SceneObject.FindObjectOfType<PlayerMotor>();
         if (!motor.Exists() || !motor.capsule.Exists() || motor.Dead || Time.TimeScale <= 0f) return;
         if (!Holds(motor.Transform.Position)) return;
-        if (TouchInput.GetAxis(InputNames.Vertical) <= 0.1f) return;
+        if (PlayInput.GetAxis(InputNames.Vertical) <= 0.1f) return;
         climbing = true;
         motor.velocity = new Vector3(motor.velocity.X, 0f, motor.velocity.Z);
         // Up, and a little into the wall, so the feet step onto the roof once they are past its edge.

@@ -33,7 +33,7 @@ public sealed class WeaponRack : Behaviour
 
     protected override void Update()
     {
-        if (!playerNear || Time.TimeScale <= 0f || !TouchInput.GetButtonDown("Use")) return;
+        if (!playerNear || Time.TimeScale <= 0f || !PlayInput.GetButtonDown("Use")) return;
         if (armoury.Exists()) armoury.Take(slot);
         else Log.Warning($"WeaponRack on {SceneObject.Path}: armoury is not set; nothing to take.", this);
     }

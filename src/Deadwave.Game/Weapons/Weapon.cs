@@ -282,8 +282,8 @@ public sealed class Weapon : Behaviour
     private void CheckForUserInput()
     {
         float dt = Time.DeltaTime;
-        bool held = TouchInput.GetButton(InputNames.Fire1);
-        bool released = TouchInput.GetButtonUp(InputNames.Fire1);
+        bool held = PlayInput.GetButton(InputNames.Fire1);
+        bool released = PlayInput.GetButtonUp(InputNames.Fire1);
 
         // The gate is tested once for both the held and the released step.
         if (type is WeaponType.Raycast or WeaponType.Projectile && GateOpen)
@@ -295,7 +295,7 @@ public sealed class Weapon : Behaviour
             }
             if (warmup && released)
             {
-                if (allowCancel && TouchInput.GetButton(InputNames.Cancel)) heat = 0f;
+                if (allowCancel && PlayInput.GetButton(InputNames.Cancel)) heat = 0f;
                 else Shoot();
             }
         }
@@ -309,7 +309,7 @@ public sealed class Weapon : Behaviour
             UpdateOverheat();
         }
 
-        if (TouchInput.GetButtonDown(InputNames.Reload)) Reload();
+        if (PlayInput.GetButtonDown(InputNames.Reload)) Reload();
 
         if (released) canFire = true;
     }

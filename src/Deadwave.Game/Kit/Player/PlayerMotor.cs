@@ -152,8 +152,8 @@ public sealed class PlayerMotor : Behaviour
         Look();
         Postures();
 
-        var input = new Vector2(TouchInput.GetAxis(InputNames.Horizontal), TouchInput.GetAxis(InputNames.Vertical));
-        bool leaning = TouchInput.GetButton(InputNames.Lean) && !prone;
+        var input = new Vector2(PlayInput.GetAxis(InputNames.Horizontal), PlayInput.GetAxis(InputNames.Vertical));
+        bool leaning = PlayInput.GetButton(InputNames.Lean) && !prone;
         float leanTarget = 0f;
         if (leaning)
         {
@@ -163,13 +163,13 @@ public sealed class PlayerMotor : Behaviour
         if (input.LengthSquared() > 1f) input = Vector2.Normalize(input);
 
         bool grounded = capsule.IsGrounded;
-        sprintActive = TouchInput.GetButton(InputNames.Fire2) && input.Y > 0.1f && !crouched && !prone;
+        sprintActive = PlayInput.GetButton(InputNames.Fire2) && input.Y > 0.1f && !crouched && !prone;
         float speed = prone ? proneSpeed : crouched ? crouchSpeed : sprintActive ? runSpeed : walkSpeed;
         Vector3 wish = (Transform.Right * input.X + Transform.Forward * input.Y).Horizontal * speed;
         var horizontal = Vector3.MoveTowards(velocity.Horizontal, wish, (grounded ? acceleration : airAcceleration) * dt);
         float vertical = velocity.Y;
         if (grounded && vertical < 0f) vertical = -1f;
-        if (grounded && TouchInput.GetButtonDown(InputNames.Jump)) vertical = Jump(vertical);
+        if (grounded && PlayInput.GetButtonDown(InputNames.Jump)) vertical = Jump(vertical);
         // Moved by the mean of the speeds before and after gravity, so a jump peaks at its height.
         float fall = vertical + Physics.Gravity.Y * dt;
         velocity = new Vector3(horizontal.X, fall, horizontal.Z);
@@ -202,12 +202,12 @@ public sealed class PlayerMotor : Behaviour
 
     private void Postures()
     {
-        if (TouchInput.GetButtonDown(InputNames.Crouch))
+        if (PlayInput.GetButtonDown(InputNames.Crouch))
         {
             if (crouched) TryPosture(false, false);
             else TryPosture(true, false);
         }
-        if (TouchInput.GetButtonDown(InputNames.Prone))
+        if (PlayInput.GetButtonDown(InputNames.Prone))
         {
             if (prone)
             {

@@ -3,7 +3,9 @@ namespace Deadwave.Game;
 /// <summary>
 /// An on-screen touch button. It is pressed while the pointer holds it (it sits on a UI button or image)
 /// or while its keyboard key is held; a press drives what its <see cref="pressBinding"/> names, read
-/// through <see cref="TouchInput"/>. A disabled touch button is never pressed.
+/// through <see cref="TouchInput"/>. A disabled touch button is never pressed, and neither is any while the
+/// level has play stopped (<see cref="PlayInput.Open"/>): the devices are still read then, so a key held through
+/// the pause does not press anew on resuming, while a release always gets through and nothing stays switched on.
 /// </summary>
 public sealed class TouchButton : Behaviour
 {
@@ -26,7 +28,7 @@ public sealed class TouchButton : Behaviour
         get
         {
             Sample();
-            return pressed;
+            return pressed && PlayInput.Open;
         }
     }
 
@@ -37,7 +39,7 @@ public sealed class TouchButton : Behaviour
         get
         {
             Sample();
-            return pressed && !wasPressed;
+            return pressed && !wasPressed && PlayInput.Open;
         }
     }
 

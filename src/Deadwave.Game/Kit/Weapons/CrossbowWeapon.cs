@@ -34,7 +34,7 @@ public sealed class CrossbowWeapon : KitWeapon
     protected override void Update()
     {
         if (weapon == null || !ControlsLive || !loaded) return;
-        if (TouchInput.GetButtonDown(InputNames.Fire1)) Fire();
+        if (PlayInput.GetButtonDown(InputNames.Fire1)) Fire();
     }
 
     /// <summary>Looses the loaded bolt.</summary>

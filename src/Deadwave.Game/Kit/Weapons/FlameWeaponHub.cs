@@ -26,11 +26,11 @@ public sealed class FlameWeaponHub : Behaviour
         if (Time.TimeScale <= 0f || weapons.Count == 0 || GameManager.instance?.playerAvatar is { isDead: true }) return;
         for (int i = 1; i <= InputNames.WeaponSlots; i++)
         {
-            if (!TouchInput.GetButtonDown(InputNames.Weapon(i))) continue;
+            if (!PlayInput.GetButtonDown(InputNames.Weapon(i))) continue;
             List<int> owned = OwnedIndices().ToList();
             if (i <= owned.Count && owned[i - 1] != CurrentIndex) SwitchWeapon(owned[i - 1]);
         }
-        float wheel = Input.GetAxis(InputNames.MouseScrollWheel);
+        float wheel = PlayInput.GetEngineAxis(InputNames.MouseScrollWheel);
         if (wheel > 0f) NextWeapon();
         else if (wheel < 0f) PreviousWeapon();
     }

@@ -64,17 +64,17 @@ public sealed class HitscanWeapon : KitWeapon
     protected override void Update()
     {
         if (weapon == null || !ControlsLive || reloading) return;
-        if (TouchInput.GetButtonDown(InputNames.Reload))
+        if (PlayInput.GetButtonDown(InputNames.Reload))
         {
             Reload();
             return;
         }
-        bool trigger = automatic ? TouchInput.GetButton(InputNames.Fire1) : TouchInput.GetButtonDown(InputNames.Fire1);
+        bool trigger = automatic ? PlayInput.GetButton(InputNames.Fire1) : PlayInput.GetButtonDown(InputNames.Fire1);
         if (!trigger || Time.time + 1e-4f < nextShotTime) return;
         if (bulletsLeft <= 0)
         {
             if (weapon.ammo > 0) Reload();
-            else if (TouchInput.GetButtonDown(InputNames.Fire1)) PlaySound(emptySound);
+            else if (PlayInput.GetButtonDown(InputNames.Fire1)) PlaySound(emptySound);
             return;
         }
         // Keep the beat exact while the trigger is held; a shot after a pause starts a new beat.

@@ -41,7 +41,7 @@ public sealed class KnifeWeapon : KitWeapon
     protected override void Update()
     {
         if (weapon == null || !ControlsLive || weapon.meleeActive) return;
-        if (TouchInput.GetButton(InputNames.Fire1)) Swing();
+        if (PlayInput.GetButton(InputNames.Fire1)) Swing();
     }
 
     /// <summary>Starts a swing unless one is under way.</summary>

@@ -79,14 +79,14 @@ public sealed class PlayerArsenal : Behaviour
         if (!ControlsLive) return;
         for (int i = 1; i <= InputNames.WeaponSlots; i++)
         {
-            if (!TouchInput.GetButtonDown(InputNames.Weapon(i))) continue;
+            if (!PlayInput.GetButtonDown(InputNames.Weapon(i))) continue;
             ArsenalWeapon? chosen = weapons.Where(w => w.owned && w.Exists()).ElementAtOrDefault(i - 1);
             if (chosen != null) Select(chosen.weaponNumber);
         }
-        float wheel = Input.GetAxis(InputNames.MouseScrollWheel);
+        float wheel = PlayInput.GetEngineAxis(InputNames.MouseScrollWheel);
         if (wheel > 0f) Cycle(1);
         else if (wheel < 0f) Cycle(-1);
-        if (TouchInput.GetButtonDown(InputNames.Use)) Use();
+        if (PlayInput.GetButtonDown(InputNames.Use)) Use();
     }
 
     protected override void LateUpdate()
