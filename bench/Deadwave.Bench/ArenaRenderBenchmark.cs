@@ -21,11 +21,7 @@ internal static class ArenaRenderBenchmark
     public static void Run(BenchReport report)
     {
         string[] args = Environment.GetCommandLineArgs();
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Figure("exit code of the run inside xvfb-run (figures above)", RenderBenchmark.RunInXvfb(args, "arena-render"), "");
-            return;
-        }
+        if (RenderBenchmark.RanInXvfbForWantOfDisplay(report, "arena-render")) return;
 
         Antialiasing antialiasing = BenchOptions.Antialiasing(args);
         int[] crowds = Crowds(args);

@@ -31,11 +31,7 @@ internal static class ArenasBench
 
     public static void RunInWindow(BenchReport report)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Figure("exit code of the run inside xvfb-run (figures above)", RenderBenchmark.RunInXvfb(Environment.GetCommandLineArgs(), "arenas-render"), "");
-            return;
-        }
+        if (RenderBenchmark.RanInXvfbForWantOfDisplay(report, "arenas-render")) return;
         Prepare();
         var settings = new DesktopSettings { Title = "Deadwave arenas bench", Uncapped = true, Audio = false };
         using DesktopHost host = DesktopHost.Open(settings);

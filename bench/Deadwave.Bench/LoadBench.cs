@@ -22,11 +22,7 @@ internal static class LoadBench
 
     public static void RunInWindow(BenchReport report)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Figure("exit code of the run inside xvfb-run (figures above)", RenderBenchmark.RunInXvfb(Environment.GetCommandLineArgs(), "load-render"), "");
-            return;
-        }
+        if (RenderBenchmark.RanInXvfbForWantOfDisplay(report, "load-render")) return;
         Prepare();
         var settings = new DesktopSettings { Title = "Deadwave load bench", Uncapped = true, Audio = false };
         using DesktopHost host = DesktopHost.Open(settings);

@@ -20,11 +20,7 @@ internal static class RenderBenchmark
     public static void Run(BenchReport report)
     {
         string[] args = Environment.GetCommandLineArgs();
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Figure("exit code of the run inside xvfb-run (figures above)", RunInXvfb(args, "render"), "");
-            return;
-        }
+        if (RanInXvfbForWantOfDisplay(report, "render")) return;
 
         Antialiasing antialiasing = BenchOptions.Antialiasing(args);
         BenchEngine.Fresh();
@@ -87,8 +83,19 @@ internal static class RenderBenchmark
         return sorted[sorted.Length / 2];
     }
 
+    /// <summary>
+    /// Without a display, runs the harness again inside Xvfb with the one benchmark <paramref name="benchmark"/>,
+    /// reports its exit code and returns true (the caller then stops); with a display, returns false.
+    /// </summary>
+    public static bool RanInXvfbForWantOfDisplay(BenchReport report, string benchmark)
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        report.Figure("exit code of the run inside xvfb-run (figures above)", RunInXvfb(Environment.GetCommandLineArgs(), benchmark), "");
+        return true;
+    }
+
     /// <summary>Runs the harness again inside Xvfb with the one benchmark <paramref name="benchmark"/> and the same options.</summary>
-    public static int RunInXvfb(string[] args, string benchmark)
+    private static int RunInXvfb(string[] args, string benchmark)
     {
         var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! }) start.ArgumentList.Add(a);

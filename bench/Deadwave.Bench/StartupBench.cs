@@ -15,11 +15,7 @@ internal static class StartupBench
 
     public static void Run(BenchReport report)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            report.Figure("exit code of the run inside xvfb-run (figures above)", RenderBenchmark.RunInXvfb(Environment.GetCommandLineArgs(), "startup"), "");
-            return;
-        }
+        if (RenderBenchmark.RanInXvfbForWantOfDisplay(report, "startup")) return;
         string? game = GameBinary();
         if (game == null)
         {
