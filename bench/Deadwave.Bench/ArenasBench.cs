@@ -42,10 +42,7 @@ internal static class ArenasBench
 
     private static void Prepare()
     {
-        BenchEngine.Fresh();
-        Preferences.Store = new MemoryPreferenceStore();
-        GameAssembly.Register();
-        ServiceDatabase.UseInMemory();
+        BenchEngine.FreshGame();
     }
 
     private static void Measure(BenchReport report, DesktopHost? host)

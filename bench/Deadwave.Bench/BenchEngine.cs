@@ -13,6 +13,15 @@ internal static class BenchEngine
         Rng.Seed(1);
     }
 
+    /// <summary>A fresh engine with the game's components and scenes, an in-memory progress store and service data.</summary>
+    public static void FreshGame()
+    {
+        Fresh();
+        Preferences.Store = new MemoryPreferenceStore();
+        Deadwave.Game.GameAssembly.Register();
+        Deadwave.Game.ServiceDatabase.UseInMemory();
+    }
+
     public static BoxCollider Box(Vector3 position, Vector3 size, int layer = LayerMask.DefaultLayer)
     {
         var obj = new SceneObject("Box") { Layer = layer };

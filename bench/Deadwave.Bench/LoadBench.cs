@@ -32,10 +32,7 @@ internal static class LoadBench
 
     private static void Prepare()
     {
-        BenchEngine.Fresh();
-        Preferences.Store = new MemoryPreferenceStore();
-        GameAssembly.Register();
-        ServiceDatabase.UseInMemory();
+        BenchEngine.FreshGame();
         ProgressStore.Mode.Set(ProgressStore.ModeMission);
         ProgressStore.Level.Set(1);
     }
