@@ -32,6 +32,7 @@ public static class GameStatics
         DailyRewardCalendar.GlobalRefrence = null;
         DailyRewardCalendar.Reset();
         TouchInput.Reset();
+        PlayInput.Reset();
         Easing.Reset();
         GameService.Reset();
         ServiceDatabase.Reset();

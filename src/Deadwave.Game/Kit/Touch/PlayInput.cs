@@ -8,8 +8,24 @@ namespace Deadwave.Game;
 /// </summary>
 public static class PlayInput
 {
+    // The frame in which the scene was found to have no game manager: the training grounds have none, and every
+    // read of a control would otherwise search the whole scene for it again. No game manager comes into being
+    // within a frame (scenes change at its end; a level's is active from the load), so the answer holds for the rest of the frame.
+    private static long noManagerFrame = -1;
+
+    internal static void Reset() => noManagerFrame = -1;
+
     /// <summary>True unless the level's game manager has stopped play; scenes without one always take play input.</summary>
-    public static bool Open => GameManager.instance is not { } manager || manager.TakesPlayInput;
+    public static bool Open
+    {
+        get
+        {
+            if (noManagerFrame == Time.FrameCount) return true;
+            if (GameManager.instance is { } manager) return manager.TakesPlayInput;
+            noManagerFrame = Time.FrameCount;
+            return true;
+        }
+    }
 
     /// <summary>Held this frame.</summary>
     public static bool GetButton(string name) => Open && TouchInput.GetButton(name);
