@@ -7,45 +7,98 @@ using Mesh = Deadwave.Engine.Mesh;
 namespace Deadwave.Desktop;
 
 /// <summary>
-/// Draws many rigid-part bodies (the zombie crowds) that share a look in one call: every body's parts are placed in the
-/// world on the processor, on several threads, into one vertex buffer per look, which is drawn once. A software
-/// rasteriser pays a fixed price on the main thread for every instance of an instanced draw, which for a crowd of
-/// small parts costs far more than the parts' few triangles; placed here, the whole crowd is a handful of large draws.
-/// Bodies go into the buffer nearest first, so nearer bodies hide farther ones before those are shaded.
+/// Draws many rigid-part bodies (the zombie crowds) that share a look in a few large calls: every body's parts are placed
+/// in the world on the processor, on worker threads, into indexed vertex buffers, one per chunk of bodies of a look and
+/// light set. A software rasteriser pays a fixed price on the main thread for every instance of an instanced draw, which
+/// for a crowd of small parts costs far more than the parts' few triangles; placed here, the whole crowd is a handful of
+/// large draws. Triangles turned away from the eye are left out, and each corner the kept triangles share is placed and
+/// sent once, so the rasteriser's vertex stage (on the main thread) sees about a third of the corners a plain triangle
+/// list would give it. Bodies go into the buffers nearest first, so nearer bodies hide farther ones before those are shaded.
+/// <para>
+/// Nothing is allocated per frame once the buffers have grown to the crowd: the CPU buffers and the GPU buffers of the
+/// chunks are kept and reused, and the placing runs on a <see cref="WorkerPool"/>. The placing is started by
+/// <see cref="Prepare"/> and runs while the main thread submits the rest of the world; <see cref="Draw"/> waits for it.
+/// </para>
 /// </summary>
 internal sealed class BodyBatches : IDisposable
 {
-    /// <summary>One body: its parts' meshes and world matrices (a range of <see cref="parts"/>), its vertex count and distance.</summary>
-    private readonly record struct Body(int FirstPart, int PartCount, int Vertices, float Distance);
+    /// <summary>One body: its parts (a range of <see cref="parts"/>), the corners and indices its parts have at most, its distance.</summary>
+    private readonly record struct Body(int FirstPart, int PartCount, int Vertices, int Indices, float Distance);
 
-    /// <summary>The bodies of one look and one set of lights, and the GPU buffer they are drawn from.</summary>
+    /// <summary>The bodies of one look and one set of lights.</summary>
     private sealed class Batch
     {
         public Material Material = null!;
         public ulong Lights;
         public readonly List<Body> Bodies = [];
         public float Nearest;
-        public int[] Offsets = [], Written = [];
-        public float[] Positions = [], Normals = [], Uvs = [];
-        public Raylib_cs.Mesh Gpu;
-        public int Capacity;
         public bool Used;
         public int IdlePasses;
     }
 
-    /// <summary>Passes a look's buffer is kept unused before it is freed (looks come and go: tints, lights in reach).</summary>
+    /// <summary>
+    /// A run of one batch's bodies drawn in one call: where its room in the shared buffers starts, what it wrote there, and
+    /// its GPU buffer (16-bit indices: at most 65,536 corners).
+    /// </summary>
+    private sealed class Chunk
+    {
+        public Batch Batch = null!;
+        public int From, To;
+        public int VertexStart, IndexStart;
+        public int VertexCount, IndexCount;
+        public Raylib_cs.Mesh Gpu;
+        public int GpuVertices, GpuIndices;
+    }
+
+    /// <summary>Bodies placed by one worker item; small enough that the crowd spreads over the workers.</summary>
+    private const int BodiesPerChunk = 24;
+
+    /// <summary>The most corners a chunk may have (16-bit indices).</summary>
+    private const int MaxChunkVertices = ushort.MaxValue + 1;
+
+    /// <summary>Passes a look's batch is kept unused before it is forgotten (looks come and go: tints, lights in reach).</summary>
     private const int KeptIdlePasses = 240;
-    private readonly List<(MaterialLook, ulong)> stale = [];
 
     private readonly Dictionary<(MaterialLook, ulong), Batch> batches = [];
+    private readonly List<(MaterialLook, ulong)> stale = [];
     private readonly List<Batch> ordered = [];
     private readonly List<(Mesh Mesh, Matrix4x4 World)> parts = [];
+    private readonly List<Chunk> chunks = [];
+    private int usedChunks;
+    /// <summary>Every chunk's corners and indices, each chunk in its own room (the rooms only grow, with the crowd).</summary>
+    private float[] positions = [], normals = [], uvs = [];
+    private ushort[] indexBuffer = [];
+    private int reservedVertices, reservedIndices;
+    private readonly WorkerPool workers;
+    private readonly Action<int> fillChunk;
+    private Vector3 fillEye;
+    private Matrix4x4 fillViewProjection;
+    private int fillWidth, fillHeight;
     private static readonly Comparison<Body> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<Batch> NearestBatchFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
 
-    /// <summary>Forgets the bodies of the last pass (the GPU buffers are kept for the next).</summary>
+    /// <summary>A worker's placed corners of one part, and where each corner went in the chunk (−1: not yet placed).</summary>
+    [ThreadStatic] private static Vector3[]? placed;
+    [ThreadStatic] private static int[]? slots;
+    [ThreadStatic] private static Vector2[]? onScreen;
+
+    /// <summary>
+    /// How far (in pixels) beyond a triangle's box a pixel centre may lie and the triangle still be kept: the rasteriser
+    /// snaps corners to a finer grid than the float maths here, so a centre that lies just outside may still be inside.
+    /// </summary>
+    private const float SampleMargin = 1f / 16f;
+
+    /// <summary>Bodies placed on <paramref name="workers"/> (shared with the caller, which must not run a job of its own meanwhile).</summary>
+    public BodyBatches(WorkerPool workers)
+    {
+        this.workers = workers;
+        fillChunk = FillChunk;
+    }
+
+    /// <summary>Forgets the bodies of the last pass (the buffers are kept for the next).</summary>
     public void Clear()
     {
+        workers.Wait();
         stale.Clear();
         foreach (((MaterialLook, ulong) key, Batch b) in batches)
         {
@@ -54,13 +107,11 @@ internal sealed class BodyBatches : IDisposable
             b.Used = false;
             if (b.IdlePasses > KeptIdlePasses) stale.Add(key);
         }
-        foreach ((MaterialLook, ulong) key in stale)
-        {
-            if (batches[key].Capacity > 0) Raylib.UnloadMesh(batches[key].Gpu);
-            batches.Remove(key);
-        }
+        foreach ((MaterialLook, ulong) key in stale) batches.Remove(key);
         ordered.Clear();
         parts.Clear();
+        usedChunks = 0;
+        reservedVertices = reservedIndices = 0;
     }
 
     /// <summary>Whether a material can be drawn this way: opaque, and not dissolving (the dissolve follows each part's own space).</summary>
@@ -82,109 +133,106 @@ internal sealed class BodyBatches : IDisposable
             batch.Nearest = float.MaxValue;
             ordered.Add(batch);
         }
-        int vertices = 0;
+        int vertices = 0, indices = 0;
         foreach ((Mesh mesh, Matrix4x4 world) in bodyParts)
         {
             parts.Add((mesh, world));
-            vertices += mesh.Indices.Length;
+            vertices += mesh.Vertices.Length;
+            indices += mesh.Indices.Length;
         }
-        batch.Bodies.Add(new Body(parts.Count - bodyParts.Count, bodyParts.Count, vertices, distance));
+        // A body too large for a chunk of its own would overflow the 16-bit indices: such a body is not a crowd's.
+        if (vertices > MaxChunkVertices) return;
+        batch.Bodies.Add(new Body(parts.Count - bodyParts.Count, bodyParts.Count, vertices, indices, distance));
         batch.Nearest = MathF.Min(batch.Nearest, distance);
     }
 
     /// <summary>
-    /// Nearest batch first: places its bodies, uploads them and calls <paramref name="draw"/> with the batch's material,
-    /// lights and buffer. Triangles turned away from <paramref name="eye"/> are left out here, as the rasteriser would
-    /// leave them out, so it is handed half as many.
+    /// Splits the bodies into chunks (nearest batch first, nearest body first) and starts placing them on the workers,
+    /// leaving out the triangles turned away from <paramref name="eye"/>, as the rasteriser would. Returns at once.
     /// </summary>
-    public int Draw(Vector3 eye, Action<Material, ulong, Raylib_cs.Mesh> draw)
+    public void Prepare(Vector3 eye, Matrix4x4 viewProjection, int width, int height)
     {
+        fillViewProjection = viewProjection;
+        fillWidth = width;
+        fillHeight = height;
         ordered.Sort(NearestBatchFirst);
-        work.Clear();
+        foreach (Batch batch in ordered) batch.Bodies.Sort(NearestFirst);
         foreach (Batch batch in ordered)
         {
-            batch.Bodies.Sort(NearestFirst);
-            Reserve(batch);
-            for (int from = 0; from < batch.Bodies.Count; from += BodiesPerTask)
-                work.Add((batch, from, Math.Min(batch.Bodies.Count, from + BodiesPerTask)));
-        }
-        fillEye = eye;
-        if (work.Count == 1) FillWork(0);
-        else if (work.Count > 1) Parallel.For(0, work.Count, fillWork);
-        foreach (Batch batch in ordered)
-        {
-            int total = Compact(batch);
-            if (total == 0) continue;
-            Upload(batch, total);
-            Raylib_cs.Mesh gpu = batch.Gpu;
-            gpu.VertexCount = total;
-            gpu.TriangleCount = total / 3;
-            draw(batch.Material, batch.Lights, gpu);
-        }
-        return ordered.Count;
-    }
-
-    private const int BodiesPerTask = 24;
-    private readonly List<(Batch Batch, int From, int To)> work = [];
-    private readonly Action<int> fillWork;
-    private Vector3 fillEye;
-
-    [ThreadStatic] private static Vector3[]? placed;
-
-    public BodyBatches() => fillWork = FillWork;
-
-    /// <summary>Room for every triangle of the batch's bodies; each body writes from its own offset.</summary>
-    private static void Reserve(Batch batch)
-    {
-        List<Body> bodies = batch.Bodies;
-        if (batch.Offsets.Length < bodies.Count + 1)
-        {
-            batch.Offsets = new int[Math.Max(bodies.Count + 1, batch.Offsets.Length * 2)];
-            batch.Written = new int[batch.Offsets.Length];
-        }
-        int total = 0;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            batch.Offsets[i] = total;
-            total += bodies[i].Vertices;
-        }
-        batch.Offsets[bodies.Count] = total;
-        if (batch.Positions.Length < total * 3)
-        {
-            int size = Math.Max(total, batch.Positions.Length / 3 * 2);
-            batch.Positions = new float[size * 3];
-            batch.Normals = new float[size * 3];
-            batch.Uvs = new float[size * 2];
-        }
-    }
-
-    /// <summary>Closes the gaps the left-out triangles left between bodies; returns the vertices to draw.</summary>
-    private static int Compact(Batch batch)
-    {
-        int at = 0;
-        for (int b = 0; b < batch.Bodies.Count; b++)
-        {
-            int from = batch.Offsets[b], count = batch.Written[b];
-            if (from != at && count > 0)
+            int from = 0, vertices = 0, indices = 0;
+            for (int b = 0; b < batch.Bodies.Count; b++)
             {
-                Array.Copy(batch.Positions, from * 3, batch.Positions, at * 3, count * 3);
-                Array.Copy(batch.Normals, from * 3, batch.Normals, at * 3, count * 3);
-                Array.Copy(batch.Uvs, from * 2, batch.Uvs, at * 2, count * 2);
+                Body body = batch.Bodies[b];
+                if (b > from && (b - from == BodiesPerChunk || vertices + body.Vertices > MaxChunkVertices))
+                {
+                    AddChunk(batch, from, b, vertices, indices);
+                    from = b;
+                    vertices = indices = 0;
+                }
+                vertices += body.Vertices;
+                indices += body.Indices;
             }
-            at += count;
+            if (batch.Bodies.Count > from) AddChunk(batch, from, batch.Bodies.Count, vertices, indices);
         }
-        return at;
+        if (positions.Length < reservedVertices * 3)
+        {
+            int size = Math.Max(reservedVertices, positions.Length / 3 * 2);
+            positions = new float[size * 3];
+            normals = new float[size * 3];
+            uvs = new float[size * 2];
+        }
+        if (indexBuffer.Length < reservedIndices) indexBuffer = new ushort[Math.Max(reservedIndices, indexBuffer.Length * 2)];
+        fillEye = eye;
+        if (usedChunks > 0) workers.Start(usedChunks, fillChunk);
     }
 
-    private void FillWork(int index)
+    private void AddChunk(Batch batch, int from, int to, int vertices, int indices)
     {
-        (Batch batch, int from, int to) = work[index];
-        float[] positions = batch.Positions, normals = batch.Normals, uvs = batch.Uvs;
-        Vector3 eye = fillEye;
-        for (int b = from; b < to; b++)
+        if (usedChunks == chunks.Count) chunks.Add(new Chunk());
+        Chunk c = chunks[usedChunks++];
+        c.Batch = batch;
+        c.From = from;
+        c.To = to;
+        c.VertexStart = reservedVertices;
+        c.IndexStart = reservedIndices;
+        reservedVertices += vertices;
+        reservedIndices += indices;
+    }
+
+    /// <summary>Waits for the placing, then uploads each chunk and calls <paramref name="draw"/> with its material, lights and buffer; returns the calls made.</summary>
+    public int Draw(Action<Material, ulong, Raylib_cs.Mesh> draw)
+    {
+        workers.Wait();
+        int calls = 0;
+        for (int i = 0; i < usedChunks; i++)
         {
-            Body body = batch.Bodies[b];
-            int v = batch.Offsets[b];
+            Chunk c = chunks[i];
+            if (c.IndexCount == 0) continue;
+            Upload(c);
+            Raylib_cs.Mesh gpu = c.Gpu;
+            gpu.VertexCount = c.VertexCount;
+            gpu.TriangleCount = c.IndexCount / 3;
+            draw(c.Batch.Material, c.Batch.Lights, gpu);
+
+            calls++;
+        }
+        return calls;
+    }
+
+    private void FillChunk(int index)
+    {
+        Chunk chunk = chunks[index];
+        List<Body> bodies = chunk.Batch.Bodies;
+        float[] positions = this.positions, normals = this.normals, uvs = this.uvs;
+        ushort[] indexOut = indexBuffer;
+        int start = chunk.VertexStart;
+        Vector3 eye = fillEye;
+        Matrix4x4 viewProjection = fillViewProjection;
+        float halfWidth = fillWidth * 0.5f, halfHeight = fillHeight * 0.5f;
+        int v = start, n = chunk.IndexStart;
+        for (int b = chunk.From; b < chunk.To; b++)
+        {
+            Body body = bodies[b];
             for (int p = body.FirstPart; p < body.FirstPart + body.PartCount; p++)
             {
                 (Mesh mesh, Matrix4x4 world) = parts[p];
@@ -202,26 +250,43 @@ internal sealed class BodyBatches : IDisposable
                 Vector3[] vertices = mesh.Vertices, meshNormals = mesh.Normals;
                 Vector2[] meshUvs = mesh.Uvs;
                 int[] indices = mesh.Indices;
-                if (placed == null || placed.Length < vertices.Length) placed = new Vector3[Math.Max(vertices.Length, 256)];
+                if (placed == null || placed.Length < vertices.Length)
+                {
+                    placed = new Vector3[Math.Max(vertices.Length, 256)];
+                    slots = new int[placed.Length];
+                    onScreen = new Vector2[placed.Length];
+                }
                 Vector3[] world3 = placed;
-                for (int i = 0; i < vertices.Length; i++) world3[i] = Vector3.Transform(vertices[i], world);
+                int[] slot = slots!;
+                Vector2[] screen = onScreen!;
+                for (int i = 0; i < vertices.Length; i++)
+                {
+                    Vector3 w = Vector3.Transform(vertices[i], world);
+                    world3[i] = w;
+                    slot[i] = -1;
+                    Vector4 clip = Vector4.Transform(new Vector4(w, 1f), viewProjection);
+                    // A corner at or behind the eye has no place on screen: its triangles are always kept.
+                    screen[i] = clip.W > 1e-4f ? new Vector2((clip.X / clip.W + 1f) * halfWidth, (clip.Y / clip.W + 1f) * halfHeight) : new Vector2(float.NaN);
+                }
                 for (int i = 0; i + 2 < indices.Length; i += 3)
                 {
                     int ia = indices[i], ib = indices[i + 1], ic = indices[i + 2];
-                    Vector3 a = world3[ia], bb = world3[ib], c = world3[ic];
+                    Vector3 a = world3[ia];
                     // The engine's triangles wind clockwise seen from outside: this cross product points out. A triangle
                     // seen from behind is one the rasteriser culls (on screen a mirrored part flips it as it does here).
-                    if (Vector3.Dot(Vector3.Cross(bb - a, c - a), eye - a) <= 0f) continue;
+                    if (Vector3.Dot(Vector3.Cross(world3[ib] - a, world3[ic] - a), eye - a) <= 0f) continue;
+                    if (MissesEverySample(screen[ia], screen[ib], screen[ic], fillWidth, fillHeight)) continue;
                     // OpenGL's front faces wind counter-clockwise (see GpuMeshes): the corners go a, c, b.
-                    Put(ia, a);
-                    Put(ic, c);
-                    Put(ib, bb);
+                    indexOut[n++] = Corner(ia);
+                    indexOut[n++] = Corner(ic);
+                    indexOut[n++] = Corner(ib);
                 }
 
-                void Put(int src, Vector3 pos)
+                ushort Corner(int src)
                 {
-                    Vector3 n = meshNormals[src];
-                    Vector3 normal = Vector3.Normalize(n0 * n.X + n1 * n.Y + n2 * n.Z);
+                    if (slot[src] >= 0) return (ushort)slot[src];
+                    Vector3 pos = world3[src], m = meshNormals[src];
+                    Vector3 normal = Vector3.Normalize(n0 * m.X + n1 * m.Y + n2 * m.Z);
                     positions[v * 3] = pos.X;
                     positions[v * 3 + 1] = pos.Y;
                     positions[v * 3 + 2] = pos.Z;
@@ -230,39 +295,64 @@ internal sealed class BodyBatches : IDisposable
                     normals[v * 3 + 2] = normal.Z;
                     uvs[v * 2] = meshUvs[src].X;
                     uvs[v * 2 + 1] = meshUvs[src].Y;
-                    v++;
+                    slot[src] = v - start;
+                    return (ushort)(v++ - start);
                 }
             }
-            batch.Written[b] = v - batch.Offsets[b];
         }
+        chunk.VertexCount = v - start;
+        chunk.IndexCount = n - chunk.IndexStart;
     }
 
-    private static unsafe void Upload(Batch batch, int vertices)
+    /// <summary>
+    /// Whether a triangle with these corners (in pixels from the view's corner) covers no pixel centre of a
+    /// <paramref name="width"/> × <paramref name="height"/> view. Such a triangle gives no fragment at all (without
+    /// multisampling, a pixel is drawn only when its centre lies inside), yet the rasteriser would still set it up on the
+    /// main thread; far bodies are mostly made of them. A corner without a place on screen (NaN) keeps the triangle.
+    /// </summary>
+    public static bool MissesEverySample(Vector2 a, Vector2 b, Vector2 c, int width, int height)
     {
-        if (batch.Capacity < vertices)
+        if (float.IsNaN(a.X + a.Y + b.X + b.Y + c.X + c.Y)) return false;
+        Vector2 min = Vector2.Min(a, Vector2.Min(b, c)) - new Vector2(SampleMargin);
+        Vector2 max = Vector2.Max(a, Vector2.Max(b, c)) + new Vector2(SampleMargin);
+        // Centres lie at k + 0.5: the box holds one in x when the first centre at or after min.X is not past max.X.
+        float firstX = MathF.Max(MathF.Ceiling(min.X - 0.5f), 0f), firstY = MathF.Max(MathF.Ceiling(min.Y - 0.5f), 0f);
+        return firstX + 0.5f > max.X || firstY + 0.5f > max.Y || firstX >= width || firstY >= height;
+    }
+
+    private unsafe void Upload(Chunk c)
+    {
+        if (c.GpuVertices < c.VertexCount || c.GpuIndices < c.IndexCount)
         {
-            if (batch.Capacity > 0) Raylib.UnloadMesh(batch.Gpu);
-            int capacity = Math.Max(vertices, batch.Capacity * 2);
-            var gpu = new Raylib_cs.Mesh(capacity, capacity / 3);
+            if (c.GpuVertices > 0) Raylib.UnloadMesh(c.Gpu);
+            int vertices = Math.Min(MaxChunkVertices, Math.Max(c.VertexCount, c.GpuVertices * 2));
+            int triangles = Math.Max(c.IndexCount / 3, c.GpuIndices / 3 * 2);
+            var gpu = new Raylib_cs.Mesh(vertices, triangles);
             gpu.AllocVertices();
             gpu.AllocNormals();
             gpu.AllocTexCoords();
+            gpu.AllocIndices();
             Raylib.UploadMesh(ref gpu, true);
-            batch.Gpu = gpu;
-            batch.Capacity = capacity;
+            c.Gpu = gpu;
+            c.GpuVertices = vertices;
+            c.GpuIndices = triangles * 3;
         }
-        fixed (float* p = batch.Positions, n = batch.Normals, t = batch.Uvs)
+        fixed (float* p = positions, n = normals, t = uvs)
+        fixed (ushort* i = indexBuffer)
         {
-            Raylib.UpdateMeshBuffer(batch.Gpu, 0, p, vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(batch.Gpu, 1, t, vertices * 2 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(batch.Gpu, 2, n, vertices * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(c.Gpu, 0, p + c.VertexStart * 3, c.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(c.Gpu, 1, t + c.VertexStart * 2, c.VertexCount * 2 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(c.Gpu, 2, n + c.VertexStart * 3, c.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(c.Gpu, 6, i + c.IndexStart, c.IndexCount * sizeof(ushort), 0);
         }
     }
 
     public void Dispose()
     {
-        foreach (Batch b in batches.Values)
-            if (b.Capacity > 0) Raylib.UnloadMesh(b.Gpu);
+        workers.Wait();
+        foreach (Chunk c in chunks)
+            if (c.GpuVertices > 0) Raylib.UnloadMesh(c.Gpu);
+        chunks.Clear();
         batches.Clear();
     }
 }

@@ -10,17 +10,33 @@ public static class GlRenderer
     /// <summary>The current context's renderer name (glGetString), or null when the GL library or the call is not to be had.</summary>
     public static unsafe string? Name()
     {
+        nint export = Export("glGetString");
+        if (export == 0) return null;
+        nint text = ((delegate* unmanaged<uint, nint>)export)(GlRendererName);
+        return text == 0 ? null : Marshal.PtrToStringUTF8(text);
+    }
+
+    private static nint flush = -1;
+
+    /// <summary>
+    /// Hands the commands given so far to the driver (glFlush). A software rasteriser then starts drawing them on its own
+    /// threads while the main thread prepares and submits the rest of the frame, instead of starting at the frame's end.
+    /// </summary>
+    public static unsafe void Flush()
+    {
+        if (flush == -1) flush = Export("glFlush");
+        if (flush != 0) ((delegate* unmanaged<void>)flush)();
+    }
+
+    /// <summary>A function of the system's GL library (the one whose context is current), or 0.</summary>
+    private static nint Export(string function)
+    {
         string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so"];
         foreach (string library in libraries)
-        {
-            if (!NativeLibrary.TryLoad(library, out nint handle)) continue;
-            if (!NativeLibrary.TryGetExport(handle, "glGetString", out nint export)) continue;
-            nint text = ((delegate* unmanaged<uint, nint>)export)(GlRendererName);
-            return text == 0 ? null : Marshal.PtrToStringUTF8(text);
-        }
-        return null;
+            if (NativeLibrary.TryLoad(library, out nint handle) && NativeLibrary.TryGetExport(handle, function, out nint export)) return export;
+        return 0;
     }
 
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software", "Microsoft Basic Render"];

@@ -49,10 +49,29 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<List<DrawItem>> orderedGroups = [];
     private readonly Stack<List<DrawItem>> spareLists = new();
     private readonly List<Light> pointLights = [];
+    /// <summary>Each point light's position and range, read once per pass (the crowd's workers read these, never the lights' transforms).</summary>
+    private Vector4[] lightReach = new Vector4[8];
+    private readonly Plane[] frustum = new Plane[6];
+    private Vector3 collectEye;
+
+    /// <summary>Bodies that go into <see cref="bodies"/>, placed on the workers: each one's renderer and material, the first of its slots in <see cref="crowdMatrices"/>, and what the workers found.</summary>
+    private readonly List<(SkinnedMeshRenderer Renderer, Material Material)> crowd = [];
+    private int[] crowdFirstPart = [];
+    private Matrix4x4[] crowdMatrices = [];
+    private BodyView[] crowdViews = [];
+    private readonly Action<int> placeBody;
+    private readonly WorkerPool workers = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 8), "Render");
+
+    /// <summary>
+    /// What a worker found out about a body: whether every bone lies under the body's own transform (only then may a worker
+    /// bring the bones' world matrices up to date, as no other body shares them), and whether it is seen, the lights that
+    /// reach it and its distance.
+    /// </summary>
+    private readonly record struct BodyView(bool Own, bool Visible, ulong Lights, float Distance);
     private readonly List<Light> chosenLights = [];
     private readonly List<Matrix4x4> partMatrices = [];
     private readonly List<(Mesh, Matrix4x4)> bodyParts = [];
-    private readonly BodyBatches bodies = new();
+    private readonly BodyBatches bodies;
     private readonly Action<Material, ulong, Raylib_cs.Mesh> drawBodies;
     private readonly Comparison<Light> nearestLightFirst;
     private Vector3 nearestTo;
@@ -68,6 +87,8 @@ public sealed class SceneRenderer : IDisposable
         this.textures = textures;
         this.fonts = fonts;
         drawBodies = DrawBodies;
+        placeBody = PlaceBody;
+        bodies = new BodyBatches(workers);
         // By distance minus reach from the point being lit (a field, so choosing lights allocates nothing per draw).
         nearestLightFirst = (a, b) => (Vector3.Distance(a.Transform.Position, nearestTo) - a.Range).CompareTo(Vector3.Distance(b.Transform.Position, nearestTo) - b.Range);
         if (!shader.Valid) Log.Error("Renderer: the lighting shader did not compile; the world is not drawn.");
@@ -93,8 +114,9 @@ public sealed class SceneRenderer : IDisposable
         // Parts of the window no camera covers (menus without a world) show black, not the last frame.
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (!shader.Valid) return;
-        foreach (Camera camera in Camera.AllCameras)
-            if (camera.IsActiveAndEnabled) RenderCamera(camera);
+        IReadOnlyList<Camera> cameras = Camera.AllCameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) RenderCamera(cameras[i]);
         Rlgl.Viewport(0, 0, renderWidth, renderHeight);
     }
 
@@ -113,7 +135,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         float far = RenderSettings.Fog ? MathF.Min(camera.FarClipPlane, RenderSettings.FogEnd + 1f) : camera.FarClipPlane;
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(camera.FieldOfView, (float)w / h, camera.NearClipPlane, MathF.Max(far, camera.NearClipPlane + 0.01f))));
+        Matrix4x4 projection = Projection(camera.FieldOfView, (float)w / h, camera.NearClipPlane, MathF.Max(far, camera.NearClipPlane + 0.01f));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
@@ -123,10 +146,10 @@ public sealed class SceneRenderer : IDisposable
         Light? sun = PrepareLights();
         Collect(camera);
         Vector3 eye = camera.Transform.Position;
-        foreach (LitShader.Variant v in shader.All) LitShader.SetPass(v, eye, sun);
+        for (int i = 0; i < shader.All.Count; i++) LitShader.SetPass(shader.All[i], eye, sun);
         lightsSet.Clear();
 
-        DrawOpaque(eye);
+        DrawOpaque(eye, camera.WorldToCameraMatrix * projection, w, h);
         DrawBlended();
 
         Rlgl.DrawRenderBatchActive();
@@ -183,10 +206,13 @@ public sealed class SceneRenderer : IDisposable
         blended.Clear();
         lines.Clear();
         bodies.Clear();
-        Plane[] frustum = camera.FrustumPlanes();
+        crowd.Clear();
+        camera.FrustumPlanes(frustum);
         Vector3 eye = camera.Transform.Position;
-        foreach (Renderer r in Renderer.All)
+        IReadOnlyList<Renderer> all = Renderer.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            Renderer r = all[i];
             if (!r.IsActiveAndEnabled || !camera.CullingMask.Contains(r.SceneObject.Layer)) continue;
             if (r is LineRenderer line)
             {
@@ -202,13 +228,93 @@ public sealed class SceneRenderer : IDisposable
             }
             else if (r is SkinnedMeshRenderer skinned)
             {
-                CollectSkinned(skinned, material, frustum, eye);
+                if (BodyBatches.Takes(material))
+                {
+                    // The body's own transform and those above it may be shared with others: brought up to date here, on this thread.
+                    _ = skinned.Transform.LocalToWorldMatrix;
+                    crowd.Add((skinned, material));
+                }
+                else
+                {
+                    CollectSkinned(skinned, material, eye);
+                }
             }
+        }
+        PlaceCrowd(eye);
+    }
+
+    /// <summary>Finds the crowd's part matrices, visibility and lights on the workers, then hands the seen bodies to <see cref="bodies"/>.</summary>
+    private void PlaceCrowd(Vector3 eye)
+    {
+        if (crowd.Count == 0) return;
+        if (crowdFirstPart.Length < crowd.Count)
+        {
+            crowdFirstPart = new int[Math.Max(crowd.Count, crowdFirstPart.Length * 2)];
+            crowdViews = new BodyView[crowdFirstPart.Length];
+        }
+        int total = 0;
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            crowdFirstPart[i] = total;
+            total += crowd[i].Renderer.Parts.Count;
+        }
+        if (crowdMatrices.Length < total) crowdMatrices = new Matrix4x4[Math.Max(total, crowdMatrices.Length * 2)];
+        collectEye = eye;
+        workers.Start(crowd.Count, placeBody);
+        workers.Wait();
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            (SkinnedMeshRenderer skinned, Material material) = crowd[i];
+            BodyView view = crowdViews[i];
+            if (!view.Own)
+            {
+                CollectSkinned(skinned, material, eye);
+                continue;
+            }
+            if (!view.Visible) continue;
+            bodyParts.Clear();
+            List<SkinPart> parts = skinned.Parts;
+            for (int p = 0; p < parts.Count; p++)
+                if (parts[p].Mesh is { } mesh && parts[p].Bone.Exists()) bodyParts.Add((mesh, crowdMatrices[crowdFirstPart[i] + p]));
+            bodies.Add(bodyParts, material, MaterialLook.Of(material), view.Lights, view.Distance);
         }
     }
 
-    /// <summary>A body's parts: each part's matrix is made once and serves both the body's bounds and its draw.</summary>
-    private void CollectSkinned(SkinnedMeshRenderer skinned, Material material, Plane[] frustum, Vector3 eye)
+    /// <summary>One body of the crowd, on a worker: its part matrices (into its slots), its box, whether it is seen, its lights.</summary>
+    private void PlaceBody(int index)
+    {
+        SkinnedMeshRenderer skinned = crowd[index].Renderer;
+        Transform own = skinned.Transform;
+        List<SkinPart> parts = skinned.Parts;
+        int first = crowdFirstPart[index];
+        for (int p = 0; p < parts.Count; p++)
+        {
+            Transform? bone = parts[p].Bone;
+            if (parts[p].Mesh == null || !bone.Exists()) continue;
+            Transform? t = bone;
+            while (t != null && t != own) t = t.Parent;
+            if (t == null)
+            {
+                crowdViews[index] = new BodyView(false, false, 0, 0f);
+                return;
+            }
+        }
+        Bounds? box = null;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            SkinPart part = parts[p];
+            if (part.Mesh == null || !part.Bone.Exists()) continue;
+            Matrix4x4 world = part.WorldMatrix;
+            crowdMatrices[first + p] = world;
+            Bounds b = part.Mesh.Bounds.Transformed(world);
+            box = box?.Encapsulate(b) ?? b;
+        }
+        bool seen = box is Bounds body && Visible(body, frustum, collectEye);
+        crowdViews[index] = seen ? new BodyView(true, true, LightsReaching(box!.Value), Vector3.Distance(box.Value.Center, collectEye)) : new BodyView(true, false, 0, 0f);
+    }
+
+    /// <summary>A body drawn part by part (dissolving, or with bones outside its own transform): each part's matrix is made once and serves both the body's bounds and its draw.</summary>
+    private void CollectSkinned(SkinnedMeshRenderer skinned, Material material, Vector3 eye)
     {
         partMatrices.Clear();
         Bounds? box = null;
@@ -257,8 +363,10 @@ public sealed class SceneRenderer : IDisposable
     {
         pointLights.Clear();
         Light? sun = null;
-        foreach (Light l in Light.All)
+        IReadOnlyList<Light> all = Light.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            Light l = all[i];
             if (!l.IsActiveAndEnabled || l.Intensity <= 0f) continue;
             if (l.Type == LightType.Directional)
             {
@@ -269,6 +377,8 @@ public sealed class SceneRenderer : IDisposable
                 pointLights.Add(l);
             }
         }
+        if (lightReach.Length < pointLights.Count) lightReach = new Vector4[Math.Max(pointLights.Count, lightReach.Length * 2)];
+        for (int i = 0; i < pointLights.Count; i++) lightReach[i] = new Vector4(pointLights[i].Transform.Position, MathF.Max(0.01f, pointLights[i].Range));
         return sun;
     }
 
@@ -282,9 +392,8 @@ public sealed class SceneRenderer : IDisposable
         ulong mask = 0;
         for (int i = 0; i < pointLights.Count; i++)
         {
-            Light l = pointLights[i];
-            Vector3 p = l.Transform.Position;
-            float range = MathF.Max(0.01f, l.Range);
+            var p = new Vector3(lightReach[i].X, lightReach[i].Y, lightReach[i].Z);
+            float range = lightReach[i].W;
             if (Vector3.DistanceSquared(Vector3.Clamp(p, b.Min, b.Max), p) <= range * range) mask |= 1UL << i;
         }
         return mask;
@@ -313,7 +422,7 @@ public sealed class SceneRenderer : IDisposable
         shader.SetLights(v, chosenLights);
     }
 
-    private void DrawOpaque(Vector3 eye)
+    private void DrawOpaque(Vector3 eye, Matrix4x4 viewProjection, int width, int height)
     {
         foreach (List<DrawItem> list in groups.Values)
         {
@@ -334,10 +443,11 @@ public sealed class SceneRenderer : IDisposable
             }
             list.Add(item);
         }
-        // Crowds first (they fill the view when they come), then the rest; nearest first within each call and between
-        // calls: what lies behind is then hidden before it is shaded.
+        // The crowd is placed on the workers while the rest is submitted here; the rest is then handed to the rasteriser
+        // (which a software one starts on at once, on its own threads) before the crowd is submitted. Nearest first
+        // within each call and between calls: what lies behind is then hidden before it is shaded.
         passEye = eye;
-        DrawCalls += bodies.Draw(eye, drawBodies);
+        bodies.Prepare(eye, viewProjection, width, height);
         foreach (List<DrawItem> list in orderedGroups) list.Sort(NearestFirst);
         orderedGroups.Sort(NearestGroupFirst);
         foreach (List<DrawItem> list in orderedGroups)
@@ -356,6 +466,9 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawMeshInstanced(meshes.Get(list[0].Mesh), v.Material, instanceBuffer, list.Count);
             DrawCalls++;
         }
+        Rlgl.DrawRenderBatchActive();
+        GlRenderer.Flush();
+        DrawCalls += bodies.Draw(drawBodies);
     }
 
     private void DrawBodies(Material material, ulong lights, Raylib_cs.Mesh gpu)
@@ -434,15 +547,16 @@ public sealed class SceneRenderer : IDisposable
     {
         Vector3 right = camera.Transform.Right, up = camera.Transform.Up, eye = camera.Transform.Position;
         uint dot = textures.Get(particleDot).Id;
-        Plane[] frustum = camera.FrustumPlanes();
         for (int pass = 0; pass < 2; pass++)
         {
             bool additive = pass == 1;
             Raylib.BeginBlendMode(additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             Rlgl.SetTexture(dot);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (ParticleEmitter emitter in ParticleEmitter.All)
+            IReadOnlyList<ParticleEmitter> emitters = ParticleEmitter.All;
+            for (int e = 0; e < emitters.Count; e++)
             {
+                ParticleEmitter emitter = emitters[e];
                 if (emitter.Additive != additive || !emitter.IsActiveAndEnabled || emitter.ParticleCount == 0) continue;
                 if (!camera.CullingMask.Contains(emitter.SceneObject.Layer)) continue;
                 foreach (ref readonly Particle p in emitter.Particles)
@@ -495,5 +609,6 @@ public sealed class SceneRenderer : IDisposable
         shader.Dispose();
         meshes.Dispose();
         bodies.Dispose();
+        workers.Dispose();
     }
 }

@@ -124,19 +124,24 @@ public sealed class Camera : Behaviour
     /// <summary>The six planes of the view frustum (left, right, bottom, top, near, far), normals pointing inward.</summary>
     public Plane[] FrustumPlanes()
     {
+        var planes = new Plane[6];
+        FrustumPlanes(planes);
+        return planes;
+    }
+
+    /// <summary>The six planes of <see cref="FrustumPlanes()"/>, written into <paramref name="planes"/> (for callers that keep one array).</summary>
+    public void FrustumPlanes(Span<Plane> planes)
+    {
         Vector3 pos = Transform.Position, fwd = Transform.Forward, up = Transform.Up, right = Transform.Right;
         float tanV = MathF.Tan(FieldOfView * Mathf.Deg2Rad * 0.5f);
         float tanH = tanV * Aspect;
         Plane Through(Vector3 normal) => new(Vector3.Normalize(normal), -Vector3.Dot(Vector3.Normalize(normal), pos));
-        return
-        [
-            Through(Vector3.Cross(up, fwd - right * tanH)),
-            Through(-Vector3.Cross(up, fwd + right * tanH)),
-            Through(Vector3.Cross(fwd - up * tanV, right)),
-            Through(-Vector3.Cross(fwd + up * tanV, right)),
-            new Plane(fwd, -Vector3.Dot(fwd, pos + fwd * NearClipPlane)),
-            new Plane(-fwd, Vector3.Dot(fwd, pos + fwd * FarClipPlane)),
-        ];
+        planes[0] = Through(Vector3.Cross(up, fwd - right * tanH));
+        planes[1] = Through(-Vector3.Cross(up, fwd + right * tanH));
+        planes[2] = Through(Vector3.Cross(fwd - up * tanV, right));
+        planes[3] = Through(-Vector3.Cross(fwd + up * tanV, right));
+        planes[4] = new Plane(fwd, -Vector3.Dot(fwd, pos + fwd * NearClipPlane));
+        planes[5] = new Plane(-fwd, Vector3.Dot(fwd, pos + fwd * FarClipPlane));
     }
 }
 
