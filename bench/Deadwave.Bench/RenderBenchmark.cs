@@ -74,7 +74,7 @@ internal static class RenderBenchmark
         double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
         double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         double[] sorted = [.. total.Order()];
-        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw), cpu, allocated, paused);
+        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw), cpu, allocated, paused, sorted[sorted.Length * 95 / 100]);
     }
 
     private static double Median(double[] samples)

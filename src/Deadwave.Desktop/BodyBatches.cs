@@ -71,9 +71,10 @@ internal sealed class BodyBatches : IDisposable
     private int reservedVertices, reservedIndices;
     private readonly WorkerPool workers;
     private readonly Action<int> fillChunk;
-    private Vector3 fillEye;
-    private Matrix4x4 fillViewProjection;
-    private int fillWidth, fillHeight;
+    private ViewPlace view;
+
+    /// <summary>The eye, the world-to-clip matrix and the view's size in pixels, for leaving out what is not seen.</summary>
+    internal readonly record struct ViewPlace(Vector3 Eye, Matrix4x4 ViewProjection, int Width, int Height);
     private static readonly Comparison<Body> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<Batch> NearestBatchFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
 
@@ -152,9 +153,7 @@ internal sealed class BodyBatches : IDisposable
     /// </summary>
     public void Prepare(Vector3 eye, Matrix4x4 viewProjection, int width, int height)
     {
-        fillViewProjection = viewProjection;
-        fillWidth = width;
-        fillHeight = height;
+        view = new ViewPlace(eye, viewProjection, width, height);
         ordered.Sort(NearestBatchFirst);
         foreach (Batch batch in ordered) batch.Bodies.Sort(NearestFirst);
         foreach (Batch batch in ordered)
@@ -182,7 +181,6 @@ internal sealed class BodyBatches : IDisposable
             uvs = new float[size * 2];
         }
         if (indexBuffer.Length < reservedIndices) indexBuffer = new ushort[Math.Max(reservedIndices, indexBuffer.Length * 2)];
-        fillEye = eye;
         if (usedChunks > 0) workers.Start(usedChunks, fillChunk);
     }
 
@@ -223,85 +221,95 @@ internal sealed class BodyBatches : IDisposable
     {
         Chunk chunk = chunks[index];
         List<Body> bodies = chunk.Batch.Bodies;
-        float[] positions = this.positions, normals = this.normals, uvs = this.uvs;
-        ushort[] indexOut = indexBuffer;
-        int start = chunk.VertexStart;
-        Vector3 eye = fillEye;
-        Matrix4x4 viewProjection = fillViewProjection;
-        float halfWidth = fillWidth * 0.5f, halfHeight = fillHeight * 0.5f;
-        int v = start, n = chunk.IndexStart;
+        var output = new PlacedBuffers(positions, normals, uvs, indexBuffer, chunk.VertexStart);
+        int v = chunk.VertexStart, n = chunk.IndexStart;
         for (int b = chunk.From; b < chunk.To; b++)
         {
             Body body = bodies[b];
             for (int p = body.FirstPart; p < body.FirstPart + body.PartCount; p++)
-            {
-                (Mesh mesh, Matrix4x4 world) = parts[p];
-                // Normals turn by the cofactors of the matrix (the inverse transpose up to its length), flipped for a mirror.
-                var c0 = new Vector3(world.M11, world.M12, world.M13);
-                var c1 = new Vector3(world.M21, world.M22, world.M23);
-                var c2 = new Vector3(world.M31, world.M32, world.M33);
-                Vector3 n0 = Vector3.Cross(c1, c2), n1 = Vector3.Cross(c2, c0), n2 = Vector3.Cross(c0, c1);
-                if (Vector3.Dot(c0, n0) < 0f)
-                {
-                    n0 = -n0;
-                    n1 = -n1;
-                    n2 = -n2;
-                }
-                Vector3[] vertices = mesh.Vertices, meshNormals = mesh.Normals;
-                Vector2[] meshUvs = mesh.Uvs;
-                int[] indices = mesh.Indices;
-                if (placed == null || placed.Length < vertices.Length)
-                {
-                    placed = new Vector3[Math.Max(vertices.Length, 256)];
-                    slots = new int[placed.Length];
-                    onScreen = new Vector2[placed.Length];
-                }
-                Vector3[] world3 = placed;
-                int[] slot = slots!;
-                Vector2[] screen = onScreen!;
-                for (int i = 0; i < vertices.Length; i++)
-                {
-                    Vector3 w = Vector3.Transform(vertices[i], world);
-                    world3[i] = w;
-                    slot[i] = -1;
-                    Vector4 clip = Vector4.Transform(new Vector4(w, 1f), viewProjection);
-                    // A corner at or behind the eye has no place on screen: its triangles are always kept.
-                    screen[i] = clip.W > 1e-4f ? new Vector2((clip.X / clip.W + 1f) * halfWidth, (clip.Y / clip.W + 1f) * halfHeight) : new Vector2(float.NaN);
-                }
-                for (int i = 0; i + 2 < indices.Length; i += 3)
-                {
-                    int ia = indices[i], ib = indices[i + 1], ic = indices[i + 2];
-                    Vector3 a = world3[ia];
-                    // The engine's triangles wind clockwise seen from outside: this cross product points out. A triangle
-                    // seen from behind is one the rasteriser culls (on screen a mirrored part flips it as it does here).
-                    if (Vector3.Dot(Vector3.Cross(world3[ib] - a, world3[ic] - a), eye - a) <= 0f) continue;
-                    if (MissesEverySample(screen[ia], screen[ib], screen[ic], fillWidth, fillHeight)) continue;
-                    // OpenGL's front faces wind counter-clockwise (see GpuMeshes): the corners go a, c, b.
-                    indexOut[n++] = Corner(ia);
-                    indexOut[n++] = Corner(ic);
-                    indexOut[n++] = Corner(ib);
-                }
-
-                ushort Corner(int src)
-                {
-                    if (slot[src] >= 0) return (ushort)slot[src];
-                    Vector3 pos = world3[src], m = meshNormals[src];
-                    Vector3 normal = Vector3.Normalize(n0 * m.X + n1 * m.Y + n2 * m.Z);
-                    positions[v * 3] = pos.X;
-                    positions[v * 3 + 1] = pos.Y;
-                    positions[v * 3 + 2] = pos.Z;
-                    normals[v * 3] = normal.X;
-                    normals[v * 3 + 1] = normal.Y;
-                    normals[v * 3 + 2] = normal.Z;
-                    uvs[v * 2] = meshUvs[src].X;
-                    uvs[v * 2 + 1] = meshUvs[src].Y;
-                    slot[src] = v - start;
-                    return (ushort)(v++ - start);
-                }
-            }
+                PlacePart(parts[p].Mesh, parts[p].World, view, output, ref v, ref n);
         }
-        chunk.VertexCount = v - start;
+        chunk.VertexCount = v - chunk.VertexStart;
         chunk.IndexCount = n - chunk.IndexStart;
+    }
+
+    /// <summary>Where placed corners go: positions, normals and texture coordinates by corner, indices counted from <see cref="Start"/>.</summary>
+    internal readonly record struct PlacedBuffers(float[] Positions, float[] Normals, float[] Uvs, ushort[] Indices, int Start);
+
+    /// <summary>
+    /// Places one part in the world: writes the corners of its triangles that face <see cref="ViewPlace.Eye"/> and cover a
+    /// pixel centre of the view (each corner once, however many of them share it) from corner <paramref name="v"/> on, and
+    /// their indices, in OpenGL's winding, from <paramref name="n"/> on; both are advanced past what was written.
+    /// </summary>
+    internal static void PlacePart(Mesh mesh, Matrix4x4 world, ViewPlace view, PlacedBuffers output, ref int v, ref int n)
+    {
+        // Normals turn by the cofactors of the matrix (the inverse transpose up to its length), flipped for a mirror.
+        var c0 = new Vector3(world.M11, world.M12, world.M13);
+        var c1 = new Vector3(world.M21, world.M22, world.M23);
+        var c2 = new Vector3(world.M31, world.M32, world.M33);
+        Vector3 n0 = Vector3.Cross(c1, c2), n1 = Vector3.Cross(c2, c0), n2 = Vector3.Cross(c0, c1);
+        if (Vector3.Dot(c0, n0) < 0f)
+        {
+            n0 = -n0;
+            n1 = -n1;
+            n2 = -n2;
+        }
+        Vector3[] vertices = mesh.Vertices, meshNormals = mesh.Normals;
+        Vector2[] meshUvs = mesh.Uvs;
+        int[] indices = mesh.Indices;
+        if (placed == null || placed.Length < vertices.Length)
+        {
+            placed = new Vector3[Math.Max(vertices.Length, 256)];
+            slots = new int[placed.Length];
+            onScreen = new Vector2[placed.Length];
+        }
+        Vector3[] world3 = placed;
+        int[] slot = slots!;
+        Vector2[] screen = onScreen!;
+        float halfWidth = view.Width * 0.5f, halfHeight = view.Height * 0.5f;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector3 w = Vector3.Transform(vertices[i], world);
+            world3[i] = w;
+            slot[i] = -1;
+            Vector4 clip = Vector4.Transform(new Vector4(w, 1f), view.ViewProjection);
+            // A corner at or behind the eye has no place on screen: its triangles are always kept.
+            screen[i] = clip.W > 1e-4f ? new Vector2((clip.X / clip.W + 1f) * halfWidth, (clip.Y / clip.W + 1f) * halfHeight) : new Vector2(float.NaN);
+        }
+        float[] positions = output.Positions, normals = output.Normals, uvs = output.Uvs;
+        ushort[] indexOut = output.Indices;
+        int start = output.Start;
+        Vector3 eye = view.Eye;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int ia = indices[i], ib = indices[i + 1], ic = indices[i + 2];
+            Vector3 a = world3[ia];
+            // The engine's triangles wind clockwise seen from outside: this cross product points out. A triangle
+            // seen from behind is one the rasteriser culls (on screen a mirrored part flips it as it does here).
+            if (Vector3.Dot(Vector3.Cross(world3[ib] - a, world3[ic] - a), eye - a) <= 0f) continue;
+            if (MissesEverySample(screen[ia], screen[ib], screen[ic], view.Width, view.Height)) continue;
+            // OpenGL's front faces wind counter-clockwise (see GpuMeshes): the corners go a, c, b.
+            indexOut[n++] = Corner(ia, ref v);
+            indexOut[n++] = Corner(ic, ref v);
+            indexOut[n++] = Corner(ib, ref v);
+        }
+
+        ushort Corner(int src, ref int v)
+        {
+            if (slot[src] >= 0) return (ushort)slot[src];
+            Vector3 pos = world3[src], m = meshNormals[src];
+            Vector3 normal = Vector3.Normalize(n0 * m.X + n1 * m.Y + n2 * m.Z);
+            positions[v * 3] = pos.X;
+            positions[v * 3 + 1] = pos.Y;
+            positions[v * 3 + 2] = pos.Z;
+            normals[v * 3] = normal.X;
+            normals[v * 3 + 1] = normal.Y;
+            normals[v * 3 + 2] = normal.Z;
+            uvs[v * 2] = meshUvs[src].X;
+            uvs[v * 2 + 1] = meshUvs[src].Y;
+            slot[src] = v - start;
+            return (ushort)(v++ - start);
+        }
     }
 
     /// <summary>
