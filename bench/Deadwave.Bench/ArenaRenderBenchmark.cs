@@ -58,6 +58,7 @@ internal static class ArenaRenderBenchmark
             report.Figure($"  of it draw submission ({host.SceneRenderer.DrawCalls} draw calls)", t.Draw, "ms");
             report.Figure($"  processor time per frame, all threads", t.Cpu, "ms");
             report.Figure($"  allocated per frame on the main thread", t.AllocatedBytes / 1024.0, "KiB");
+            report.Figure($"    of it while drawing", t.DrawAllocatedBytes, "bytes");
             report.Figure($"  collection pauses in {RenderBenchmark.MeasuredFrames} frames", t.PausedMs, "ms");
         }
         if (medians.ContainsKey(200) && medians.ContainsKey(50)) report.Ratio("frame 200 / 50 zombies", medians[200] / medians[50]);
@@ -77,6 +78,7 @@ internal static class ArenaRenderBenchmark
         var frames = new List<double>();
         int collections = 0;
         double longest = 0, total = 0;
+        long drawAllocated = 0;
         int seen = GC.CollectionCount(0);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         TimeSpan cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
@@ -86,6 +88,7 @@ internal static class ArenaRenderBenchmark
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             host.Frame();
             frames.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            drawAllocated += host.DrawAllocatedBytes;
             int now = GC.CollectionCount(0);
             if (now == seen) continue;
             // One frame may hold more than one collection; the last one's pauses are what the runtime keeps.
@@ -103,6 +106,7 @@ internal static class ArenaRenderBenchmark
         report.Figure("  95th percentile", sorted[sorted.Length * 95 / 100], "ms");
         report.Figure("  processor time per frame, all threads", cpu, "ms");
         report.Figure("  allocated per frame on the main thread", (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames.Count / 1024.0, "KiB");
+        report.Figure("    of it while drawing", drawAllocated / (double)frames.Count, "bytes");
         report.Figure("  collections", collections, "");
         report.Figure("  longest collection pause", longest, "ms");
         report.Figure("  all collection pauses", total, "ms");

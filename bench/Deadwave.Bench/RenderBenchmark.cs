@@ -58,6 +58,7 @@ internal static class RenderBenchmark
         var total = new double[MeasuredFrames];
         var engine = new double[MeasuredFrames];
         var draw = new double[MeasuredFrames];
+        long drawAllocated = 0;
         TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         TimeSpan pausedBefore = GC.GetTotalPauseDuration();
@@ -69,12 +70,13 @@ internal static class RenderBenchmark
             total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             engine[i] = host.EngineMilliseconds;
             draw[i] = host.DrawMilliseconds;
+            drawAllocated += host.DrawAllocatedBytes;
         }
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / MeasuredFrames;
         double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
         double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         double[] sorted = [.. total.Order()];
-        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw), cpu, allocated, paused, sorted[sorted.Length * 95 / 100]);
+        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw), cpu, allocated, paused, sorted[sorted.Length * 95 / 100], drawAllocated / (double)MeasuredFrames);
     }
 
     private static double Median(double[] samples)

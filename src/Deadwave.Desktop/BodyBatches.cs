@@ -57,10 +57,12 @@ internal sealed class BodyBatches : IDisposable
     private const int MaxChunkVertices = ushort.MaxValue + 1;
 
     /// <summary>Passes a look's batch is kept unused before it is forgotten (looks come and go: tints, lights in reach).</summary>
-    private const int KeptIdlePasses = 240;
+    private const int KeptIdlePasses = 60;
 
     private readonly Dictionary<(MaterialLook, ulong), Batch> batches = [];
     private readonly List<(MaterialLook, ulong)> stale = [];
+    /// <summary>Batches of looks no longer seen, kept for looks that come next (bodies walking into a lamp's reach make new ones).</summary>
+    private readonly Stack<Batch> spare = new();
     private readonly List<Batch> ordered = [];
     private readonly List<(Mesh Mesh, Matrix4x4 World)> parts = [];
     private readonly List<Chunk> chunks = [];
@@ -108,7 +110,11 @@ internal sealed class BodyBatches : IDisposable
             b.Used = false;
             if (b.IdlePasses > KeptIdlePasses) stale.Add(key);
         }
-        foreach ((MaterialLook, ulong) key in stale) batches.Remove(key);
+        foreach ((MaterialLook, ulong) key in stale)
+        {
+            spare.Push(batches[key]);
+            batches.Remove(key);
+        }
         ordered.Clear();
         parts.Clear();
         usedChunks = 0;
@@ -123,7 +129,8 @@ internal sealed class BodyBatches : IDisposable
     {
         if (!batches.TryGetValue((look, lights), out Batch? batch))
         {
-            batch = new Batch();
+            batch = spare.Count > 0 ? spare.Pop() : new Batch();
+            batch.IdlePasses = 0;
             batches[(look, lights)] = batch;
         }
         if (!batch.Used)

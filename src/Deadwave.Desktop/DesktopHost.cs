@@ -116,6 +116,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Time of the last frame's engine update and of submitting its drawing, in ms (the rest of a frame is presenting).</summary>
     public double EngineMilliseconds { get; private set; }
     public double DrawMilliseconds { get; private set; }
+
+    /// <summary>Bytes the last frame's drawing (world, interface, presenting) allocated on the main thread.</summary>
+    public long DrawAllocatedBytes { get; private set; }
     public SceneRenderer SceneRenderer => scene;
 
     private static double FrameSeconds(DesktopSettings s)
@@ -210,6 +213,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.PollInputEvents();
         input.Collect();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocatedBeforeDrawing = GC.GetAllocatedBytesForCurrentThread();
 
         Raylib.BeginDrawing();
         smoothing?.Begin(Screen.Width, Screen.Height);
@@ -225,6 +229,7 @@ public sealed class DesktopHost : IDisposable
         EngineMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         Raylib.EndDrawing();
+        DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBeforeDrawing;
         if (settings.ReportScenes && !ReferenceEquals(SceneManager.ActiveScene, reportedScene))
         {
             reportedScene = SceneManager.ActiveScene;

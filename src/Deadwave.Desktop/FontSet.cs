@@ -54,6 +54,9 @@ public sealed class FontSet : IDisposable
     }
 
     /// <summary>Rasterises the bold face beside the text font (its Latin letters), if there is one and it is not loaded yet.</summary>
+    /// <summary>Whether the bold face is in (before, bold text is drawn and measured fake).</summary>
+    public bool BoldLoaded => boldLoaded;
+
     public void LoadDeferred()
     {
         boldLoaded = true;

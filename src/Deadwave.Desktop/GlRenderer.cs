@@ -16,18 +16,6 @@ public static class GlRenderer
         return text == 0 ? null : Marshal.PtrToStringUTF8(text);
     }
 
-    private static nint flush = -1;
-
-    /// <summary>
-    /// Hands the commands given so far to the driver (glFlush). A software rasteriser then starts drawing them on its own
-    /// threads while the main thread prepares and submits the rest of the frame, instead of starting at the frame's end.
-    /// </summary>
-    public static unsafe void Flush()
-    {
-        if (flush == -1) flush = Export("glFlush");
-        if (flush != 0) ((delegate* unmanaged<void>)flush)();
-    }
-
     /// <summary>A function of the system's GL library (the one whose context is current), or 0.</summary>
     private static nint Export(string function)
     {

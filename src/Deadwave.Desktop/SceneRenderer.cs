@@ -52,6 +52,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Each point light's position and range, read once per pass (the crowd's workers read these, never the lights' transforms).</summary>
     private Vector4[] lightReach = new Vector4[8];
     private readonly Plane[] frustum = new Plane[6];
+    private readonly List<Camera> cameras = [];
     private Vector3 collectEye;
 
     /// <summary>Bodies that go into <see cref="bodies"/>, placed on the workers: each one's renderer and material, the first of its slots in <see cref="crowdMatrices"/>, and what the workers found.</summary>
@@ -114,9 +115,17 @@ public sealed class SceneRenderer : IDisposable
         // Parts of the window no camera covers (menus without a world) show black, not the last frame.
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (!shader.Valid) return;
-        IReadOnlyList<Camera> cameras = Camera.AllCameras;
-        for (int i = 0; i < cameras.Count; i++)
-            if (cameras[i].IsActiveAndEnabled) RenderCamera(cameras[i]);
+        // By depth, cameras of the same depth in the order they were enabled (as Camera.AllCameras gives them).
+        cameras.Clear();
+        IReadOnlyList<Camera> enabled = Camera.Unordered;
+        for (int i = 0; i < enabled.Count; i++)
+        {
+            int at = cameras.Count;
+            while (at > 0 && cameras[at - 1].Depth > enabled[i].Depth) at--;
+            cameras.Insert(at, enabled[i]);
+        }
+        foreach (Camera camera in cameras)
+            if (camera.IsActiveAndEnabled) RenderCamera(camera);
         Rlgl.Viewport(0, 0, renderWidth, renderHeight);
     }
 
@@ -443,9 +452,10 @@ public sealed class SceneRenderer : IDisposable
             }
             list.Add(item);
         }
-        // The crowd is placed on the workers while the rest is submitted here; the rest is then handed to the rasteriser
-        // (which a software one starts on at once, on its own threads) before the crowd is submitted. Nearest first
-        // within each call and between calls: what lies behind is then hidden before it is shaded.
+        // The crowd is placed on the workers while the rest is submitted here. (Handing the rest to a software rasteriser
+        // with a flush before the crowd, so that its threads start early, was measured to make the main thread wait
+        // longer for the crowd's draws than the overlap gained.) Nearest first within each call and between calls: what
+        // lies behind is then hidden before it is shaded.
         passEye = eye;
         bodies.Prepare(eye, viewProjection, width, height);
         foreach (List<DrawItem> list in orderedGroups) list.Sort(NearestFirst);
@@ -466,8 +476,6 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawMeshInstanced(meshes.Get(list[0].Mesh), v.Material, instanceBuffer, list.Count);
             DrawCalls++;
         }
-        Rlgl.DrawRenderBatchActive();
-        GlRenderer.Flush();
         DrawCalls += bodies.Draw(drawBodies);
     }
 
@@ -587,8 +595,10 @@ public sealed class SceneRenderer : IDisposable
     private void DrawWorldText(Camera camera)
     {
         const float layoutSize = 48f;
-        foreach (TextMesh text in TextMesh.All)
+        IReadOnlyList<TextMesh> texts = TextMesh.All;
+        for (int i = 0; i < texts.Count; i++)
         {
+            TextMesh text = texts[i];
             if (!text.IsActiveAndEnabled || text.Text.Length == 0 || !camera.CullingMask.Contains(text.SceneObject.Layer)) continue;
             Transform t = text.Transform;
             if (Vector3.Dot(t.Position - camera.Transform.Position, camera.Transform.Forward) <= camera.NearClipPlane) continue;

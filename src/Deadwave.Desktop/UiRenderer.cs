@@ -11,6 +11,8 @@ namespace Deadwave.Desktop;
 /// order) with its widgets in hierarchy order, then the immediate-mode GUI commands of the frame.
 /// Widgets are turned into textured quads and triangles in window pixels, so rotation, scale, partial
 /// fills and tints all go through one path. Contents of scroll views are clipped to their view.
+/// Nothing is allocated per frame for an interface that does not change: the walk over the widgets keeps its own stack
+/// and lists, and a text's lines are laid out once for its content, box and size.
 /// </summary>
 public sealed class UiRenderer
 {
@@ -19,6 +21,17 @@ public sealed class UiRenderer
     private readonly Dictionary<Graphic, Color> tints = new(ReferenceEqualityComparer.Instance);
     private int windowHeight;
     private Rect? clip;
+    private readonly List<Canvas> canvases = [];
+    private readonly Stack<SceneObject> walk = new();
+    private readonly List<SceneObject> widgets = [];
+    private readonly List<Vector2> polygon = [];
+
+    /// <summary>What a laid-out text depends on; its lines are kept until the text, its box, its size or the fonts change.</summary>
+    private readonly record struct LayoutKey(string Text, Vector2 Box, float Size, TextAnchor Anchor, bool Wrap, bool Bold, bool BoldLoaded);
+    private readonly Dictionary<LayoutKey, List<TextLine>> layouts = [];
+
+    /// <summary>Layouts kept at most; a text that changes every frame (a timer) makes a new one each time, so the store is emptied when full.</summary>
+    private const int KeptLayouts = 512;
 
     public UiRenderer(GpuTextures textures, FontSet fonts)
     {
@@ -48,10 +61,21 @@ public sealed class UiRenderer
         windowHeight = renderHeight;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (Canvas canvas in Canvas.All)
+        // The canvases by sorting order, those with the same order as they were enabled (as Canvas.All gives them).
+        canvases.Clear();
+        IReadOnlyList<Canvas> enabled = Canvas.Unordered;
+        for (int i = 0; i < enabled.Count; i++)
+        {
+            Canvas c = enabled[i];
+            int at = canvases.Count;
+            while (at > 0 && canvases[at - 1].SortingOrder > c.SortingOrder) at--;
+            canvases.Insert(at, c);
+        }
+        foreach (Canvas canvas in canvases)
             if (canvas.IsActiveAndEnabled) DrawCanvas(canvas);
         SetClip(null);
-        foreach (GuiCommand command in Gui.Commands) DrawCommand(command);
+        IReadOnlyList<GuiCommand> commands = Gui.Commands;
+        for (int i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -59,12 +83,26 @@ public sealed class UiRenderer
     private void DrawCanvas(Canvas canvas)
     {
         tints.Clear();
-        foreach (Selectable s in canvas.SceneObject.GetComponentsInChildren<Selectable>())
+        // The canvas's objects in hierarchy order, parents before children.
+        widgets.Clear();
+        walk.Push(canvas.SceneObject);
+        while (walk.Count > 0)
         {
-            Graphic? target = s.TargetGraphic ?? s.GetComponent<Graphic>();
-            if (target != null && s.IsActiveAndEnabled) tints[target] = s.StateTint;
+            SceneObject o = walk.Pop();
+            widgets.Add(o);
+            List<Transform> children = o.Transform.ChildList;
+            for (int i = children.Count - 1; i >= 0; i--) walk.Push(children[i].SceneObject);
         }
-        foreach (SceneObject o in canvas.SceneObject.EnumerateTree())
+        foreach (SceneObject o in widgets)
+        {
+            foreach (Component c in o.Components)
+            {
+                if (c is not Selectable s || c.IsDestroyed) continue;
+                Graphic? target = s.TargetGraphic ?? s.GetComponent<Graphic>();
+                if (target != null && s.IsActiveAndEnabled) tints[target] = s.StateTint;
+            }
+        }
+        foreach (SceneObject o in widgets)
         {
             if (!o.ActiveInHierarchy) continue;
             foreach (Component c in o.Components)
@@ -136,18 +174,39 @@ public sealed class UiRenderer
     /// </summary>
     public static List<Vector2> FillPolygon(Image image)
     {
+        var points = new List<Vector2>();
+        FillPolygon(image, points);
+        return points;
+    }
+
+    /// <summary>The polygon of <see cref="FillPolygon(Image)"/>, written into <paramref name="fan"/> (emptied first).</summary>
+    public static void FillPolygon(Image image, List<Vector2> fan)
+    {
+        fan.Clear();
         float amount = image.Type == ImageType.Filled ? image.FillAmount : 1f;
-        if (amount <= 0f) return [];
-        if (image.Type != ImageType.Filled || amount >= 1f && image.FillMethod != FillMethod.Radial360) return Box(0f, 0f, 1f, 1f);
+        if (amount <= 0f) return;
+        if (image.Type != ImageType.Filled || amount >= 1f && image.FillMethod != FillMethod.Radial360)
+        {
+            Box(fan, 0f, 0f, 1f, 1f);
+            return;
+        }
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal:
-                return image.FillOrigin == 1 ? Box(1f - amount, 0f, 1f, 1f) : Box(0f, 0f, amount, 1f);
+                if (image.FillOrigin == 1) Box(fan, 1f - amount, 0f, 1f, 1f);
+                else Box(fan, 0f, 0f, amount, 1f);
+                return;
             case FillMethod.Vertical:
-                return image.FillOrigin == 1 ? Box(0f, 1f - amount, 1f, 1f) : Box(0f, 0f, 1f, amount);
+                if (image.FillOrigin == 1) Box(fan, 0f, 1f - amount, 1f, 1f);
+                else Box(fan, 0f, 0f, 1f, amount);
+                return;
             default:
-                if (amount >= 1f) return Box(0f, 0f, 1f, 1f);
-                var fan = new List<Vector2> { new(0.5f, 0.5f) };
+                if (amount >= 1f)
+                {
+                    Box(fan, 0f, 0f, 1f, 1f);
+                    return;
+                }
+                fan.Add(new Vector2(0.5f, 0.5f));
                 // Start direction: top, right, bottom, left; angles measured clockwise from the top.
                 float start = (image.FillOrigin & 3) * 90f;
                 float sweep = amount * 360f * (image.FillClockwise ? 1f : -1f);
@@ -159,11 +218,17 @@ public sealed class UiRenderer
                     float reach = 0.5f / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Y));
                     fan.Add(new Vector2(0.5f, 0.5f) + dir * reach);
                 }
-                return fan;
+                return;
         }
     }
 
-    private static List<Vector2> Box(float x0, float y0, float x1, float y1) => [new(x0, y1), new(x0, y0), new(x1, y0), new(x1, y1)];
+    private static void Box(List<Vector2> into, float x0, float y0, float x1, float y1)
+    {
+        into.Add(new(x0, y1));
+        into.Add(new(x0, y0));
+        into.Add(new(x1, y0));
+        into.Add(new(x1, y1));
+    }
 
     private void DrawImage(Image image, WidgetBox box, Color color)
     {
@@ -175,7 +240,7 @@ public sealed class UiRenderer
             float tw = Math.Max(1, sprite.Texture.Width), th = Math.Max(1, sprite.Texture.Height);
             uv = new Rect(sprite.Region.X / tw, sprite.Region.Y / th, sprite.Region.Width / tw, sprite.Region.Height / th);
         }
-        List<Vector2> polygon = FillPolygon(image);
+        FillPolygon(image, polygon);
         if (polygon.Count == 0) return;
         Rect area = ImageArea(image, box.ScreenRect);
         bool fan = image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f;
@@ -185,7 +250,9 @@ public sealed class UiRenderer
     private void DrawRaw(RawImage raw, WidgetBox box, Color color)
     {
         Texture2D texture = raw.Texture != null ? textures.Get(raw.Texture) : GpuTextures.White;
-        DrawPolygon(Box(0f, 0f, 1f, 1f), false, new Rect(0f, 0f, 1f, 1f), box, texture, raw.UvRect, color);
+        polygon.Clear();
+        Box(polygon, 0f, 0f, 1f, 1f);
+        DrawPolygon(polygon, false, new Rect(0f, 0f, 1f, 1f), box, texture, raw.UvRect, color);
     }
 
     /// <summary>Points are fractions of <paramref name="area"/> (from the bottom left); <paramref name="uv"/> is the texture part (origin top left).</summary>
@@ -232,7 +299,7 @@ public sealed class UiRenderer
         float size = text.FontSize * pixelsPerUnit;
         if (size < 1f) return;
         bool bold = text.Bold;
-        var placed = TextLayout.Layout(text.Content, box.ScreenRect.Size, size, text.Alignment, text.Wrap, s => fonts.Measure(s, size, bold));
+        List<TextLine> placed = LayoutOf(text.Content, box.ScreenRect.Size, size, text.Alignment, text.Wrap, bold);
         Raylib_cs.Color main = LitShader.ToRaylib(color);
         Raylib_cs.Color shadow = LitShader.ToRaylib(new Color(0f, 0f, 0f, 0.6f * color.A));
         float shadowOffset = Math.Max(1f, size / 16f);
@@ -246,6 +313,17 @@ public sealed class UiRenderer
             if (text.Shadow) fonts.Draw(line.Text, at + Rotate(new Vector2(shadowOffset, shadowOffset), box.RotationDegrees), size, shadow, bold, -box.RotationDegrees);
             fonts.Draw(line.Text, at, size, main, bold, -box.RotationDegrees);
         }
+    }
+
+    /// <summary>A text's lines, laid out once for its content, box, size and fonts.</summary>
+    private List<TextLine> LayoutOf(string text, Vector2 box, float size, TextAnchor anchor, bool wrap, bool bold)
+    {
+        var key = new LayoutKey(text, box, size, anchor, wrap, bold, fonts.BoldLoaded);
+        if (layouts.TryGetValue(key, out List<TextLine>? placed)) return placed;
+        if (layouts.Count >= KeptLayouts) layouts.Clear();
+        placed = TextLayout.Layout(text, box, size, anchor, wrap, s => fonts.Measure(s, size, bold));
+        layouts[key] = placed;
+        return placed;
     }
 
     /// <summary>A window-pixel offset (y down) turned with the widget (counter-clockwise degrees on screen).</summary>
@@ -280,7 +358,7 @@ public sealed class UiRenderer
         float scale = new Vector2(m.M11, m.M12).Length();
         float degrees = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
         float size = command.FontSize;
-        var placed = TextLayout.Layout(command.Text, r.Size, size, TextAnchor.UpperLeft, wrap: true, s => fonts.Measure(s, size));
+        List<TextLine> placed = LayoutOf(command.Text, r.Size, size, TextAnchor.UpperLeft, wrap: true, bold: false);
         Raylib_cs.Color color = LitShader.ToRaylib(command.Color);
         foreach (TextLine line in placed)
             fonts.Draw(line.Text, Gui.Apply(m, r.Position + line.Offset), size * scale, color, rotationDegrees: degrees);

@@ -48,6 +48,9 @@ public sealed class Camera : Behaviour
     /// <summary>Every enabled camera, in the order it will draw (by depth, then by enabling).</summary>
     public static IReadOnlyList<Camera> AllCameras => Registry.OrderBy(c => c.Depth).ToList();
 
+    /// <summary>Every enabled camera in the order they were enabled (for a caller that sorts into a list it keeps).</summary>
+    internal static IReadOnlyList<Camera> Unordered => Registry;
+
     internal static void Reset() => Registry.Clear();
 
     protected override void OnEnable() => Registry.Add(this);

@@ -22,6 +22,9 @@ public sealed class Canvas : Behaviour
     /// <summary>Every enabled canvas, in drawing order.</summary>
     public static IReadOnlyList<Canvas> All => Registry.OrderBy(c => c.SortingOrder).ToList();
 
+    /// <summary>Every enabled canvas in the order they were enabled (for a caller that sorts into a list it keeps).</summary>
+    internal static IReadOnlyList<Canvas> Unordered => Registry;
+
     internal static void Reset() => Registry.Clear();
 
     protected override void OnEnable() => Registry.Add(this);
