@@ -50,6 +50,16 @@ public enum SystemLanguage
 
 public static class SystemLanguages
 {
+    /// <summary>
+    /// The language of the user's locale (on Linux the runtime takes it from LC_ALL, LC_MESSAGES or LANG); English
+    /// when the locale names no language ("C", "POSIX").
+    /// </summary>
+    public static SystemLanguage FromMachine() => FromLocale(System.Globalization.CultureInfo.CurrentUICulture);
+
+    /// <summary>The language of a locale; English for the invariant locale, which names no language.</summary>
+    public static SystemLanguage FromLocale(System.Globalization.CultureInfo culture) =>
+        culture.Name.Length == 0 ? SystemLanguage.English : FromCulture(culture);
+
     /// <summary>The language of a culture, e.g. "de-AT" gives German; "zh-Hant" Chinese (traditional).</summary>
     public static SystemLanguage FromCulture(System.Globalization.CultureInfo culture)
     {

@@ -14,7 +14,7 @@ public static class StringTable
     /// <summary>What reading a table gave: the document and its entries in document order, or why it was refused.</summary>
     public sealed record Result(XDocument? Document, IReadOnlyList<(string Key, string Text)> Entries, string? Problem);
 
-    private static readonly XmlReaderSettings ReaderSettings = new()
+    private static XmlReaderSettings ReaderSettings() => new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
@@ -28,7 +28,7 @@ public static class StringTable
         XDocument document;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings());
             document = XDocument.Load(reader, LoadOptions.PreserveWhitespace | LoadOptions.SetLineInfo);
         }
         catch (XmlException e)

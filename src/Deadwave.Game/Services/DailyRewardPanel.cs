@@ -67,14 +67,8 @@ public sealed class DailyRewardPanel : Behaviour
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)left.TotalHours, left.Minutes, left.Seconds);
     }
 
-    /// <summary>The English text of the daily-reward screen's keys.</summary>
-    public static string Label(string key) => key switch
-    {
-        "Youcanclaimyourreward!" => "You can claim your reward!",
-        "Comebackin" => "Come back in",
-        "foryournextreward" => "for your next reward",
-        _ => key,
-    };
+    /// <summary>The text of one of the daily-reward screen's keys in the player's language.</summary>
+    public static string Label(string key) => Localisation.GetString(key);
 
     private static void SetChild(SceneObject card, string child, string text)
     {
