@@ -26,9 +26,9 @@ public static class StringTable
     public static Result Read(string text, string file)
     {
         XDocument document;
+        using var reader = XmlReader.Create(new StringReader(text), ReaderSettings());
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings());
             document = XDocument.Load(reader, LoadOptions.PreserveWhitespace | LoadOptions.SetLineInfo);
         }
         catch (XmlException e)
@@ -36,7 +36,9 @@ public static class StringTable
             string reason = e.Message.Contains("DTD", StringComparison.Ordinal)
                 ? "it declares a document type (DTD), which a string table may not"
                 : "it is not well-formed XML (" + FirstSentence(e.Message) + ")";
-            return new Result(null, [], $"{file} line {e.LineNumber}, position {e.LinePosition}: {reason}");
+            // The refusal of a document type comes without a place: it is where the declaration starts.
+            (int line, int position) = e.LineNumber > 0 ? (e.LineNumber, e.LinePosition) : PlaceOf(text, text.IndexOf("<!DOCTYPE", StringComparison.Ordinal));
+            return new Result(null, [], $"{file} line {line}, position {position}: {reason}");
         }
         var entries = new List<(string, string)>();
         foreach (XElement element in document.Descendants("string"))
@@ -49,6 +51,15 @@ public static class StringTable
             entries.Add((name.Value, element.Value));
         }
         return new Result(document, entries, null);
+    }
+
+    /// <summary>Line and position (from 1) of a character of the text; the start when it is not found.</summary>
+    private static (int Line, int Position) PlaceOf(string text, int index)
+    {
+        if (index < 0) return (1, 1);
+        int lineStart = text.LastIndexOf('\n', Math.Max(0, index - 1)) + 1;
+        int line = 1 + text.AsSpan(0, index).Count('\n');
+        return (line, index - lineStart + 1);
     }
 
     /// <summary>The reader's message without its own "Line n, position m." tail, which the problem line already gives.</summary>

@@ -176,8 +176,15 @@ public sealed class OptionsScreen : Behaviour
         if (d.Key == SettingKeys.Language) LanguageChoice.Apply();
     }
 
-    /// <summary>A setting's name in the player's language: the key is "Setting" and the setting's name ("SettingInvertY").</summary>
-    public static string Label(SettingDefinition d) => Localisation.GetString("Setting" + char.ToUpperInvariant(d.Name[0]) + d.Name[1..]);
+    /// <summary>A setting's name in the player's language.</summary>
+    public static string Label(SettingDefinition d) => Localisation.GetString(LabelKey(d));
+
+    /// <summary>The string-table key of a setting's name: "Setting" and the setting's name ("SettingInvertY").</summary>
+    public static string LabelKey(SettingDefinition d) => "Setting" + char.ToUpperInvariant(d.Name[0]) + d.Name[1..];
+
+    /// <summary>The string-table key of a choice's name ("Cross and dot" is "ChoiceCrossAndDot"); null for a numbered choice.</summary>
+    public static string? ChoiceKey(string choice) =>
+        choice.Length == 0 || char.IsDigit(choice[0]) ? null : "Choice" + string.Concat(choice.Split(' ').Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
 
     /// <summary>
     /// A setting's value in the player's language: toggles as "On"/"Off", choices by their own key ("ChoiceWindowed"),
@@ -188,8 +195,7 @@ public sealed class OptionsScreen : Behaviour
         if (d.Key == SettingKeys.Language) return LanguageChoice.Shown(d.Choices[(int)value]);
         if (d.Kind == SettingKind.Toggle) return Localisation.GetString(value >= 0.5 ? "On" : "Off");
         string shown = d.Shown(value);
-        if (d.Kind != SettingKind.Choice || shown.Length == 0 || char.IsDigit(shown[0])) return shown;
-        return Localisation.GetString("Choice" + string.Concat(shown.Split(' ').Select(w => char.ToUpperInvariant(w[0]) + w[1..])));
+        return d.Kind == SettingKind.Choice && ChoiceKey(shown) is string key ? Localisation.GetString(key) : shown;
     }
 
     /// <summary>After a change of language, the rows' names and the page number in the new one (the rows stay, and so does the selection).</summary>
