@@ -52,7 +52,7 @@ public sealed partial class LocalisationContentTests : GameTest
                 foreach (Match literal in Literal().Matches(FirstArgument(code, call.Index + call.Length)))
                 {
                     if (call.Groups[1].Value == "SayFrom")
-                        foreach (string side in CaptionLines.Sides) asked.TryAdd(literal.Groups[1].Value + side, Shown(file));
+                        foreach (string side in CaptionLines.Sides()) asked.TryAdd(literal.Groups[1].Value + side, Shown(file));
                     asked.TryAdd(literal.Groups[1].Value, Shown(file));
                 }
             }

@@ -12,7 +12,7 @@ public sealed class CaptionLines : Behaviour
     public const int MaxLines = 3;
 
     /// <summary>What <see cref="SayFrom"/> puts after a cue's key for where it comes from.</summary>
-    public static readonly string[] Sides = ["Ahead", "Behind", "Left", "Right"];
+    public static string[] Sides() => ["Ahead", "Behind", "Left", "Right"];
 
     public float secondsShown = 3f;
 
@@ -43,7 +43,7 @@ public sealed class CaptionLines : Behaviour
         Vector3 offset = source - listener.Transform.Position;
         float ahead = Vector3.Dot(offset, listener.Transform.Forward), right = Vector3.Dot(offset, listener.Transform.Right);
         int side = MathF.Abs(ahead) >= MathF.Abs(right) ? (ahead >= 0f ? 0 : 1) : (right >= 0f ? 3 : 2);
-        Say(key + Sides[side]);
+        Say(key + Sides()[side]);
     }
 
     public void Add(string line)
