@@ -18,7 +18,10 @@ public sealed class LevelInfoLabels : Behaviour
         if (title.Exists()) title.Content = Localisation.Format("LevelTitle", level);
         if (!details.Exists()) return;
         details.Content = MissionCatalog.Find(level) is MissionLevel m
-            ? Localisation.Format("LevelGoal", m.Scene, m.Target)
+            ? Localisation.Format("LevelGoal", Localisation.GetString(ArenaKey(m.Scene)), m.Target)
             : Localisation.GetString("ComingSoonLine");
     }
+
+    /// <summary>The string-table key of an arena's name in a sentence: "Arena" and its scene's name ("ArenaOutskirts").</summary>
+    public static string ArenaKey(string scene) => "Arena" + scene.Replace(" ", "", StringComparison.Ordinal);
 }

@@ -149,7 +149,7 @@ public sealed class OptionsScreen : Behaviour
         else
         {
             string button = item.Button!;
-            SetText(row, "Name", button);
+            SetText(row, "Name", ButtonLabel(button));
             Listen(row, "Keys", () => StartRebind(button, pad: false));
             Listen(row, "Pad", () => StartRebind(button, pad: true));
         }
@@ -179,6 +179,12 @@ public sealed class OptionsScreen : Behaviour
     /// <summary>A setting's name in the player's language.</summary>
     public static string Label(SettingDefinition d) => Localisation.GetString(LabelKey(d));
 
+    /// <summary>What a button of the bindings does, in the player's language.</summary>
+    public static string ButtonLabel(string button) => Localisation.GetString(ButtonKey(button));
+
+    /// <summary>The string-table key of a button of the bindings: "Button" and its name ("ButtonFire1").</summary>
+    public static string ButtonKey(string button) => "Button" + button;
+
     /// <summary>The string-table key of a setting's name: "Setting" and the setting's name ("SettingInvertY").</summary>
     public static string LabelKey(SettingDefinition d) => "Setting" + char.ToUpperInvariant(d.Name[0]) + d.Name[1..];
 
@@ -202,7 +208,10 @@ public sealed class OptionsScreen : Behaviour
     private void Relabel()
     {
         for (int i = 0; i < rows.Count; i++)
-            if (items[Page * RowsPerPage + i].Setting is SettingDefinition d) SetText(rows[i], "Name", Label(d));
+        {
+            (SettingDefinition? d, string? button) = items[Page * RowsPerPage + i];
+            SetText(rows[i], "Name", d != null ? Label(d) : ButtonLabel(button!));
+        }
         SetText("Frame/Page Number", Localisation.Format("OptionsPage", Page + 1, PageCount));
         Refresh();
     }
@@ -223,7 +232,7 @@ public sealed class OptionsScreen : Behaviour
     public void StartRebind(string button, bool pad)
     {
         Pending = new Rebinding(button, pad, Time.FrameCount + 1);
-        ShowPrompt(Localisation.Format(pad ? "RebindPad" : "RebindKey", button), Localisation.GetString("EscapeCancels"), conflict: false);
+        ShowPrompt(Localisation.Format(pad ? "RebindPad" : "RebindKey", ButtonLabel(button)), Localisation.GetString("EscapeCancels"), conflict: false);
     }
 
     private void ShowPrompt(string question, string detail, bool conflict)
@@ -258,8 +267,8 @@ public sealed class OptionsScreen : Behaviour
         {
             if (p.ConflictsWith == null) Finish(swap: false);
             else
-                ShowPrompt(Localisation.Format("KeyInUse", BindingSlots.Name(p.Key), p.ConflictsWith),
-                    Localisation.Format("SwapGives", p.ConflictsWith, BindingSlots.Name(BindingSlots.First(Input.Bindings.Buttons[p.Button], p.Pad)).Replace("None", Localisation.GetString("NoKey"), StringComparison.Ordinal)), conflict: true);
+                ShowPrompt(Localisation.Format("KeyInUse", BindingSlots.Name(p.Key), ButtonLabel(p.ConflictsWith)),
+                    Localisation.Format("SwapGives", ButtonLabel(p.ConflictsWith), BindingSlots.Name(BindingSlots.First(Input.Bindings.Buttons[p.Button], p.Pad)).Replace("None", Localisation.GetString("NoKey"), StringComparison.Ordinal)), conflict: true);
         }
         Refresh();
     }
