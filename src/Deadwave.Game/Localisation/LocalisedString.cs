@@ -1,32 +1,19 @@
 namespace Deadwave.Game;
 
-/// <summary>
-/// Translates the 3D text on its object before its first frame: the text it carries in the scene is the key,
-/// kept for a change of language while the game runs (see <see cref="LocalisedUIText"/>).
-/// </summary>
-public sealed class LocalisedString : Behaviour
+/// <summary>Translates the 3D text on its object from its scene text (see <see cref="LocalisedLabel"/>).</summary>
+public sealed class LocalisedString : LocalisedLabel
 {
-    private string? key;
-    private string? shown;
-
-    public string? Key => key;
-
-    protected override void Start()
+    protected override string? Current
     {
-        if (GetComponent<TextMesh>() is not TextMesh label) return;
-        key = label.Text;
-        Localisation.SetStringTo3DText(label);
-        shown = label.Text;
-        Localisation.LanguageChanged += Retranslate;
+        get => GetComponent<TextMesh>()?.Text;
+        set
+        {
+            if (GetComponent<TextMesh>() is TextMesh label) label.Text = value ?? "";
+        }
     }
 
-    protected override void OnDestroy() => Localisation.LanguageChanged -= Retranslate;
-
-    private void Retranslate()
+    protected override void Translate()
     {
-        if (!this.Exists() || key == null || GetComponent<TextMesh>() is not TextMesh label || label.Text != shown) return;
-        label.Text = key;
-        Localisation.SetStringTo3DText(label);
-        shown = label.Text;
+        if (GetComponent<TextMesh>() is TextMesh label) Localisation.SetStringTo3DText(label);
     }
 }

@@ -1,34 +1,19 @@
 namespace Deadwave.Game;
 
-/// <summary>
-/// Translates the UI text on its object before its first frame: the text it carries in the scene is the key.
-/// It keeps that key, so a change of language in the Options screen translates the label again from the key
-/// (unless something else has written the label since).
-/// </summary>
-public sealed class LocalisedUIText : Behaviour
+/// <summary>Translates the UI text on its object from its scene text (see <see cref="LocalisedLabel"/>).</summary>
+public sealed class LocalisedUIText : LocalisedLabel
 {
-    private string? key;
-    private string? shown;
-
-    /// <summary>The key the label was translated from; null before its first frame or without a text.</summary>
-    public string? Key => key;
-
-    protected override void Start()
+    protected override string? Current
     {
-        if (GetComponent<Text>() is not Text label) return;
-        key = label.Content;
-        Localisation.SetStringToUIText(label);
-        shown = label.Content;
-        Localisation.LanguageChanged += Retranslate;
+        get => GetComponent<Text>()?.Content;
+        set
+        {
+            if (GetComponent<Text>() is Text label) label.Content = value ?? "";
+        }
     }
 
-    protected override void OnDestroy() => Localisation.LanguageChanged -= Retranslate;
-
-    private void Retranslate()
+    protected override void Translate()
     {
-        if (!this.Exists() || key == null || GetComponent<Text>() is not Text label || label.Content != shown) return;
-        label.Content = key;
-        Localisation.SetStringToUIText(label);
-        shown = label.Content;
+        if (GetComponent<Text>() is Text label) Localisation.SetStringToUIText(label);
     }
 }
