@@ -60,6 +60,7 @@ public sealed partial class LocalisationContentTests : GameTest
         using (JsonDocument input = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, "content", "settings", "input.json")), options))
             foreach (JsonProperty button in input.RootElement.GetProperty("buttons").EnumerateObject())
                 asked.TryAdd(OptionsScreen.ButtonKey(button.Name), "the Options screen's bindings");
+        foreach (AchievementInfo achievement in AchievementInfo.All) asked.TryAdd(achievement.DescriptionKey, "the achievements list");
         asked.TryAdd(DailyRewardPanel.UnitKey(DailyRewardCalendar.CashUnit), "the daily reward's unit");
         // The level card names the arena of a mission level by its scene's name.
         foreach (MissionLevel level in MissionCatalog.Levels.Values) asked.TryAdd(LevelInfoLabels.ArenaKey(level.Scene), "the level card (arena of a mission level)");

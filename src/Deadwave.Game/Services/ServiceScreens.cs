@@ -174,7 +174,7 @@ public sealed class ServiceScreens : Behaviour
             bool done = record is { Unlocked: true };
             if (done) unlocked++;
             SetChild(row, "Name", info.Name);
-            SetChild(row, "Description", info.Description);
+            SetChild(row, "Description", Localisation.GetString(info.DescriptionKey));
             SetChild(row, "State", done ? Localisation.Format("UnlockedOn", Date(record!.ReportedAt)) : Localisation.GetString("Locked"));
             if (row.GetComponent<Image>() is Image back) back.Color = done ? unlockedColor : rowColor;
         }
