@@ -17,7 +17,7 @@ namespace Deadwave.Desktop;
 /// <para>
 /// Nothing is allocated per frame once the buffers have grown to the crowd: the CPU buffers and the GPU buffers of the
 /// chunks are kept and reused, and the placing runs on a <see cref="WorkerPool"/>. The placing is started by
-/// <see cref="Prepare"/> and runs while the main thread submits the rest of the world; <see cref="Draw"/> waits for it.
+/// <see cref="Prepare"/> and runs while the main thread gets on with other work; <see cref="Draw"/> takes a share, then waits for it.
 /// </para>
 /// </summary>
 internal sealed class BodyBatches : IDisposable

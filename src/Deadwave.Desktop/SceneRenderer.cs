@@ -452,14 +452,16 @@ public sealed class SceneRenderer : IDisposable
             }
             list.Add(item);
         }
-        // The crowd is placed on the workers while the rest is submitted here. (Handing the rest to a software rasteriser
-        // with a flush before the crowd, so that its threads start early, was measured to make the main thread wait
-        // longer for the crowd's draws than the overlap gained.) Nearest first within each call and between calls: what
-        // lies behind is then hidden before it is shaded.
+        // Crowds first (they fill the view when they come close), then the rest; nearest first within each call and
+        // between calls: what lies behind is then hidden before it is shaded. The crowd is placed on the workers while the
+        // rest is sorted here. (Submitting the rest first, with a flush so that a software rasteriser's threads start on
+        // it early, was measured slower: the main thread waited longer for the crowd's draws, and a crowd round the
+        // player left the ground behind it shaded for nothing.)
         passEye = eye;
         bodies.Prepare(eye, viewProjection, width, height);
         foreach (List<DrawItem> list in orderedGroups) list.Sort(NearestFirst);
         orderedGroups.Sort(NearestGroupFirst);
+        DrawCalls += bodies.Draw(drawBodies);
         foreach (List<DrawItem> list in orderedGroups)
         {
             if (list.Count == 1)
@@ -476,7 +478,6 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawMeshInstanced(meshes.Get(list[0].Mesh), v.Material, instanceBuffer, list.Count);
             DrawCalls++;
         }
-        DrawCalls += bodies.Draw(drawBodies);
     }
 
     private void DrawBodies(Material material, ulong lights, Raylib_cs.Mesh gpu)
