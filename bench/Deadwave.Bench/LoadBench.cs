@@ -40,6 +40,7 @@ internal static class LoadBench
     private static void Measure(BenchReport report, DesktopHost? host)
     {
         if (host == null) Prepare();
+        BenchOptions.UseAssetCache(Environment.GetCommandLineArgs(), report);
         SceneManager.LoadNow("MainMenu");
         Frame(host);
         if (Environment.GetCommandLineArgs().Contains("--prepared"))
@@ -68,6 +69,7 @@ internal static class LoadBench
         if (host != null) report.Figure("  first drawing of the level", Median(l => l.Draw), "ms");
         report.Figure("  in all", Median(l => l.Build + l.Start + l.Draw), "ms");
         Runtime.Reset();
+        GeneratedAssetCache.Disk = null;
     }
 
     /// <summary>Opens the Outskirts from the menu: build, first frame, and (in the window) that frame's drawing.</summary>

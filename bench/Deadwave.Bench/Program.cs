@@ -18,6 +18,7 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["soak"] = SoakBench.Run,
     ["arenas"] = ArenasBench.Run,
     ["arenas-render"] = ArenasBench.RunInWindow,
+    ["first-seconds"] = FirstSecondsBench.Run,
 };
 // The soak runs an hour of game time: only when asked for by name.
 string[] everyDay = [.. benchmarks.Keys.Where(k => k != "soak")];

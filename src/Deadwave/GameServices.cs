@@ -5,7 +5,7 @@ namespace Deadwave;
 /// <summary>
 /// Sets up the engine's services for a run of the game and releases them at the end: the content and
 /// data folders (locked for this run: one run per data folder), the log (the host's sinks plus deadwave.log in the data folder), the progress store
-/// (progress.db) and the service database (service.db), the mode and level chosen on the command line,
+/// (progress.db), the service database (service.db) and the generated assets' cache (cache/), the mode and level chosen on the command line,
 /// the network probe or its override, the language and the random seed.
 /// </summary>
 public sealed class GameServices : IDisposable
@@ -76,6 +76,8 @@ public sealed class GameServices : IDisposable
 
         Runtime.Reset();
         OpenStores(folders.Data);
+        // Sounds and textures an earlier run made are read back from the data folder instead of being made again.
+        Deadwave.Game.GeneratedAssetCache.Disk = AssetDiskCache.InDataFolder(folders.Data);
         // The menu normally stores these; the command line can choose them for a direct start.
         if (options.Mode != null) Preferences.SetString("Mode", options.Mode);
         if (options.Level is int level) Preferences.SetInt("level", level);
@@ -136,6 +138,7 @@ public sealed class GameServices : IDisposable
 
     public void Dispose()
     {
+        Deadwave.Game.GeneratedAssetCache.Disk = null;
         Runtime.Reset();
         PlayerSettings.Current = new PlayerSettings();
         SettingsApplier.Attach(PlayerSettings.Current);
