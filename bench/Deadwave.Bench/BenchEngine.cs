@@ -22,6 +22,14 @@ internal static class BenchEngine
         Deadwave.Game.ServiceDatabase.UseInMemory();
     }
 
+    /// <summary>
+    /// What the game starts once its splash is on screen (see the host's start-up): the sounds and textures made on
+    /// worker threads, and its code compiled ahead on another. Completes when both are done.
+    /// </summary>
+    public static Task PrepareAsTheGameDoes() => Task.WhenAll(
+        Deadwave.Game.Visuals.PrepareInBackground(),
+        Deadwave.Desktop.CodeWarmUp.Start(typeof(Runtime).Assembly, typeof(Deadwave.Game.Visuals).Assembly, typeof(Deadwave.Desktop.DesktopHost).Assembly));
+
     public static BoxCollider Box(Vector3 position, Vector3 size, int layer = LayerMask.DefaultLayer)
     {
         var obj = new SceneObject("Box") { Layer = layer };

@@ -10,15 +10,16 @@ namespace Deadwave.Bench;
 /// real frame rate: the load (the scene's build, its first frame and that frame's drawing) and the slowest frames of
 /// the first <see cref="Seconds"/> s after it, with how many took over <see cref="Hitch"/> ms. Each arena is
 /// loaded once in the process, in turn, so what a first load pays (JIT, first uploads, first sounds) shows. The menu
-/// shows for <see cref="MenuSeconds"/> s first, while the sounds and textures are made in the background as the
-/// game makes them (<c>--prepared</c> waits for them to be done). <c>--cache=DIR</c> puts the disk cache in DIR;
+/// shows for <see cref="MenuSeconds"/> s first, while the sounds and textures are made and the code compiled in the
+/// background as the game does (<c>--prepared</c> waits for that to be done). <c>--cache=DIR</c> puts the disk cache in DIR;
 /// <c>--audio</c> plays sound when there is an output. Without a display it starts itself inside Xvfb.
 /// </summary>
 internal static class FirstSecondsBench
 {
     private const double Seconds = 5.0;
     private const double Hitch = 50.0;
-    private const double MenuSeconds = 1.0;
+    /// <summary>From the splash's first frame to a quick click in the menu: the splash stays 1.5 s.</summary>
+    private const double MenuSeconds = 2.0;
 
     private static readonly (string Scene, string Mode, int Level)[] Arenas =
     [
@@ -39,11 +40,11 @@ internal static class FirstSecondsBench
         host.Frame();
         long p0 = Stopwatch.GetTimestamp();
         long doneAt = 0;
-        Task preparing = Visuals.PrepareInBackground().ContinueWith(_ => Interlocked.Exchange(ref doneAt, Stopwatch.GetTimestamp()), TaskScheduler.Default);
+        Task preparing = BenchEngine.PrepareAsTheGameDoes().ContinueWith(_ => Interlocked.Exchange(ref doneAt, Stopwatch.GetTimestamp()), TaskScheduler.Default);
         for (long m0 = Stopwatch.GetTimestamp(); Stopwatch.GetElapsedTime(m0).TotalSeconds < MenuSeconds;) host.Frame();
         if (args.Contains("--prepared")) preparing.Wait();
-        if (preparing.IsCompleted) report.Figure("sounds and textures made in the background", Stopwatch.GetElapsedTime(p0, Interlocked.Read(ref doneAt)).TotalMilliseconds, "ms");
-        else Console.WriteLine("  the sounds and textures were still being made when the first arena opened");
+        if (preparing.IsCompleted) report.Figure("sounds and textures made, code compiled, in the background", Stopwatch.GetElapsedTime(p0, Interlocked.Read(ref doneAt)).TotalMilliseconds, "ms");
+        else Console.WriteLine("  the background preparation was still going when the first arena opened");
 
         foreach ((string scene, string mode, int level) in Arenas)
         {

@@ -11,7 +11,7 @@ namespace Deadwave.Bench;
 /// (every Start), and — in the real window, <c>load-render</c> — the first drawing of the level (meshes and textures
 /// going to the GPU). The first load in the process is reported apart from the median of the reloads after it, since
 /// it also pays for the JIT and the caches the later loads find warm. With <c>--prepared</c> the sounds and textures are
-/// first made in the background as the game makes them while its menu shows (and that time is reported). The window run
+/// first made and the code compiled in the background as the game does while its menu shows (and that time is reported). The window run
 /// starts itself inside Xvfb when there is no display.
 /// </summary>
 internal static class LoadBench
@@ -47,10 +47,22 @@ internal static class LoadBench
         {
             // As the game does once its window shows: the sounds and textures made on worker threads while the menu shows.
             long p0 = Stopwatch.GetTimestamp();
-            Visuals.PrepareInBackground().Wait();
-            report.Figure("sounds and textures made in the background, before the first load", Stopwatch.GetElapsedTime(p0).TotalMilliseconds, "ms");
+            BenchEngine.PrepareAsTheGameDoes().Wait();
+            report.Figure("sounds and textures made, code compiled, in the background, before the first load", Stopwatch.GetElapsedTime(p0).TotalMilliseconds, "ms");
         }
+        bool profile = Environment.GetCommandLineArgs().Contains("--profile");
+        FrameProfiler.Clear();
+        FrameProfiler.Enabled = profile;
         (double build, double start, double draw) first = LoadOnce(host);
+        FrameProfiler.Enabled = false;
+        if (profile)
+        {
+            // Where the first load's engine time went: scene build and first frame, by component and moment.
+            foreach (((Type type, string moment), double ms) in FrameProfiler.Calls.OrderByDescending(p => p.Value).Take(12))
+                Console.WriteLine($"  first load: {type.Name}.{moment} {ms:0.0} ms");
+            foreach ((string phase, double ms) in FrameProfiler.Phases.OrderByDescending(p => p.Value).Take(8))
+                Console.WriteLine($"  first load, phase {phase}: {ms:0.0} ms");
+        }
         var loads = new List<(double Build, double Start, double Draw)>();
         for (int i = 0; i < Reloads; i++)
         {
