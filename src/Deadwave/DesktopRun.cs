@@ -30,6 +30,8 @@ public static class DesktopRun
             DesktopHost host;
             try
             {
+                // The text font's letters are rasterised meanwhile too; the window's thread only uploads them.
+                FontSet.RasteriseAhead(options.Font);
                 host = DesktopHost.Open(Settings(options));
             }
             catch (WindowUnavailableException e)
