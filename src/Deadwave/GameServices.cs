@@ -129,7 +129,9 @@ public sealed class GameServices : IDisposable
         // Offline, the game service cannot be reached either: signed out, nothing reported, sign-in fails.
         Deadwave.Game.GameService.Reachable = App.InternetReachable;
         // Sounds and textures an earlier run made are read back from the data folder instead of being made again.
-        Deadwave.Game.GeneratedAssetCache.Disk = AssetDiskCache.InDataFolder(folders.Data);
+        var cache = AssetDiskCache.InDataFolder(folders.Data);
+        cache.RemoveUnfinishedWrites();
+        Deadwave.Game.GeneratedAssetCache.Disk = cache;
         Deadwave.Game.GameAssembly.Register();
     }
 

@@ -84,6 +84,20 @@ public sealed class AssetDiskCacheTests : EngineTest
         Assert.Empty(LoggedErrors);
     }
 
+    [Fact]
+    public void A_write_cut_short_by_an_earlier_run_is_cleared_away_and_leaves_the_entries_alone()
+    {
+        var cache = new AssetDiskCache(NewTempDirectory());
+        cache.Write("clip", "groan", "v1", Payload);
+        string leftover = cache.PathOf("clip", "thud") + ".0123abcd.tmp";
+        File.WriteAllBytes(leftover, Payload[..7]);
+
+        cache.RemoveUnfinishedWrites();
+
+        Assert.False(File.Exists(leftover));
+        Assert.Equal(Payload, cache.Read("clip", "groan", "v1"));
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("a/b")]

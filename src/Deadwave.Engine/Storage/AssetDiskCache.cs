@@ -130,6 +130,23 @@ public sealed class AssetDiskCache
         }
     }
 
+    /// <summary>
+    /// Deletes what writes cut short by the end of an earlier run left (temporary files never renamed into place). Call
+    /// at start, while no write of this run is under way; the data folder's lock keeps other runs out.
+    /// </summary>
+    public void RemoveUnfinishedWrites()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (string temp in Directory.EnumerateFiles(Folder, "*.tmp")) TryDelete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed cannot be written either; the first write says so.
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try
