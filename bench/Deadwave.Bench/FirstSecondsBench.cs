@@ -38,13 +38,10 @@ internal static class FirstSecondsBench
         host.Attach();
         SceneManager.LoadNow("MainMenu");
         host.Frame();
-        long p0 = Stopwatch.GetTimestamp();
-        long doneAt = 0;
-        Task preparing = BenchEngine.PrepareAsTheGameDoes().ContinueWith(_ => Interlocked.Exchange(ref doneAt, Stopwatch.GetTimestamp()), TaskScheduler.Default);
+        Task preparing = BenchEngine.PrepareAsTheGameDoes(report);
         for (long m0 = Stopwatch.GetTimestamp(); Stopwatch.GetElapsedTime(m0).TotalSeconds < MenuSeconds;) host.Frame();
         if (args.Contains("--prepared")) preparing.Wait();
-        if (preparing.IsCompleted) report.Figure("sounds and textures made, code compiled, in the background", Stopwatch.GetElapsedTime(p0, Interlocked.Read(ref doneAt)).TotalMilliseconds, "ms");
-        else Console.WriteLine("  the background preparation was still going when the first arena opened");
+        if (!preparing.IsCompleted) Console.WriteLine("  the background preparation was still going when the first arena opened");
 
         foreach ((string scene, string mode, int level) in Arenas)
         {
@@ -71,6 +68,7 @@ internal static class FirstSecondsBench
             report.Figure($"  frames over {Hitch:0} ms", frames.Count(f => f.Ms > Hitch), "");
             Console.WriteLine($"  {scene}: slowest frames {string.Join(", ", slowest.Select(f => $"{f.Ms:0.0} ms at {f.At:0.00} s"))}; median {frames.Select(f => f.Ms).Order().ElementAt(frames.Count / 2):0.0} ms");
         }
+        preparing.Wait();
         Runtime.Reset();
         GeneratedAssetCache.Disk = null;
     }

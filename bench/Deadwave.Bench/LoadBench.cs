@@ -45,10 +45,8 @@ internal static class LoadBench
         Frame(host);
         if (Environment.GetCommandLineArgs().Contains("--prepared"))
         {
-            // As the game does once its window shows: the sounds and textures made on worker threads while the menu shows.
-            long p0 = Stopwatch.GetTimestamp();
-            BenchEngine.PrepareAsTheGameDoes().Wait();
-            report.Figure("sounds and textures made, code compiled, in the background, before the first load", Stopwatch.GetElapsedTime(p0).TotalMilliseconds, "ms");
+            // As the game does once its window shows: the assets made and the code compiled on worker threads while the menu shows.
+            BenchEngine.PrepareAsTheGameDoes(report).Wait();
         }
         bool profile = Environment.GetCommandLineArgs().Contains("--profile");
         FrameProfiler.Clear();

@@ -4,8 +4,9 @@ namespace Deadwave.Desktop;
 
 /// <summary>
 /// Rasterises a TrueType face's glyphs into an atlas image without touching the graphics card, so the text font can be
-/// made on a worker thread while the window opens; the window's thread then only uploads the atlas. The result is the
-/// font raylib's own loader makes from the same file, size and characters (same glyph padding, same packing).
+/// made on a worker thread while the window opens; the window's thread then only uploads the atlas with its mipmaps. The
+/// result is the font raylib's own loader makes from the same file, size and characters (same glyph padding, same
+/// packing), its smaller levels filtered on the processor.
 /// </summary>
 internal static unsafe class FontRaster
 {
@@ -66,6 +67,9 @@ internal static unsafe class FontRaster
             Raylib.UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
         }
+        // The smaller levels too, here rather than on the graphics card: a software renderer takes longer over them
+        // than over the whole rest of the first frame.
+        Raylib.ImageMipmaps(&atlas);
         return (font, atlas);
     }
 }
