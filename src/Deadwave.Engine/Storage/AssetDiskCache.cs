@@ -18,7 +18,7 @@ public sealed class AssetDiskCache
 {
     public const string FolderName = "cache";
 
-    private static readonly byte[] Magic = "DWAC"u8.ToArray();
+    private static ReadOnlySpan<byte> Magic => "DWAC"u8;
     private const int FormatVersion = 1;
     private const int HashLength = 32;
     private const int MaxKeyLength = 4096;
@@ -105,7 +105,7 @@ public sealed class AssetDiskCache
         if (keyBytes.Length > MaxKeyLength) throw new ArgumentException($"Asset cache key of {name} is longer than {MaxKeyLength} bytes.");
         int payloadStart = Magic.Length + 8 + keyBytes.Length + 8;
         var file = new byte[payloadStart + payload.Length + HashLength];
-        Magic.CopyTo(file, 0);
+        Magic.CopyTo(file);
         BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(Magic.Length), FormatVersion);
         BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(Magic.Length + 4), keyBytes.Length);
         keyBytes.CopyTo(file, Magic.Length + 8);
