@@ -103,20 +103,28 @@ public sealed class AssetDiskCache
         string path = PathOf(kind, name);
         byte[] keyBytes = Encoding.UTF8.GetBytes(key);
         if (keyBytes.Length > MaxKeyLength) throw new ArgumentException($"Asset cache key of {name} is longer than {MaxKeyLength} bytes.");
-        int payloadStart = Magic.Length + 8 + keyBytes.Length + 8;
-        var file = new byte[payloadStart + payload.Length + HashLength];
-        Magic.CopyTo(file);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(Magic.Length), FormatVersion);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(Magic.Length + 4), keyBytes.Length);
-        keyBytes.CopyTo(file, Magic.Length + 8);
-        BinaryPrimitives.WriteInt64LittleEndian(file.AsSpan(Magic.Length + 8 + keyBytes.Length), payload.Length);
-        payload.CopyTo(file.AsSpan(payloadStart));
-        SHA256.HashData(file.AsSpan(0, payloadStart + payload.Length), file.AsSpan(payloadStart + payload.Length));
+        // The header, then the payload as given (no copy of it), then the checksum over both.
+        var header = new byte[Magic.Length + 8 + keyBytes.Length + 8];
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(Magic.Length), FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(Magic.Length + 4), keyBytes.Length);
+        keyBytes.CopyTo(header, Magic.Length + 8);
+        BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(Magic.Length + 8 + keyBytes.Length), payload.Length);
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        sha.AppendData(header);
+        sha.AppendData(payload);
+        Span<byte> hash = stackalloc byte[HashLength];
+        sha.GetHashAndReset(hash);
         string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder);
-            File.WriteAllBytes(temp, file);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(header);
+                stream.Write(payload);
+                stream.Write(hash);
+            }
             File.Move(temp, path, overwrite: true);
             return true;
         }
