@@ -66,7 +66,8 @@ public sealed class GameServices : IDisposable
             ConfigureLog(folders.Data, extraSinks);
             Runtime.Reset();
             PlayerSettings settings = LoadSettings(folders.Config, options);
-            App.SystemLanguage = options.Language ?? ChosenLanguage(settings) ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+            App.MachineLanguage = SystemLanguages.FromMachine();
+            App.SystemLanguage = options.Language ?? ChosenLanguage(settings) ?? App.MachineLanguage;
             Rng.Seed(options.Seed ?? (int)(App.Clock.Now.Ticks & 0x7FFFFFFF));
         }
         catch

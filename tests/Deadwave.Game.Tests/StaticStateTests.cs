@@ -36,6 +36,7 @@ public sealed class StaticStateTests : GameTest
         ["Game.GeneratedAssetCache.disk"] = "the host's disk cache of generated assets, in its data folder; a reset keeps it",
         ["Engine.App.InternetReachable"] = HostsSetting,
         ["Engine.App.SystemLanguage"] = HostsSetting,
+        ["Engine.App.MachineLanguage"] = HostsSetting,
         ["Engine.App.Clock"] = HostsSetting,
         ["Engine.App.ContentDirectory"] = HostsSetting,
         ["Engine.App.DataDirectory"] = HostsSetting,
