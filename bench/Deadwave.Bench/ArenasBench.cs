@@ -72,7 +72,7 @@ internal static class ArenasBench
             report.Figure($"  frame with the whole level out ({zombies} zombies, median of {MeasuredFrames})", frame, "ms");
         }
         Runtime.Reset();
-        GeneratedAssetCache.Disk = null;
+        BenchOptions.EndAssetCache();
     }
 
     /// <summary>Opens the arena from the menu: its build, its first frame and, in the window, that frame's drawing.</summary>

@@ -25,4 +25,11 @@ internal static class BenchOptions
         Console.WriteLine($"  asset cache {dir}: {(entries == 0 ? "cold (empty)" : $"warm ({entries} entries)")}");
         report.Figure("asset cache entries found at the start", entries, "");
     }
+
+    /// <summary>Lets the cache's writes still under way finish (so the next run finds it whole), then stops using it.</summary>
+    public static void EndAssetCache()
+    {
+        Deadwave.Game.GeneratedAssetCache.FinishWrites(TimeSpan.FromSeconds(60));
+        Deadwave.Game.GeneratedAssetCache.Disk = null;
+    }
 }

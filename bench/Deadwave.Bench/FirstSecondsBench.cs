@@ -70,6 +70,6 @@ internal static class FirstSecondsBench
         }
         preparing.Wait();
         Runtime.Reset();
-        GeneratedAssetCache.Disk = null;
+        BenchOptions.EndAssetCache();
     }
 }

@@ -79,7 +79,7 @@ internal static class LoadBench
         if (host != null) report.Figure("  first drawing of the level", Median(l => l.Draw), "ms");
         report.Figure("  in all", Median(l => l.Build + l.Start + l.Draw), "ms");
         Runtime.Reset();
-        GeneratedAssetCache.Disk = null;
+        BenchOptions.EndAssetCache();
     }
 
     /// <summary>Opens the Outskirts from the menu: build, first frame, and (in the window) that frame's drawing.</summary>

@@ -190,6 +190,8 @@ public sealed class GameServices : IDisposable
         {
             // Reported where the start was waited for.
         }
+        // Entries still being written are finished (briefly) rather than cut short; a cut one is cleared at the next start.
+        Deadwave.Game.GeneratedAssetCache.FinishWrites(TimeSpan.FromSeconds(2));
         Deadwave.Game.GeneratedAssetCache.Disk = null;
         Runtime.Reset();
         PlayerSettings.Current = new PlayerSettings();

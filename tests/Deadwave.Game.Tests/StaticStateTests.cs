@@ -92,6 +92,7 @@ public sealed class StaticStateTests : GameTest
         ["Game.SpriteLibrary.Cache"] = "procedural sprites by name",
         ["Game.TextureLibrary.Cache"] = "procedural textures by name",
         ["Game.SoundBank.Made"] = "synthesised clips by name",
+        ["Game.GeneratedAssetCache.Pending"] = "disk cache writes under way, which finish on their own whatever the scene",
         ["Game.PropBuilder.Made"] = "each prop look's meshes, built once and shared by every prop of that look",
         ["Game.Visuals.preparing"] = "the one background making of the sounds and textures, whose results the caches above keep",
         ["Game.WeaponPortraits.Made"] = "weapon pictures by weapon, angle and size, drawn once",

@@ -26,9 +26,11 @@ public static class GeneratedAssetCache
 
     /// <summary>
     /// The asset from <paramref name="cache"/> when it holds an intact entry under this key, else made by
-    /// <paramref name="make"/> and written there.
+    /// <paramref name="make"/> and written there: at once, or with <paramref name="writeBehind"/> on a worker thread
+    /// after the asset is handed out (the game's own path, so a frame that needs an asset never waits for the disk).
     /// </summary>
-    internal static T Make<T>(AssetDiskCache? cache, string kind, string name, string inputs, Func<T> make, Func<T, byte[]> encode, Func<byte[], T?> decode)
+    internal static T Make<T>(AssetDiskCache? cache, string kind, string name, string inputs, Func<T> make, Func<T, byte[]> encode, Func<byte[], T?> decode,
+        bool writeBehind = false)
         where T : class
     {
         if (cache == null) return make();
@@ -39,19 +41,39 @@ public static class GeneratedAssetCache
             Log.Warning($"Asset cache: {cache.PathOf(kind, name)} does not hold a whole {kind}; the asset is made anew.");
         }
         T made = make();
-        cache.Write(kind, name, key, encode(made));
+        if (!writeBehind) cache.Write(kind, name, key, encode(made));
+        else
+        {
+            // Generated assets are never changed after they are made, so reading them on another thread is safe.
+            Task write = Task.Run(() => cache.Write(kind, name, key, encode(made)));
+            lock (Pending)
+            {
+                Pending.RemoveAll(t => t.IsCompleted);
+                Pending.Add(write);
+            }
+        }
         return made;
     }
 
-    internal static Texture Texture(string name, Func<Texture> make) => Texture(Disk, name, make);
+    private static readonly List<Task> Pending = [];
 
-    internal static Texture Texture(AssetDiskCache? cache, string name, Func<Texture> make)
+    /// <summary>Waits (at most <paramref name="timeout"/>) for the writes still under way, so a run that ends normally leaves whole entries.</summary>
+    public static bool FinishWrites(TimeSpan timeout)
     {
-        Texture t = Make(cache, "texture", name, "", make, AssetCodec.EncodeTexture, b => AssetCodec.DecodeTexture(name, b));
+        Task[] writes;
+        lock (Pending) writes = [.. Pending];
+        return Task.WaitAll(writes, timeout);
+    }
+
+    internal static Texture Texture(string name, Func<Texture> make) => Texture(Disk, name, make, writeBehind: true);
+
+    internal static Texture Texture(AssetDiskCache? cache, string name, Func<Texture> make, bool writeBehind = false)
+    {
+        Texture t = Make(cache, "texture", name, "", make, AssetCodec.EncodeTexture, b => AssetCodec.DecodeTexture(name, b), writeBehind);
         t.Name = name;
         return t;
     }
 
-    internal static float[] Samples(AssetDiskCache? cache, string name, string inputs, Func<float[]> make, int sampleRate) =>
-        Make(cache, "clip", name, inputs, make, s => AssetCodec.EncodeSamples(s, sampleRate), b => AssetCodec.DecodeSamples(b, sampleRate));
+    internal static float[] Samples(AssetDiskCache? cache, string name, string inputs, Func<float[]> make, int sampleRate, bool writeBehind = false) =>
+        Make(cache, "clip", name, inputs, make, s => AssetCodec.EncodeSamples(s, sampleRate), b => AssetCodec.DecodeSamples(b, sampleRate), writeBehind);
 }

@@ -33,7 +33,7 @@ public static class SoundBank
             if (!Made.TryGetValue(name, out clip))
             {
                 if (!Recipes.TryGetValue(name, out Entry? entry)) return null;
-                clip = new Lazy<AudioClip>(() => new AudioClip(name, Samples(name, GeneratedAssetCache.Disk), SampleRate));
+                clip = new Lazy<AudioClip>(() => new AudioClip(name, Samples(name, GeneratedAssetCache.Disk, writeBehind: true), SampleRate));
                 Made[name] = clip;
             }
         }
@@ -44,11 +44,11 @@ public static class SoundBank
     internal static float[] Synthesize(string name) => Samples(name, cache: null);
 
     /// <summary>The finished samples of a clip, read back from <paramref name="cache"/> when an earlier run made them with the same recipe.</summary>
-    internal static float[] Samples(string name, AssetDiskCache? cache)
+    internal static float[] Samples(string name, AssetDiskCache? cache, bool writeBehind = false)
     {
         Entry entry = Recipes[name];
         string inputs = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"peak={entry.Peak:R};loop={entry.Loop}");
-        return GeneratedAssetCache.Samples(cache, name, inputs, () => Finish(entry.Make(), entry.Peak, entry.Loop), SampleRate);
+        return GeneratedAssetCache.Samples(cache, name, inputs, () => Finish(entry.Make(), entry.Peak, entry.Loop), SampleRate, writeBehind);
     }
 
     private const int SampleRate = 44100;
