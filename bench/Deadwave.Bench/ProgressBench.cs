@@ -10,7 +10,7 @@ namespace Deadwave.Bench;
 /// spans many of the moments at which SQLite folds the log back into the database; the slowest writes show whether that
 /// work lands on the writing thread. Also reports the processor time of the whole process per write (the folding
 /// included, on whatever thread it runs) and the log file's size at the end. The writes run twice: one after another, and
-/// eight a frame of 16 ms (at most 4,000).
+/// eight a frame of 16 ms with the thread busy in between (at most 4,000).
 /// </summary>
 internal static class ProgressBench
 {
@@ -26,6 +26,13 @@ internal static class ProgressBench
         // Far more often than play writes, but paced like it: a few keys at a time (a kill, a purchase, a level's end),
         // once a frame.
         Measure(report, Math.Min(writes, 4_000), "eight a frame", pauseEvery: 8);
+    }
+
+    /// <summary>A frame's 16 ms with the thread busy, as a game thread is between two writes (a sleeping thread wakes up slow).</summary>
+    private static void BusyFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalMilliseconds < 16.0) Thread.SpinWait(100);
     }
 
     private static void Measure(BenchReport report, int writes, string pace, int pauseEvery)
@@ -51,7 +58,7 @@ internal static class ProgressBench
                 long start = Stopwatch.GetTimestamp();
                 store.Set(key, value);
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000.0;
-                if (pauseEvery > 0 && i % pauseEvery == pauseEvery - 1) Thread.Sleep(16);
+                if (pauseEvery > 0 && i % pauseEvery == pauseEvery - 1) BusyFrame();
             }
             wallMs = Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds;
             cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;

@@ -112,6 +112,7 @@ internal sealed class WalCheckpointer : IDisposable
 
     public void Dispose()
     {
+        if (stopping) return;
         stopping = true;
         wake.Set();
         if (thread.IsAlive) thread.Join();
