@@ -41,6 +41,17 @@ public sealed class PreferenceStoreTests : EngineTest
     }
 
     [Fact]
+    public void AStoreClosedTwiceIsClosedOnce()
+    {
+        // Hosts close the store they opened and may also hand it to something that closes it again.
+        SqlitePreferenceStore store = SqlitePreferenceStore.OpenInFolder(NewTempDirectory());
+        store.Set("TotalCash", PreferenceValue.Of(10));
+        store.Dispose();
+        store.Dispose();
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
     public void AWriteThatChangesNothingDoesNotTouchTheDisk()
     {
         using SqlitePreferenceStore store = SqlitePreferenceStore.OpenInFolder(NewTempDirectory());
