@@ -43,7 +43,9 @@ public sealed class Canvas : Behaviour
     internal static void Reset()
     {
         Registry.Clear();
-        registryChanged = true;
+        drawingOrder = [];
+        drawingOrderKeys = [];
+        registryChanged = false;
     }
 
     private static bool SortingOrdersAsBefore()
