@@ -42,7 +42,7 @@ public sealed class SqliteDatabase : IDisposable
     /// <summary>The files that travel with a database file: its write-ahead log and the log's index.</summary>
     private static readonly string[] Companions = ["-wal", "-shm"];
 
-    /// <summary>The open databases whose write-ahead log is folded at scene loads (game thread only).</summary>
+    /// <summary>The open databases whose write-ahead log is folded at scene loads (locked: a database may be opened off the game thread).</summary>
     private static readonly List<SqliteDatabase> Folding = [];
 
     private readonly WalCheckpointer? checkpointer;
@@ -53,7 +53,10 @@ public sealed class SqliteDatabase : IDisposable
         Path = path;
         IsReadOnly = readOnly;
         this.checkpointer = checkpointer;
-        if (checkpointer != null) Folding.Add(this);
+        if (checkpointer != null)
+        {
+            lock (Folding) Folding.Add(this);
+        }
     }
 
     /// <summary>
@@ -62,7 +65,9 @@ public sealed class SqliteDatabase : IDisposable
     /// </summary>
     public static void FoldLogs()
     {
-        foreach (SqliteDatabase database in Folding) database.checkpointer!.FoldHere();
+        SqliteDatabase[] open;
+        lock (Folding) open = [.. Folding];
+        foreach (SqliteDatabase database in open) database.checkpointer!.FoldHere();
     }
 
     /// <summary>The database file, or null for a database kept in memory.</summary>
@@ -154,7 +159,7 @@ public sealed class SqliteDatabase : IDisposable
         // The folding thread stops first; closing the game's connection then folds what is left, as SQLite does on a close.
         if (checkpointer != null)
         {
-            Folding.Remove(this);
+            lock (Folding) Folding.Remove(this);
             checkpointer.Dispose();
         }
         Connection.Dispose();
