@@ -119,6 +119,8 @@ internal static class SoakBench
     private static void InTheArena(BenchReport report, int crowd, int minutes)
     {
         Log.Configure(new MemoryLogSink());
+        // `--collect-at-loads`: as the game runs, garbage collected at the load and held off in play.
+        LoadCollections.Enabled = Environment.GetCommandLineArgs().Contains("--collect-at-loads");
         ArenaBench.Open(crowd);
         long wallStart = Stopwatch.GetTimestamp();
         var steady = new SteadyFrames();
@@ -149,6 +151,7 @@ internal static class SoakBench
         report.Figure($"arena with {crowd:N0} zombies: game time", minutes, "min");
         report.Figure("  wall time", Stopwatch.GetElapsedTime(wallStart).TotalSeconds, "s");
         steady.Report(report);
+        LoadCollections.Enabled = false;
         Runtime.Reset();
     }
 

@@ -42,6 +42,7 @@ public sealed class StaticStateTests : GameTest
         ["Engine.Screen.Width"] = "the window's size, kept up to date by the host",
         ["Engine.Screen.Height"] = "the window's size, kept up to date by the host",
         ["Engine.Screen.FullScreen"] = "the window's mode, kept up to date by the host",
+        ["Engine.LoadCollections.Enabled"] = HostsSetting,
         ["Engine.FrameProfiler.Enabled"] = "switched on by the host's bench runs for the whole run",
         ["Engine.Rng.s0"] = "the host seeds the random source; a reset must not replay it",
         ["Engine.Rng.s1"] = "the host seeds the random source; a reset must not replay it",

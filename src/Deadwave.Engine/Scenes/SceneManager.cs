@@ -117,6 +117,7 @@ public static class SceneManager
         Open(scene, Build(scene));
         // The databases' write-ahead logs are folded back here, where a load already takes its time, not in a write during play.
         SqliteDatabase.FoldLogs();
+        LoadCollections.AfterLoad();
         return scene;
     }
 
