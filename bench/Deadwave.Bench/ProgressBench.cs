@@ -74,7 +74,8 @@ internal static class ProgressBench
         report.Figure("  slowest", times[^1], "µs");
         report.Figure("  writes over 1 ms", times.Count(t => t > 1000.0), "");
         if (pauseEvery == 0) report.Figure("  wall time per write", wallMs * 1000.0 / writes, "µs");
-        report.Figure("  processor time per write (all threads)", cpu.TotalMilliseconds * 1000.0 / writes, "µs");
+        // Paced, the busy frames between the writes would be counted too.
+        if (pauseEvery == 0) report.Figure("  processor time per write (all threads)", cpu.TotalMilliseconds * 1000.0 / writes, "µs");
         report.Figure($"  garbage collections ({collections}), time paused", pausedMs, "ms");
         Directory.Delete(data, recursive: true);
     }
