@@ -10,10 +10,12 @@ namespace Deadwave.Engine;
 /// <para>
 /// The log is folded at every scene load (<see cref="FoldHere"/>, on the game thread, through the game's connection:
 /// nothing else touches the file then). Play that writes a great deal without a scene load (a long Survival run) is
-/// covered by a thread with a connection of its own, woken once the log holds <see cref="WritesBeforeBackgroundFold"/>
-/// unfolded writes; it runs passive checkpoints, which never take the write lock. Measured here, writes made while such
-/// a fold runs beside them now and then take a millisecond or more (the two connections meet in the log's shared
-/// index), which is why that thread is the exception and scene loads are the rule.
+/// covered by a thread with a connection of its own: once the log holds <see cref="WritesBeforeBackgroundFold"/>
+/// unfolded writes it folds at the first quiet moment, when no write came for <see cref="QuietMilliseconds"/>, with a
+/// passive checkpoint, which never takes the write lock. Measured here, a write made while a fold runs beside it now
+/// and then takes a millisecond or more (the two connections meet in the log's shared index), so the thread folds
+/// between writes, not under them; only a log past <see cref="WritesBeforeForcedFold"/> writes is folded while writes
+/// go on.
 /// </para>
 /// <para>
 /// A fold killed halfway (the process killed) is finished by SQLite from the log when the file is next opened; every
@@ -24,15 +26,14 @@ namespace Deadwave.Engine;
 /// </summary>
 internal sealed class WalCheckpointer : IDisposable
 {
-    /// <summary>Unfolded writes after which the thread is woken (a write adds a page or so to the log).</summary>
+    /// <summary>Unfolded writes after which the thread folds at the next quiet moment (a write adds a page or so to the log).</summary>
     public const int WritesBeforeBackgroundFold = 4096;
 
-    /// <summary>How long the thread sleeps between two looks at whether it is asked to fold.</summary>
-    private const int IdleMilliseconds = 1000;
+    /// <summary>Unfolded writes after which the thread folds even while writes go on (about 256 MB of log).</summary>
+    public const int WritesBeforeForcedFold = 65_536;
 
-    /// <summary>Folds tried one after another while writes keep overtaking them, and the pause between two.</summary>
-    private const int CatchUpRounds = 50;
-    private const int CatchUpMilliseconds = 10;
+    /// <summary>How long no write must come for the moment to count as quiet; the thread looks this often.</summary>
+    public const int QuietMilliseconds = 200;
 
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
@@ -42,7 +43,6 @@ internal sealed class WalCheckpointer : IDisposable
     private readonly AutoResetEvent wake = new(false);
     private readonly Thread thread;
     private int writes;
-    private int signalledAt;
     private int foldedWrites;
     private volatile bool stopping;
     private volatile string? trouble;
@@ -73,13 +73,7 @@ internal sealed class WalCheckpointer : IDisposable
     /// <summary>Called on the game thread after each write that reached the log.</summary>
     public void Wrote()
     {
-        int count = writes + 1;
-        Volatile.Write(ref writes, count);
-        if (count - signalledAt >= WritesBeforeBackgroundFold && count - FoldedWrites >= WritesBeforeBackgroundFold)
-        {
-            signalledAt = count;
-            wake.Set();
-        }
+        Volatile.Write(ref writes, writes + 1);
         if (trouble != null && !handedBack) HandBack();
     }
 
@@ -147,22 +141,16 @@ internal sealed class WalCheckpointer : IDisposable
             connection.Open();
             // Checkpoints in NORMAL sync the log before copying it and the file after: a fold is as safe as a commit.
             Pragma(connection, "PRAGMA synchronous=NORMAL;");
+            int lastLook = Volatile.Read(ref writes);
             while (!stopping)
             {
-                wake.WaitOne(IdleMilliseconds);
-                // The log starts again from its beginning only at a write that finds all of it folded; a fold that
-                // writes overtook is followed by more (each copying only the newer pages) until one catches up.
-                for (int round = 0; round < CatchUpRounds && !stopping; round++)
-                {
-                    int seen = Volatile.Read(ref writes);
-                    if (seen - FoldedWrites < WritesBeforeBackgroundFold) break;
-                    if (Fold(connection))
-                    {
-                        Folded(seen);
-                        break;
-                    }
-                    wake.WaitOne(CatchUpMilliseconds);
-                }
+                wake.WaitOne(QuietMilliseconds);
+                int seen = Volatile.Read(ref writes);
+                int unfolded = seen - FoldedWrites;
+                bool quiet = seen == lastLook;
+                lastLook = seen;
+                if (stopping || unfolded < WritesBeforeBackgroundFold || (!quiet && unfolded < WritesBeforeForcedFold)) continue;
+                if (Fold(connection)) Folded(seen);
             }
         }
         catch (SqliteException e)
