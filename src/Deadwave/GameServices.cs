@@ -65,6 +65,8 @@ public sealed class GameServices : IDisposable
         {
             ConfigureLog(folders.Data, extraSinks);
             Runtime.Reset();
+            // Garbage is collected at scene loads, not in the middle of play.
+            LoadCollections.Enabled = true;
             PlayerSettings settings = LoadSettings(folders.Config, options);
             App.MachineLanguage = SystemLanguages.FromMachine();
             App.SystemLanguage = options.Language ?? ChosenLanguage(settings) ?? App.MachineLanguage;

@@ -26,6 +26,12 @@ namespace Deadwave.Game;
 [RequiresComponent(typeof(NavMeshAgent))]
 public sealed class AI : Behaviour
 {
+    // The routines' fixed pauses, made once: the scheduler reads a pause's length when it is yielded and keeps nothing
+    // of it, so one object serves every brain (a crowd of a thousand yielded thousands of them a second).
+    private static readonly WaitForSeconds ThinkPause = new(0.3f);
+    private static readonly WaitForSeconds ShortPause = new(0.1f);
+    private static readonly WaitForSeconds SecondPause = new(1f);
+
     /// <summary>The log line of an NPC that finds no navigation mesh under it.</summary>
     public const string NoNavMeshMessage =
         "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
@@ -371,7 +377,7 @@ public sealed class AI : Behaviour
     /// <summary>Places the NPC on the navigation mesh and starts its first behaviour.</summary>
     public IEnumerator SpawnNPC()
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return ShortPause;
         agent = GetComponent<NavMeshAgent>();
         if (agent == null)
         {
@@ -542,7 +548,7 @@ public sealed class AI : Behaviour
                 }
             }
 
-            yield return animInit ? null : new WaitForSeconds(0.3f);
+            yield return animInit ? null : ThinkPause;
         }
     }
 
@@ -614,13 +620,13 @@ public sealed class AI : Behaviour
             if (chase != null)
             {
                 yield return chase;
-                yield return new WaitForSeconds(0.3f);
+                yield return ThinkPause;
                 continue;
             }
 
             if (attackTime >= Now)
             {
-                yield return new WaitForSeconds(0.3f);
+                yield return ThinkPause;
                 continue;
             }
 
@@ -653,7 +659,7 @@ public sealed class AI : Behaviour
                 TravelToPoint(w);
             }
 
-            yield return new WaitForSeconds(0.3f);
+            yield return ThinkPause;
         }
     }
 
@@ -919,7 +925,7 @@ public sealed class AI : Behaviour
     {
         while (true)
         {
-            if (Time.TimeSinceLevelLoad < 1f) yield return new WaitForSeconds(1f);
+            if (Time.TimeSinceLevelLoad < 1f) yield return SecondPause;
 
             if (!target.Exists() || (TargetAIComponent.Exists() && !TargetAIComponent.Enabled && !huntPlayer))
             {
@@ -996,7 +1002,7 @@ public sealed class AI : Behaviour
                     if (attackFinished)
                     {
                         yield return StartRoutine(Shoot());
-                        yield return animInit ? null : new WaitForSeconds(0.3f);
+                        yield return animInit ? null : ThinkPause;
                         continue;
                     }
                     speedAmt = 0f;
@@ -1025,7 +1031,7 @@ public sealed class AI : Behaviour
                 }
             }
 
-            yield return animInit ? null : new WaitForSeconds(0.3f);
+            yield return animInit ? null : ThinkPause;
         }
     }
 
