@@ -22,8 +22,8 @@ public sealed class ArenaContentTests : EngineTest
 
     public static TheoryData<string, string, int> Plays => new()
     {
-        { "Downtown", "Mission", 6 }, { "Downtown", "Mission", 10 }, { "Harbour", "Mission", 11 },
-        { "Harbour", "Mission", 15 }, { "Hospital", "Mission", 16 }, { "Hospital", "Mission", 20 }, { "Base", "Mission", 21 },
+        { "Downtown", "Mission", 6 }, { "Downtown", "Mission", 8 }, { "Downtown", "Mission", 10 }, { "Harbour", "Mission", 11 }, { "Harbour", "Mission", 12 },
+        { "Harbour", "Mission", 15 }, { "Hospital", "Mission", 16 }, { "Hospital", "Mission", 17 }, { "Hospital", "Mission", 20 }, { "Base", "Mission", 21 }, { "Base", "Mission", 22 },
         { "Base", "Mission", 25 }, { "Survival", "Survival", 1 },
     };
 
