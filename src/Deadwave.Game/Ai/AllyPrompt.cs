@@ -11,8 +11,8 @@ public sealed class AllyPrompt : Behaviour
     public string followText = "E: follow me";
     public string stayText = "E: stay here";
 
-    /// <summary>Distance from the player within which the prompt shows (m).</summary>
-    public float showWithin = 4f;
+    /// <summary>Distance from the player within which the prompt shows (m): about as far as the use key reaches.</summary>
+    public float showWithin = 3f;
 
     private TextMesh? label;
     private AI? brain;
