@@ -6,7 +6,7 @@ using Deadwave.Engine;
 using Deadwave.Game;
 using Deadwave.PlayProbe;
 
-// Usage: Deadwave.PlayProbe --data-dir DIR --out DIR [--width W --height H] [--mode Mission|Survival --level N]
+// Usage: Deadwave.PlayProbe --data-dir DIR --out DIR [--width W --height H] [--scene NAME] [--mode Mission|Survival --level N]
 //                           [--frames N] [--shot NAME@FRAME]... [--shot-after-kill NAME] [--real-time] [--sounds]
 //                           [--shot-when-shown NAME@PATH]... [--press-at KEY@FRAME]... [--no-music] [--hold-fire]
 //                           [--fire-within METRES]
@@ -25,7 +25,7 @@ using Deadwave.PlayProbe;
 var shots = new List<(string Name, int Frame)>();
 var whenShown = new List<(string Name, string Path)>();
 var presses = new List<(KeyCode Key, int Frame)>();
-string? afterKill = null, dataDir = null, outDir = null, mode = "Mission";
+string? afterKill = null, dataDir = null, outDir = null, mode = "Mission", scene = "Outskirts";
 int width = 1280, height = 720, frames = 600, level = 1;
 float fireWithin = float.PositiveInfinity;
 bool realTime = false, sounds = false, noMusic = false, holdFire = false, stopAfterShots = false;
@@ -39,6 +39,7 @@ for (int i = 0; i < args.Length; i++)
         case "--width": width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--height": height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--mode": mode = Next(); break;
+        case "--scene": scene = Next(); break;
         case "--level": level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--shot":
@@ -74,7 +75,7 @@ Directory.CreateDirectory(outDir);
 
 var options = new HostOptions
 {
-    Scene = "Outskirts", Mode = mode, Level = level, DataDir = dataDir, Online = false, Seed = 1, Width = width, Height = height,
+    Scene = scene, Mode = mode, Level = level, DataDir = dataDir, Online = false, Seed = 1, Width = width, Height = height,
 };
 using GameServices services = GameServices.Start(options, new ConsoleLogSink());
 if (noMusic) ProgressStore.Music.Set(0);

@@ -17,6 +17,9 @@ namespace Deadwave.Game;
 /// <item>A hunter's chase is started by its spawn routine, which has no idle loop to return to: when the chase of a
 /// hunter that has since attacked loses the player, the NPC stands watch with the place where it lost the player as
 /// its post (<see cref="huntLost"/>), runs there, and then spawns the hunt anew, so it never stands for good.</item>
+/// <item>A watcher or patroller hostile to the player may be set to hunt once it sees the player or hears a shot
+/// (<see cref="huntWhenAlerted"/>), and to hunt anyway once it has kept watch for <see cref="huntAfter"/> seconds:
+/// its idle loop then spawns the hunt anew.</item>
 /// <item><see cref="UpdateModelYaw"/> turns a separate animated model between its idle and moving yaw.</item>
 /// </list>
 /// <see cref="attackFinished"/> is clear while an attack runs (travel is ignored and the idle animation is not
