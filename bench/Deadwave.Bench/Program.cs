@@ -16,8 +16,10 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["load-render"] = LoadBench.RunInWindow,
     ["startup"] = StartupBench.Run,
     ["soak"] = SoakBench.Run,
+    ["progress"] = ProgressBench.Run,
     ["arenas"] = ArenasBench.Run,
     ["arenas-render"] = ArenasBench.RunInWindow,
+    ["first-seconds"] = FirstSecondsBench.Run,
 };
 // The soak runs an hour of game time: only when asked for by name.
 string[] everyDay = [.. benchmarks.Keys.Where(k => k != "soak")];

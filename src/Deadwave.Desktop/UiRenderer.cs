@@ -21,7 +21,6 @@ public sealed class UiRenderer
     private readonly Dictionary<Graphic, Color> tints = new(ReferenceEqualityComparer.Instance);
     private int windowHeight;
     private Rect? clip;
-    private readonly List<Canvas> canvases = [];
     private readonly Stack<SceneObject> walk = new();
     private readonly List<SceneObject> widgets = [];
     private readonly List<Vector2> polygon = [];
@@ -61,18 +60,9 @@ public sealed class UiRenderer
         windowHeight = renderHeight;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        // The canvases by sorting order, those with the same order as they were enabled (as Canvas.All gives them).
-        canvases.Clear();
-        IReadOnlyList<Canvas> enabled = Canvas.Unordered;
-        for (int i = 0; i < enabled.Count; i++)
-        {
-            Canvas c = enabled[i];
-            int at = canvases.Count;
-            while (at > 0 && canvases[at - 1].SortingOrder > c.SortingOrder) at--;
-            canvases.Insert(at, c);
-        }
-        foreach (Canvas canvas in canvases)
-            if (canvas.IsActiveAndEnabled) DrawCanvas(canvas);
+        IReadOnlyList<Canvas> canvases = Canvas.All;
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) DrawCanvas(canvases[i]);
         SetClip(null);
         IReadOnlyList<GuiCommand> commands = Gui.Commands;
         for (int i = 0; i < commands.Count; i++) DrawCommand(commands[i]);
