@@ -135,6 +135,7 @@ public sealed class GameServices : IDisposable
         var cache = AssetDiskCache.InDataFolder(folders.Data);
         cache.RemoveUnfinishedWrites();
         Deadwave.Game.GeneratedAssetCache.Disk = cache;
+        NavMesh.DiskCache = cache;
         Deadwave.Game.GameAssembly.Register();
     }
 
@@ -195,6 +196,7 @@ public sealed class GameServices : IDisposable
         // Entries still being written are finished (briefly) rather than cut short; a cut one is cleared at the next start.
         Deadwave.Game.GeneratedAssetCache.FinishWrites(TimeSpan.FromSeconds(2));
         Deadwave.Game.GeneratedAssetCache.Disk = null;
+        NavMesh.DiskCache = null;
         Runtime.Reset();
         PlayerSettings.Current = new PlayerSettings();
         SettingsApplier.Attach(PlayerSettings.Current);

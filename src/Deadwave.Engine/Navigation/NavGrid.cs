@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -218,6 +219,76 @@ internal sealed class NavGrid
             }
         }
         for (int i = 0; i < n; i++) cells[i].Clearance *= CellSize;
+    }
+
+    // ---------------------------------------------------------------- storing
+
+    private const int HeaderBytes = 4 * 6;
+    private const int CellBytes = 4 + 4 + 1;
+
+    /// <summary>The grid as bytes: its placement and size, then every cell's height, clearance and walkability.</summary>
+    internal byte[] Encode()
+    {
+        var bytes = new byte[HeaderBytes + cells.Length * CellBytes];
+        Span<byte> s = bytes;
+        BinaryPrimitives.WriteSingleLittleEndian(s, Origin.X);
+        BinaryPrimitives.WriteSingleLittleEndian(s[4..], Origin.Y);
+        BinaryPrimitives.WriteSingleLittleEndian(s[8..], CellSize);
+        BinaryPrimitives.WriteInt32LittleEndian(s[12..], Width);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], Depth);
+        BinaryPrimitives.WriteInt32LittleEndian(s[20..], WalkableCount);
+        int at = HeaderBytes;
+        foreach (Cell c in cells)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(s[at..], c.Height);
+            BinaryPrimitives.WriteSingleLittleEndian(s[(at + 4)..], c.Clearance);
+            s[at + 8] = c.Walkable ? (byte)1 : (byte)0;
+            at += CellBytes;
+        }
+        return bytes;
+    }
+
+    /// <summary>A grid from <see cref="Encode"/>'s bytes; null when they do not describe a whole, consistent grid.</summary>
+    internal static NavGrid? Decode(ReadOnlySpan<byte> s, float stepHeight)
+    {
+        if (s.Length < HeaderBytes) return null;
+        float ox = BinaryPrimitives.ReadSingleLittleEndian(s), oz = BinaryPrimitives.ReadSingleLittleEndian(s[4..]);
+        float cell = BinaryPrimitives.ReadSingleLittleEndian(s[8..]);
+        int width = BinaryPrimitives.ReadInt32LittleEndian(s[12..]), depth = BinaryPrimitives.ReadInt32LittleEndian(s[16..]);
+        int walkable = BinaryPrimitives.ReadInt32LittleEndian(s[20..]);
+        if (width < 0 || depth < 0 || (long)width * depth > MaxCells || !(cell > 0f) || !float.IsFinite(ox) || !float.IsFinite(oz)) return null;
+        if (s.Length != HeaderBytes + (long)width * depth * CellBytes) return null;
+        var grid = new NavGrid(new Vector2(ox, oz), cell, width, depth, stepHeight);
+        int at = HeaderBytes, count = 0;
+        for (int i = 0; i < grid.cells.Length; i++, at += CellBytes)
+        {
+            byte flag = s[at + 8];
+            if (flag > 1) return null;
+            grid.cells[i] = new Cell
+            {
+                Height = BinaryPrimitives.ReadSingleLittleEndian(s[at..]),
+                Clearance = BinaryPrimitives.ReadSingleLittleEndian(s[(at + 4)..]),
+                Walkable = flag == 1,
+            };
+            if (flag == 1) count++;
+        }
+        if (count != walkable) return null;
+        grid.WalkableCount = walkable;
+        return grid;
+    }
+
+    /// <summary>Whether both grids lie alike and every cell holds the same height, clearance and walkability.</summary>
+    internal bool SameAs(NavGrid other)
+    {
+        if (Origin != other.Origin || CellSize != other.CellSize || Width != other.Width || Depth != other.Depth
+            || StepHeight != other.StepHeight || WalkableCount != other.WalkableCount) return false;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            Cell a = cells[i], b = other.cells[i];
+            if (a.Walkable != b.Walkable || BitConverter.SingleToInt32Bits(a.Height) != BitConverter.SingleToInt32Bits(b.Height)
+                || BitConverter.SingleToInt32Bits(a.Clearance) != BitConverter.SingleToInt32Bits(b.Clearance)) return false;
+        }
+        return true;
     }
 
     // ---------------------------------------------------------------- cells

@@ -15,6 +15,9 @@ public static class NavMesh
     /// <summary>How grids are baked; a change takes effect at the next bake.</summary>
     public static NavMeshSettings Settings { get; set; } = new();
 
+    /// <summary>Where baked grids are kept between runs (null: every bake is made anew).</summary>
+    public static AssetDiskCache? DiskCache { get; set; }
+
     internal static void Reset()
     {
         if (!hooked)

@@ -37,7 +37,7 @@ internal sealed class NavigationService
 
     public void Bake(NavMeshSettings settings)
     {
-        Grid = NavGrid.Bake(Runtime.ActiveScene.FindService<PhysicsWorld>(), settings);
+        Grid = NavGridCache.Bake(Runtime.ActiveScene.FindService<PhysicsWorld>(), settings, NavMesh.DiskCache, Runtime.ActiveScene.Name);
         foreach (NavMeshAgent agent in agents.ToArray()) agent.PlaceAfterBake();
         Hash.Rebuild(agents);
     }
