@@ -31,7 +31,9 @@ public sealed class AudioDevice : IAudioOutput, IDisposable
 
     private readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> voices = [];
-    private bool disposed;
+    private readonly Lock clipsGate = new();
+    private readonly Lock deviceGate = new();
+    private volatile bool disposed;
 
     private AudioDevice()
     {
@@ -153,39 +155,106 @@ public sealed class AudioDevice : IAudioOutput, IDisposable
 
     private static bool SameSound(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
 
-    private unsafe ClipSounds? Upload(AudioClip clip)
+    /// <summary>
+    /// Makes the clip ready to play: its samples converted and loaded into the device's format, which costs about a
+    /// millisecond per second of sound. Safe from any thread; the game calls it on worker threads as its clips are
+    /// made, so that a clip's first play converts nothing on the game thread.
+    /// </summary>
+    public void Prepare(AudioClip clip)
     {
-        if (clips.TryGetValue(clip, out ClipSounds? found)) return found;
+        lock (clipsGate)
+        {
+            if (clips.ContainsKey(clip)) return;
+        }
+        if (Load(clip) is not { } sound) return;
+        lock (clipsGate)
+        {
+            if (!disposed && clips.TryAdd(clip, new ClipSounds(sound))) return;
+        }
+        // Another thread was quicker, or the device closed meanwhile.
+        Unload(sound);
+    }
+
+    /// <summary>Whether <see cref="Prepare"/> (or an earlier play) has loaded the clip.</summary>
+    internal bool IsLoaded(AudioClip clip)
+    {
+        lock (clipsGate) return clips.ContainsKey(clip);
+    }
+
+    /// <summary>How many clips were loaded on the thread that played them, not prepared ahead (for checks).</summary>
+    internal int LoadedOnPlay { get; private set; }
+
+    private ClipSounds? Upload(AudioClip clip)
+    {
+        lock (clipsGate)
+        {
+            if (clips.TryGetValue(clip, out ClipSounds? found)) return found;
+        }
+        if (Load(clip) is not { } sound) return null;
+        LoadedOnPlay++;
+        lock (clipsGate)
+        {
+            if (clips.TryGetValue(clip, out ClipSounds? found))
+            {
+                Unload(sound);
+                return found;
+            }
+            var sounds = new ClipSounds(sound);
+            clips[clip] = sounds;
+            return sounds;
+        }
+    }
+
+    /// <summary>The clip's samples as a sound of the device; null (after an error) when it cannot be loaded or the device is closed.</summary>
+    private unsafe Sound? Load(AudioClip clip)
+    {
         if (clip.Samples.Length == 0) return null;
         var pcm = new short[clip.Samples.Length];
         for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
         Sound sound;
-        fixed (short* data = pcm)
+        // Held while raylib makes the sound, so that the device is not closed under a worker's load.
+        lock (deviceGate)
         {
-            var wave = new Wave
+            if (disposed) return null;
+            fixed (short* data = pcm)
             {
-                SampleCount = (uint)pcm.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            sound = Raylib.LoadSoundFromWave(wave);
+                var wave = new Wave
+                {
+                    SampleCount = (uint)pcm.Length,
+                    SampleRate = (uint)clip.SampleRate,
+                    SampleSize = 16,
+                    Channels = 1,
+                    Data = data,
+                };
+                sound = Raylib.LoadSoundFromWave(wave);
+            }
         }
         if (!Raylib.IsSoundValid(sound))
         {
             Log.Error($"Audio: clip \"{clip.Name}\" could not be loaded.");
             return null;
         }
-        var sounds = new ClipSounds(sound);
-        clips[clip] = sounds;
-        return sounds;
+        return sound;
+    }
+
+    private void Unload(Sound sound)
+    {
+        lock (deviceGate)
+        {
+            if (!disposed) Raylib.UnloadSound(sound);
+        }
     }
 
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
+        lock (deviceGate)
+        {
+            lock (clipsGate)
+            {
+                if (disposed) return;
+                disposed = true;
+            }
+        }
         foreach (Voice v in voices) Raylib.StopSound(v.Sound);
         voices.Clear();
         foreach (ClipSounds sounds in clips.Values)

@@ -22,6 +22,9 @@ public interface IAudioOutput
     void Update(IReadOnlyList<AudioSource> sources, AudioListener? listener);
 
     void Release(AudioSource source);
+
+    /// <summary>Makes a clip ready to play ahead of its first play (any thread); playing a clip not prepared prepares it then.</summary>
+    void Prepare(AudioClip clip);
 }
 
 /// <summary>Plays nothing (headless runs, machines without a sound device).</summary>
@@ -31,6 +34,7 @@ public sealed class NullAudioOutput : IAudioOutput
     public void Change(AudioSource source, AudioEventKind kind) { }
     public void Update(IReadOnlyList<AudioSource> sources, AudioListener? listener) { }
     public void Release(AudioSource source) { }
+    public void Prepare(AudioClip clip) { }
 }
 
 /// <summary>The audio model: live sources, the output, a master volume and an optional record of events.</summary>

@@ -26,16 +26,26 @@ public static class Visuals
     /// Starts making every sound and texture on worker threads (the costly assets: together about two seconds of one
     /// core, far less when the disk cache holds them), and the props' meshes, so that a level opened later finds them made. Call it once the window shows (the splash and menu hide the
     /// work); calling it again changes nothing. What is made does not depend on which thread makes it or when: the
-    /// recipes use no shared randomness (never <see cref="Rng"/>), only their own fixed seeds.
+    /// recipes use no shared randomness (never <see cref="Rng"/>), only their own fixed seeds. Each sound is also
+    /// handed to the audio output of the moment, which converts it for the device there and then, not at its first play.
     /// </summary>
-    public static Task PrepareInBackground() => preparing ??= Task.Run(() =>
+    public static Task PrepareInBackground()
+    {
+        IAudioOutput output = Audio.Output;
+        return preparing ??= Task.Run(() => Prepare(output));
+    }
+
+    private static void Prepare(IAudioOutput output)
     {
         // Half the cores at most, so the window's own thread keeps running smoothly meanwhile.
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        Parallel.ForEach(SoundBank.Names, options, n => SoundBank.Get(n));
+        Parallel.ForEach(SoundBank.Names, options, n =>
+        {
+            if (SoundBank.Get(n) is { } clip) output.Prepare(clip);
+        });
         Parallel.ForEach(TextureLibrary.Names, options, n => TextureLibrary.Get(n));
         PropBuilder.Prepare();
-    });
+    }
 
     private static (string, string, Func<Asset>)[] BuildEntries()
     {
