@@ -21,7 +21,9 @@ internal static class BenchOptions
         string? dir = args.FirstOrDefault(a => a.StartsWith("--cache=", StringComparison.Ordinal))?["--cache=".Length..];
         if (dir == null) return;
         int entries = Directory.Exists(dir) ? Directory.GetFiles(dir, "*.bin").Length : 0;
-        Deadwave.Game.GeneratedAssetCache.Disk = new AssetDiskCache(dir);
+        var cache = new AssetDiskCache(dir);
+        Deadwave.Game.GeneratedAssetCache.Disk = cache;
+        NavMesh.DiskCache = cache;
         Console.WriteLine($"  asset cache {dir}: {(entries == 0 ? "cold (empty)" : $"warm ({entries} entries)")}");
         report.Figure("asset cache entries found at the start", entries, "");
     }
@@ -31,5 +33,6 @@ internal static class BenchOptions
     {
         Deadwave.Game.GeneratedAssetCache.FinishWrites(TimeSpan.FromSeconds(60));
         Deadwave.Game.GeneratedAssetCache.Disk = null;
+        NavMesh.DiskCache = null;
     }
 }
