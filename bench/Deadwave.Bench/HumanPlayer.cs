@@ -44,14 +44,14 @@ internal sealed class HumanPlayer(ScriptedInput keys, int seed)
     public float AimGain = 8f;
 
     /// <summary>Aim wander (degrees, one standard deviation): a base, more per degree per second the target crosses the view and per metre away; times <see cref="AimNoiseMoving"/> while walking.</summary>
-    public float AimNoiseBase = 1f;
-    public float AimNoisePerDegreePerSecond = 0.05f;
-    public float AimNoisePerMetre = 0.03f;
+    public float AimNoiseBase = 1.8f;
+    public float AimNoisePerDegreePerSecond = 0.08f;
+    public float AimNoisePerMetre = 0.05f;
     public float AimNoiseMoving = 1.5f;
     public float AimNoiseSeconds = 0.3f;
 
     /// <summary>It holds the trigger while the aim is within the body's half width plus this (degrees).</summary>
-    public float TriggerSlack = 1.5f;
+    public float TriggerSlack = 2.5f;
 
     public float ViewHalfAngle = 45f;
     public float SightRange = 45f;
