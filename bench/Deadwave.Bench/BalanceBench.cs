@@ -43,6 +43,7 @@ internal static class BalanceBench
         PrintTable(all, levels, runs, markdown: false);
         if (args.Contains("--markdown")) PrintTable(all, levels, runs, markdown: true);
         PrintOpening(all);
+        foreach (RunResult r in all.Where(r => r.TimedOut)) Console.WriteLine($"  level {r.Level} seed {r.Seed} timed out after {r.Kills} of {r.Target} kills: {r.Note}");
         CheckCurve(report, all, levels);
         report.Figure("runs", all.Length, $"of {levels.Length * runs}");
         report.Figure("errors the game logged in all runs", all.Sum(r => r.Errors), "");

@@ -62,12 +62,23 @@ internal static class BalanceRun
             if (frames % 6 == 0) NoteNewZombies(seen, sides, start, frames * Frame, ref firstZombie);
         }
         player.Think();
+        string note = manager.LevelDecided ? "" : Stranded(avatar.Transform.Position);
         bool won = manager.LevelDecided && !avatar.isDead;
         float lowest = avatar.isDead ? 0f : Math.Max(0f, player.LowestHealth);
         var result = new RunResult(level, seed, gun, won, !manager.LevelDecided, frames * Frame, manager.currentZombie, manager.LevelTarget,
-            lowest, player.GrenadesThrown, player.ShotsFired, player.ShotsOnTarget, player.TutorialClosedAt, firstZombie, string.Concat(sides), log.Errors.Count());
+            lowest, player.GrenadesThrown, player.ShotsFired, player.ShotsOnTarget, player.TutorialClosedAt, firstZombie, string.Concat(sides), log.Errors.Count(), note);
         Input.Source = null;
         return result;
+    }
+
+    /// <summary>Where the player and the zombies still alive stand when a run times out, for finding what held it up.</summary>
+    private static string Stranded(Vector3 player)
+    {
+        static string At(Vector3 p) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0},{p.Y:0.#},{p.Z:0})");
+        IEnumerable<string> left = SceneObject.FindObjectsOfType<AI>()
+            .Where(a => a.factionNum != 1 && a.GetComponent<CharacterDamage>() is { hitPoints: > 0f })
+            .Select(a => At(a.Transform.Position) + (a.Enabled ? "" : " off"));
+        return $"player {At(player)}; zombies left: {string.Join(" ", left)}";
     }
 
     /// <summary>Marks zombies that appeared since the last look: the first one's time, and the sides the first two waves come from.</summary>

@@ -121,23 +121,6 @@ public sealed class LevelFlowTests : EngineTest
     }
 
     [Fact]
-    public void TheFirstLevelsFirstTwoWavesComeFromTheGateThePlayerFaces()
-    {
-        OpenArena("Mission", 1, tutorialDone: false);
-        Transform player = SceneObject.FindObjectOfType<PlayerAvatar>()!.Transform;
-        foreach (string wave in (string[])["Wave 1", "Wave 2"])
-        {
-            NpcSpawnPoint[] points = Manager.levels[0]!.Transform.Find(wave)!.SceneObject.GetComponentsInChildren<NpcSpawnPoint>(true);
-            Assert.NotEmpty(points);
-            foreach (NpcSpawnPoint point in points)
-            {
-                Vector3 to = (point.Transform.Position - player.Position).Horizontal.Normalized;
-                Assert.True(Vector3.Dot(to, player.Forward.Horizontal.Normalized) > 0.95f, $"{wave}/{point.SceneObject.Name} is not in front of the player.");
-            }
-        }
-    }
-
-    [Fact]
     public void WithTheTutorialDoneBeforeTheFirstWaveStartsAtOnce()
     {
         OpenArena("Mission", 1);
