@@ -22,13 +22,16 @@ public sealed class ArenaWinTests : EngineTest
         ServiceDatabase.UseInMemory();
     }
 
-    /// <summary>Each arena's first level, with the kit gun (its inventory slot) that the cash of the levels before it buys.</summary>
+    /// <summary>
+    /// Each arena's first level, with the kit gun (its inventory slot) that a player who won every level before it
+    /// once has bought: the next rifle up each time the cash reaches its price (AK47 1,000, M4 2,500, ScarL 4,000).
+    /// </summary>
     public static TheoryData<string, int, int> FirstLevels => new()
     {
-        { "Downtown", 6, 4 }, // the free MP5
-        { "Harbour", 11, 5 }, // AK47, 1,000
-        { "Hospital", 16, 6 }, // M4, 2,500
-        { "Base", 21, 15 }, // ScarL, 4,000
+        { "Downtown", 6, 5 }, // AK47
+        { "Harbour", 11, 6 }, // M4
+        { "Hospital", 16, 15 }, // ScarL
+        { "Base", 21, 15 }, // ScarL
     };
 
     private const string Panels = "/Canvas/Front/Menu/Panels";
