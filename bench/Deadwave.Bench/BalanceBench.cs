@@ -42,6 +42,7 @@ internal static class BalanceBench
         RunResult[] all = [.. results.OrderBy(r => r.Level).ThenBy(r => r.Seed)];
         PrintTable(all, levels, runs, markdown: false);
         if (args.Contains("--markdown")) PrintTable(all, levels, runs, markdown: true);
+        if (args.Contains("--damage")) PrintDamage(all, levels);
         PrintOpening(all);
         foreach (RunResult r in all.Where(r => r.TimedOut)) Console.WriteLine($"  level {r.Level} seed {r.Seed} timed out after {r.Kills} of {r.Target} kills: {r.Note}");
         CheckCurve(report, all, levels);
@@ -147,6 +148,20 @@ internal static class BalanceBench
             else Console.WriteLine($"  {cells[0],5} {cells[1],-10} {cells[2],-6} {cells[3],6} {cells[4],6} {cells[5],11} {cells[6],10} {cells[7],14} {cells[8],9} {cells[9],10} {cells[10],10}");
         }
         if (!markdown) Console.WriteLine($"  (wins of {runs} seeded runs; median win: real time to the last kill of the won runs; lowest health: median over all runs, 0 for a death; grenades: thrown per run; on target: rounds fired with the crosshair on a zombie)");
+    }
+
+    /// <summary>Per level, the share of the damage the player took from each kind of zombie (<c>--damage</c>).</summary>
+    private static void PrintDamage(RunResult[] all, int[] levels)
+    {
+        Console.WriteLine();
+        foreach (int level in levels)
+        {
+            var total = new SortedDictionary<string, float>(StringComparer.Ordinal);
+            foreach (RunResult r in all.Where(x => x.Level == level))
+                foreach (var (kind, amount) in r.DamageBy) total[kind] = total.GetValueOrDefault(kind) + amount;
+            float sum = Math.Max(1f, total.Values.Sum());
+            Console.WriteLine($"  level {level} damage taken: " + string.Join(", ", total.OrderByDescending(p => p.Value).Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} {100f * p.Value / sum:0} %"))));
+        }
     }
 
     /// <summary>The first level as a newcomer meets it: the tutorial read and closed, the first zombie after it, the first two waves' sides.</summary>

@@ -66,7 +66,7 @@ internal static class BalanceRun
         bool won = manager.LevelDecided && !avatar.isDead;
         float lowest = avatar.isDead ? 0f : Math.Max(0f, player.LowestHealth);
         var result = new RunResult(level, seed, gun, won, !manager.LevelDecided, frames * Frame, manager.currentZombie, manager.LevelTarget,
-            lowest, player.GrenadesThrown, player.ShotsFired, player.ShotsOnTarget, player.TutorialClosedAt, firstZombie, string.Concat(sides), log.Errors.Count(), note);
+            lowest, player.GrenadesThrown, player.ShotsFired, player.ShotsOnTarget, player.TutorialClosedAt, firstZombie, string.Concat(sides), log.Errors.Count(), player.DamageBy, note);
         Input.Source = null;
         return result;
     }

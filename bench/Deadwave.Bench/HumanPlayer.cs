@@ -29,6 +29,9 @@ internal sealed class HumanPlayer(ScriptedInput keys, int seed)
 
     private const float Perceive = 0.1f;
     private const float Decide = 0.2f;
+
+    /// <summary>Seconds from a grenade's throw to its blast (the hand grenade's fuse).</summary>
+    private const float Fuse = 2.5f;
     private const int SightMask = (1 << GameLayers.Level) | (1 << GameLayers.SightBlocker);
 
     /// <summary>Seconds from noticing a zombie to acting on it (spread evenly by <see cref="ReactionSpread"/> either way).</summary>
@@ -94,6 +97,9 @@ internal sealed class HumanPlayer(ScriptedInput keys, int seed)
 
     public int GrenadesThrown { get; private set; }
 
+    /// <summary>Damage taken, by the kind of zombie that dealt it (the template's last word: Walker, Runner…).</summary>
+    public Dictionary<string, float> DamageBy { get; } = [];
+
     /// <summary>Rounds fired, and of them those fired with the view's centre on a zombie.</summary>
     public int ShotsFired { get; private set; }
     public int ShotsOnTarget { get; private set; }
@@ -114,7 +120,12 @@ internal sealed class HumanPlayer(ScriptedInput keys, int seed)
         if (Tutorial(now)) return;
         float dt = Time.DeltaTime;
         LowestHealth = Math.Min(LowestHealth, avatar.hitPoints);
-        if (!float.IsNaN(lastHealth) && avatar.hitPoints < lastHealth) hurtAt = now;
+        if (!float.IsNaN(lastHealth) && avatar.hitPoints < lastHealth)
+        {
+            hurtAt = now;
+            string by = IndicatorDamage.instance?.otherTransform is { } attacker && attacker.Exists() ? KindOf(attacker.SceneObject) : "blast";
+            DamageBy[by] = DamageBy.GetValueOrDefault(by) + (lastHealth - Math.Max(0f, avatar.hitPoints));
+        }
         lastHealth = avatar.hitPoints;
 
         Vector3 from = eye.Transform.Position;
@@ -196,6 +207,12 @@ internal sealed class HumanPlayer(ScriptedInput keys, int seed)
 
     private static bool IsLivingZombie(AI npc) =>
         npc.Exists() && npc.Enabled && npc.factionNum != 1 && npc.GetComponent<CharacterDamage>() is { hitPoints: > 0f };
+
+    private static string KindOf(SceneObject zombie)
+    {
+        string name = zombie.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim();
+        return name[(name.LastIndexOf(' ') + 1)..];
+    }
 
     private static bool IsSpitter(AI npc) => npc.GetComponent<NPCAttack>() is { isMeleeAttack: false };
 
@@ -352,7 +369,10 @@ internal sealed class HumanPlayer(ScriptedInput keys, int seed)
 
     // ---------------------------------------------------------------- grenades
 
-    /// <summary>A pack of three or more it has reacted to, 6–20 m off and in sight: a grenade at where the pack will be.</summary>
+    /// <summary>
+    /// A pack of three or more it has reacted to, in sight and 12–24 m off: a grenade at where the pack will be when
+    /// the fuse runs out, unless the pack would be on top of the player by then (a blast hurts the thrower too).
+    /// </summary>
     private void ThinkOfGrenade(Vector3 from, float now)
     {
         if (grenadeAt != null || grenadeKeyFrames > 0 || now - lastGrenade < 4f) return;
@@ -363,19 +383,20 @@ internal sealed class HumanPlayer(ScriptedInput keys, int seed)
         foreach (ZombieSighting s in seen)
         {
             float d = Vector3.Distance(from.Horizontal, s.Position.Horizontal);
-            if (d < 6f || d > 20f) continue;
+            if (d < 12f || d > 24f) continue;
             Vector3 centre = Vector3.Zero;
             int count = 0;
             foreach (ZombieSighting other in seen)
             {
                 if (Vector3.Distance(other.Position, s.Position) > 3.5f) continue;
-                centre += other.Position + other.Velocity * 1.5f;
+                centre += other.Position + other.Velocity * Fuse;
                 count++;
             }
-            if (count > most)
+            centre /= Math.Max(1, count);
+            if (count > most && Vector3.Distance(centre.Horizontal, from.Horizontal) > 8f)
             {
                 most = count;
-                best = centre / count;
+                best = centre;
             }
         }
         if (most < 3) return;

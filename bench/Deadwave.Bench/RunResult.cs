@@ -17,7 +17,8 @@ namespace Deadwave.Bench;
 /// <param name="FirstZombieAt">Seconds into the level at which the first zombie appeared.</param>
 /// <param name="OpeningSides">Compass sides (of N, E, S, W seen from the player's start) the first two waves came from.</param>
 /// <param name="Errors">Errors the game logged during the run.</param>
+/// <param name="DamageBy">Damage the player took, by the kind of zombie that dealt it.</param>
 /// <param name="Note">For a run that timed out: where the player and the zombies left stood.</param>
 internal sealed record RunResult(
     int Level, int Seed, string Gun, bool Won, bool TimedOut, float Seconds, int Kills, int Target, float LowestHealth,
-    int GrenadesThrown, int ShotsFired, int ShotsOnTarget, float? TutorialClosedAt, float? FirstZombieAt, string OpeningSides, int Errors, string Note);
+    int GrenadesThrown, int ShotsFired, int ShotsOnTarget, float? TutorialClosedAt, float? FirstZombieAt, string OpeningSides, int Errors, Dictionary<string, float> DamageBy, string Note);
