@@ -167,14 +167,15 @@ internal static class BalanceBench
     /// <summary>The first level as a newcomer meets it: the tutorial read and closed, the first zombie after it, the first two waves' sides.</summary>
     private static void PrintOpening(RunResult[] all)
     {
-        RunResult[] first = [.. all.Where(r => r.Level == 1)];
+        RunResult[] first = [.. all.Where(r => r.Level == 1 && r.TutorialClosedAt != null && r.FirstZombieAt != null)];
         if (first.Length == 0) return;
-        double closed = Median(first.Where(r => r.TutorialClosedAt != null).Select(r => (double)r.TutorialClosedAt!.Value));
-        double earliest = first.Where(r => r.TutorialClosedAt != null && r.FirstZombieAt != null).Select(r => (double)(r.FirstZombieAt!.Value - r.TutorialClosedAt!.Value)).DefaultIfEmpty(double.NaN).Min();
+        double closed = Median(first.Select(r => (double)r.TutorialClosedAt!.Value));
+        int early = first.Count(r => r.FirstZombieAt < r.TutorialClosedAt);
+        double after = Median(first.Select(r => (double)(r.FirstZombieAt!.Value - r.TutorialClosedAt!.Value)));
         string sides = string.Join(", ", first.Select(r => r.OpeningSides).Distinct());
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  level 1: the tutorial closed after {closed:0.0} s (median); the first zombie came {earliest:0.0} s after it at the earliest; the first two waves came from {sides}"));
+            $"  level 1: the tutorial was read and closed after {closed:0.0} s (median); a zombie came before it closed in {early} of {first.Length} runs, the first one {after:0.0} s after it (median); the first two waves came from {sides}"));
     }
 
     /// <summary>The curve a new player should meet: level 1 at least 90 % wins, level 5 at least 70 %, level 25 20–50 %, no level more than 10 points easier than the one before.</summary>
