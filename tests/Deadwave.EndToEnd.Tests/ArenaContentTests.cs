@@ -4,8 +4,8 @@ namespace Deadwave.EndToEnd.Tests;
 
 /// <summary>
 /// The arenas as shipped: each loads and plays its first second quietly, every mission level's waves add up to
-/// its kill target with the zombie mix its number calls for, and every place a zombie appears, every ladder and
-/// every doorway can be reached over the navigation grid from where the player starts.
+/// its kill target with the zombie mix its number calls for, and every place a zombie appears or patrols, every
+/// ladder and every doorway can be reached over the navigation grid from where the player starts.
 /// </summary>
 public sealed class ArenaContentTests : EngineTest
 {
@@ -22,8 +22,8 @@ public sealed class ArenaContentTests : EngineTest
 
     public static TheoryData<string, string, int> Plays => new()
     {
-        { "Downtown", "Mission", 6 }, { "Downtown", "Mission", 10 }, { "Harbour", "Mission", 11 },
-        { "Harbour", "Mission", 15 }, { "Hospital", "Mission", 16 }, { "Hospital", "Mission", 20 }, { "Base", "Mission", 21 },
+        { "Downtown", "Mission", 6 }, { "Downtown", "Mission", 8 }, { "Downtown", "Mission", 10 }, { "Harbour", "Mission", 11 }, { "Harbour", "Mission", 12 },
+        { "Harbour", "Mission", 15 }, { "Hospital", "Mission", 16 }, { "Hospital", "Mission", 17 }, { "Hospital", "Mission", 20 }, { "Base", "Mission", 21 }, { "Base", "Mission", 22 },
         { "Base", "Mission", 25 }, { "Survival", "Survival", 1 },
     };
 
@@ -162,6 +162,12 @@ public sealed class ArenaContentTests : EngineTest
         NpcSpawnPoint[] spawners = all.SelectMany(o => o.GetComponents<NpcSpawnPoint>()).ToArray();
         Assert.NotEmpty(spawners);
         foreach (NpcSpawnPoint s in spawners) Reach(s.SceneObject.Path, s.Transform.Position);
+        // Patrols walk their whole route, streams let zombies out where they stand, survivors start where they are put.
+        foreach (WaypointRoute route in all.SelectMany(o => o.GetComponents<WaypointRoute>()))
+            foreach (Transform? point in route.Waypoints)
+                Reach(point!.SceneObject.Path, point.Position);
+        foreach (Spawner stream in all.SelectMany(o => o.GetComponents<Spawner>())) Reach(stream.SceneObject.Path, stream.Transform.Position);
+        foreach (AI placed in all.SelectMany(o => o.GetComponents<AI>())) Reach(placed.SceneObject.Path, placed.Transform.Position);
         foreach (ClimbLadder ladder in all.SelectMany(o => o.GetComponents<ClimbLadder>()))
         {
             Reach(ladder.SceneObject.Path + " (its foot)", ladder.Transform.Position - ladder.Transform.Forward * 0.5f);

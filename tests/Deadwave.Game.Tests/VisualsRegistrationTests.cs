@@ -62,7 +62,7 @@ public sealed class VisualsRegistrationTests : EngineTest
         StepSeconds(4f);
         Assert.Empty(LoggedErrors);
         Assert.DoesNotContain(LogSink.Entries, e => e.Level == LogLevel.Warning);
-        Assert.Equal(25, SceneObject.FindObjectsOfType<ZombieRig>().Length);
+        Assert.Equal(5 * Enum.GetValues<ZombieLook>().Length, SceneObject.FindObjectsOfType<ZombieRig>().Length);
         Assert.Contains(SceneObject.FindObjectsOfType<ZombieRig>(), r => r.State == ZombieRigState.Dead);
         Assert.NotEmpty(ParticleEmitter.All);
     }

@@ -73,7 +73,8 @@ public sealed class ScriptedPlayer(ScriptedInput keys)
         foreach (AI npc in SceneObject.FindObjectsOfType<AI>())
         {
             CharacterDamage? health = npc.GetComponent<CharacterDamage>();
-            if (!npc.Enabled || health == null || health.hitPoints <= 0f) continue;
+            // Survivors on the player's side (faction 1) are not shot at.
+            if (!npc.Enabled || npc.factionNum == 1 || health == null || health.hitPoints <= 0f) continue;
             Vector3 chest = npc.Transform.Position + Vector3.UnitY * 1.25f;
             float d = Vector3.Distance(from, chest);
             if (d >= bestDistance) continue;

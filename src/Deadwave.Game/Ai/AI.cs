@@ -124,6 +124,18 @@ public sealed class AI : Behaviour
     /// </summary>
     [Transient] public bool huntLost;
 
+    /// <summary>
+    /// Seconds after spawning after which an NPC hostile to the player that still stands watch or patrols takes up the
+    /// hunt anyway, so that a level never waits for a watcher the player does not meet; 0 lets it keep watch for good.
+    /// </summary>
+    public float huntAfter;
+
+    /// <summary>
+    /// An NPC hostile to the player that sees the player, or hears the player's shot, while it stands watch or patrols
+    /// hunts the player from then on, instead of searching for a few seconds and going back to its post.
+    /// </summary>
+    public bool huntWhenAlerted;
+
     /// <summary>An NPC that leads the player is left out when the roster sends followers to a place.</summary>
     public bool leadPlayer;
 
@@ -467,11 +479,27 @@ public sealed class AI : Behaviour
             collisionState = true;
         }
 
+        if (WatchIsOver())
+        {
+            huntPlayer = true;
+            return null;
+        }
+
         CanSeeTarget();
+        if (huntWhenAlerted && factionNum != 1 && ((targetVisible && (IsPlayerBody(target) || IsLeanObject(target))) || heardPlayer))
+        {
+            // Alerted: the caller's loop spawns the hunt anew, which never gives the player up.
+            huntPlayer = true;
+            return null;
+        }
         if ((target.Exists() && targetVisible) || heardPlayer || heardTarget) return StartRoutine(AttackTarget());
         if (NpcRosterComponent.Exists()) NpcRosterComponent.FindClosestTarget(SceneObject, this, Transform.Position, attackRangeAmt, factionNum);
         return null;
     }
+
+    /// <summary>A watcher or patroller hostile to the player has waited <see cref="huntAfter"/> seconds since it spawned.</summary>
+    private bool WatchIsOver() =>
+        huntAfter > 0f && factionNum != 1 && !followPlayer && playerObj.Exists() && Now >= spawnTime + huntAfter;
 
     /// <summary>Follows the player: runs when far, walks 2 s after the last run decision, stops when close.</summary>
     private void FollowThePlayer(bool initializeAnim)
@@ -510,6 +538,11 @@ public sealed class AI : Behaviour
                 yield break;
             }
             Routine? chase = IdleLook();
+            if (huntPlayer)
+            {
+                StartRoutine(SpawnNPC());
+                yield break;
+            }
             if (chase != null)
             {
                 yield return chase;
@@ -611,6 +644,11 @@ public sealed class AI : Behaviour
             }
 
             Routine? chase = IdleLook();
+            if (huntPlayer)
+            {
+                StartRoutine(SpawnNPC());
+                yield break;
+            }
             if (chase != null)
             {
                 yield return chase;

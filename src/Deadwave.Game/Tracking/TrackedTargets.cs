@@ -53,6 +53,8 @@ public sealed class TrackedTargets : Behaviour
     {
         foreach (CharacterDamage zombie in SceneObject.FindObjectsOfType<CharacterDamage>())
         {
+            // A survivor on the player's side is no zombie to find.
+            if (zombie.GetComponent<AI>() is { factionNum: 1 }) continue;
             SceneObject? anchor = Anchor(zombie.SceneObject);
             if (anchor == null) continue;
             Location? marked = anchor.GetComponent<Location>();

@@ -40,6 +40,7 @@ public sealed record BodyShape
         ZombieLook.Brute => new BodyShape { Scale = 1.4f, Limb = 0.13f, TorsoWidth = 0.46f, TorsoDepth = 0.26f, ShoulderWidth = 0.26f, Head = 0.22f, Sleeves = 0, ArmReach = 0.35f, Hunch = 16f },
         ZombieLook.Spitter => new BodyShape { Limb = 0.11f, TorsoWidth = 0.42f, TorsoDepth = 0.25f, Belly = 0.2f, Sleeves = 0, ArmReach = 0.8f, Hunch = 6f },
         ZombieLook.Hunter => new BodyShape { Limb = 0.09f, TorsoWidth = 0.36f, Sleeves = 2, ArmReach = 0f, Hunch = 28f },
+        ZombieLook.Survivor => new BodyShape { Limb = 0.095f, TorsoWidth = 0.4f, Sleeves = 2, ArmReach = 0f, Hunch = 2f },
         _ => new BodyShape { Sleeves = 1 },
     };
 }

@@ -97,6 +97,8 @@ public static class SoundBank
 
         foreach (ZombieLook look in Enum.GetValues<ZombieLook>())
         {
+            // Survivors are living people: they have no zombie voice.
+            if (look == ZombieLook.Survivor) continue;
             string kind = look.ToString().ToLowerInvariant();
             for (int v = 1; v <= 3; v++)
             {

@@ -1,6 +1,6 @@
 namespace Deadwave.Game;
 
-/// <summary>The zombie kinds as they look and sound.</summary>
+/// <summary>The zombie kinds as they look and sound, and the living survivors who fight beside the player.</summary>
 public enum ZombieLook
 {
     Walker,
@@ -8,4 +8,7 @@ public enum ZombieLook
     Brute,
     Spitter,
     Hunter,
+
+    /// <summary>A living person: upright, clean, in a high-visibility jacket (no zombie voice).</summary>
+    Survivor,
 }

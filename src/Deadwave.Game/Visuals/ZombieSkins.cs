@@ -4,12 +4,13 @@ namespace Deadwave.Game;
 /// Paints the body atlas (<see cref="BodyAtlas"/>) of each zombie kind: skin, face, clothes, shoes,
 /// blood and wounds. Walker: grey-green skin in a torn shirt. Runner: thin and pale in a vest and
 /// jeans. Brute: dark, bare-chested with scars, army trousers. Spitter: bloated yellow with boils.
-/// Hunter: blue-grey in a black hoodie, with red eyes.
+/// Hunter: blue-grey in a black hoodie, with red eyes. Survivor: a living face and hands, an orange
+/// high-visibility jacket and jeans, no blood and no tears.
 /// </summary>
 internal static class ZombieSkins
 {
     private sealed record Palette(Color Skin, Color Shirt, Color Trousers, Color Shoes, Color Hair, Color Eyes,
-        float Tears, float Blood, bool BareChest, float Boils);
+        float Tears, float Blood, bool BareChest, float Boils, bool Living = false);
 
     private static Palette For(ZombieLook look) => look switch
     {
@@ -21,6 +22,8 @@ internal static class ZombieSkins
             new Color(0.2f, 0.16f, 0.12f), new Color(0.3f, 0.28f, 0.1f), new Color(0.9f, 0.85f, 0.3f), 0f, 0.3f, true, 1f),
         ZombieLook.Hunter => new Palette(new Color(0.36f, 0.39f, 0.44f), new Color(0.07f, 0.07f, 0.08f), new Color(0.12f, 0.12f, 0.13f),
             new Color(0.06f, 0.06f, 0.06f), new Color(0.07f, 0.07f, 0.08f), new Color(1f, 0.1f, 0.05f), 0.15f, 0.4f, false, 0f),
+        ZombieLook.Survivor => new Palette(new Color(0.8f, 0.62f, 0.5f), new Color(0.95f, 0.5f, 0.08f), new Color(0.14f, 0.2f, 0.36f),
+            new Color(0.3f, 0.2f, 0.12f), new Color(0.22f, 0.14f, 0.08f), new Color(0.2f, 0.16f, 0.12f), 0f, 0f, false, 0f, Living: true),
         _ => new Palette(new Color(0.44f, 0.52f, 0.4f), new Color(0.34f, 0.38f, 0.46f), new Color(0.3f, 0.24f, 0.18f),
             new Color(0.16f, 0.12f, 0.09f), new Color(0.12f, 0.1f, 0.08f), new Color(0.8f, 0.8f, 0.65f), 0.55f, 0.5f, false, 0f),
     };
@@ -40,6 +43,7 @@ internal static class ZombieSkins
     private static Color SkinAt(float u, float v, Palette p, int seed)
     {
         float n = TextureNoise.Fbm(u, v, 8, 5, seed);
+        if (p.Living) return TextureNoise.Shade(p.Skin, 0.92f + 0.12f * n);
         float veins = TextureNoise.Cells(u, v, 14, seed + 1).Distance;
         float bruise = TextureNoise.SmoothStep(0.6f, 0.8f, TextureNoise.Fbm(u, v, 5, 4, seed + 2));
         Color c = TextureNoise.Shade(p.Skin, 0.8f + 0.35f * n);
@@ -143,6 +147,7 @@ internal static class ZombieSkins
         // Hairline across the top.
         float hairline = 0.18f + 0.06f * TextureNoise.Fbm(s, 0.5f, 4, 2, seed + 60);
         if (t < hairline) return TextureNoise.Shade(p.Hair, 0.9f);
+        if (p.Living) return LivingFace(s, t, c, p);
         // Sunken eye sockets, then the eyes.
         foreach (float ex in (ReadOnlySpan<float>)[0.3f, 0.7f])
         {
@@ -169,6 +174,21 @@ internal static class ZombieSkins
         // Blood running from the mouth down the chin.
         float drip = TextureNoise.Hash((int)(s * 24f), 1, seed + 62);
         if (t > 0.78f && MathF.Abs(s - 0.5f) < 0.2f && drip > 0.55f) c = TextureNoise.Mix(c, new Color(0.35f, 0.02f, 0.02f), 0.85f);
+        return c;
+    }
+
+    /// <summary>A living face: brows, eyes with their whites, a nose shadow and closed lips.</summary>
+    private static Color LivingFace(float s, float t, Color skin, Palette p)
+    {
+        Color c = skin;
+        foreach (float ex in (ReadOnlySpan<float>)[0.3f, 0.7f])
+        {
+            if (MathF.Abs(s - ex) < 0.11f && MathF.Abs(t - 0.33f) < 0.025f) return TextureNoise.Shade(p.Hair, 0.8f);
+            float ed = ((s - ex) * (s - ex)) / 0.005f + ((t - 0.42f) * (t - 0.42f)) / 0.0012f;
+            if (ed < 1f) return ed < 0.35f ? p.Eyes : new Color(0.92f, 0.9f, 0.86f);
+        }
+        if (MathF.Abs(s - 0.5f) < 0.05f && t > 0.5f && t < 0.62f) c = TextureNoise.Shade(c, 0.85f);
+        if (MathF.Abs(s - 0.5f) < 0.13f && MathF.Abs(t - 0.74f) < 0.018f) c = new Color(0.55f, 0.3f, 0.28f);
         return c;
     }
 }

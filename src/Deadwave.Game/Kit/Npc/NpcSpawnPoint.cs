@@ -6,8 +6,8 @@ namespace Deadwave.Game;
 /// Creates NPCs from a template while it is active: <see cref="spawnCount"/> of them (0: no end), one every
 /// <see cref="spawnInterval"/> seconds (shrinking to <see cref="finalInterval"/> over <see cref="intervalRampTime"/>),
 /// never more than <see cref="maxAlive"/> alive at once. Each new NPC is marked as this spawner's before it wakes:
-/// the copy is made under an inactive holder, its brain gets the spawner's route, first waypoint and hunt flag, then
-/// the copy is let go into the scene and the spawner starts its one spawn routine.
+/// the copy is made under an inactive holder, its brain gets the spawner's route, first waypoint, hunt flag and watch
+/// bound, then the copy is let go into the scene and the spawner starts its one spawn routine.
 /// </summary>
 public sealed class NpcSpawnPoint : Behaviour
 {
@@ -34,6 +34,12 @@ public sealed class NpcSpawnPoint : Behaviour
 
     /// <summary>NPCs go straight for the player.</summary>
     public bool huntPlayer;
+
+    /// <summary>
+    /// Seconds after which an NPC of this spawner that still stands watch or patrols hunts the player anyway (given to
+    /// the NPC's brain when above 0).
+    /// </summary>
+    public float huntAfter;
 
     /// <summary>Route given to every NPC, with the number of its first waypoint (counted from 1).</summary>
     public WaypointRoute? waypointRoute;
@@ -132,6 +138,7 @@ public sealed class NpcSpawnPoint : Behaviour
         NPCs.Add(brain);
         brain.NpcSpawnPointComponent = this;
         if (huntPlayer) brain.huntPlayer = true;
+        if (huntAfter > 0f) brain.huntAfter = huntAfter;
         brain.spawned = true;
         brain.waypointRoute = waypointRoute;
         brain.firstWaypoint = firstWaypoint;
