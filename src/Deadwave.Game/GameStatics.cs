@@ -47,5 +47,6 @@ public static class GameStatics
         Ad_Ids.Localinstance = null;
         Sound.instance = null;
         MissionCatalog.Reset();
+        Localisation.Reset();
     }
 }

@@ -84,7 +84,8 @@ public sealed class GameServices : IDisposable
         // Offline, the game service cannot be reached either: signed out, nothing reported, sign-in fails.
         Deadwave.Game.GameService.Reachable = App.InternetReachable;
         PlayerSettings settings = LoadSettings(folders.Config, options);
-        App.SystemLanguage = options.Language ?? ChosenLanguage(settings) ?? SystemLanguages.FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
+        App.MachineLanguage = SystemLanguages.FromMachine();
+        App.SystemLanguage = options.Language ?? ChosenLanguage(settings) ?? App.MachineLanguage;
         Rng.Seed(options.Seed ?? (int)(App.Clock.Now.Ticks & 0x7FFFFFFF));
         Deadwave.Game.GameAssembly.Register();
         return new GameServices(folders, folderLock);

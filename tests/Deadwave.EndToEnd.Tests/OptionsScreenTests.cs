@@ -212,8 +212,8 @@ public sealed class OptionsScreenTests : EngineTest
         Assert.Equal(captions ? ["[Wave alarm]"] : [], lines.Shown);
         Find("/Player").GetComponent<PlayerAvatar>()!.ApplyDamage(80f, null, false);
         Transform view = AudioListener.Current!.Transform;
-        CaptionLines.SayFrom("Zombie groans", view.Position - view.Forward * 5f);
-        CaptionLines.SayFrom("Zombie groans", view.Position - view.Right * 5f);
+        CaptionLines.SayFrom("CaptionZombieGroans", view.Position - view.Forward * 5f);
+        CaptionLines.SayFrom("CaptionZombieGroans", view.Position - view.Right * 5f);
         Step();
 
         // Three lines at most: the oldest (the alarm) makes way.

@@ -35,6 +35,7 @@ public sealed class StaticStateTests : GameTest
         ["Engine.Preferences.Store"] = "the host's progress store; a reset keeps it",
         ["Engine.App.InternetReachable"] = HostsSetting,
         ["Engine.App.SystemLanguage"] = HostsSetting,
+        ["Engine.App.MachineLanguage"] = HostsSetting,
         ["Engine.App.Clock"] = HostsSetting,
         ["Engine.App.ContentDirectory"] = HostsSetting,
         ["Engine.App.DataDirectory"] = HostsSetting,

@@ -35,6 +35,7 @@ public abstract class EngineTest : IDisposable
         Rng.Seed(12345);
         App.InternetReachable = false;
         App.SystemLanguage = SystemLanguage.English;
+        App.MachineLanguage = SystemLanguage.English;
         App.Clock = Clock;
         App.ContentDirectory = App.DefaultContentDirectory();
         App.DataDirectory = Path.Combine(Path.GetTempPath(), "deadwave-tests", GetType().Name);

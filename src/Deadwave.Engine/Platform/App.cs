@@ -14,7 +14,11 @@ public static class App
     /// <summary>Whether a network is reachable (probed at start, overridable).</summary>
     public static bool InternetReachable { get; set; }
 
+    /// <summary>The language the game is shown in: the machine's, or the one the player or the command line chose.</summary>
     public static SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
+
+    /// <summary>The machine's own language (the user's locale), which the "System" language choice follows.</summary>
+    public static SystemLanguage MachineLanguage { get; set; } = SystemLanguage.English;
 
     /// <summary>Screen sleep time-out in seconds, or <see cref="NeverSleep"/>.</summary>
     public static int SleepTimeout { get; set; } = -2;

@@ -44,10 +44,19 @@ public static class Resources
         return System.IO.Path.Combine([App.ContentDirectory, .. parts]);
     }
 
+    /// <summary>Whether a text resource of that name exists (without reading it or logging its absence).</summary>
+    public static bool HasText(string name) => IsValidName(name) && TextFile(name) != null;
+
+    private static string? TextFile(string name)
+    {
+        string stem = TextPathWithoutExtension(name);
+        return new[] { stem + ".xml", stem + ".txt" }.FirstOrDefault(File.Exists);
+    }
+
     private static TextAsset? LoadText(string name)
     {
         string stem = TextPathWithoutExtension(name);
-        string? path = new[] { stem + ".xml", stem + ".txt" }.FirstOrDefault(File.Exists);
+        string? path = TextFile(name);
         if (path == null)
         {
             Log.Error($"Resources.Load: no text resource \"{name}\" ({SceneFiles.DisplayName(stem + ".xml")} does not exist).");

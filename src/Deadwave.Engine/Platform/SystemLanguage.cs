@@ -50,6 +50,41 @@ public enum SystemLanguage
 
 public static class SystemLanguages
 {
+    /// <summary>
+    /// The language of the user's locale: on Linux and macOS the first of LC_ALL, LC_MESSAGES and LANG that is set and
+    /// not empty (an empty one counts as unset, as for every POSIX program), elsewhere the UI culture; English when
+    /// the locale names no language ("C", "POSIX").
+    /// </summary>
+    public static SystemLanguage FromMachine() =>
+        OperatingSystem.IsWindows() ? FromLocale(System.Globalization.CultureInfo.CurrentUICulture) : FromEnvironment(Environment.GetEnvironmentVariable);
+
+    /// <summary>The language the POSIX locale variables name, read through <paramref name="variable"/>.</summary>
+    public static SystemLanguage FromEnvironment(Func<string, string?> variable)
+    {
+        foreach (string name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+            if (variable(name) is { Length: > 0 } value) return FromLocaleName(value);
+        return FromLocale(System.Globalization.CultureInfo.CurrentUICulture);
+    }
+
+    /// <summary>The language of a POSIX locale name such as "de_DE.UTF-8" or "sr_RS@latin"; English for "C" and "POSIX".</summary>
+    public static SystemLanguage FromLocaleName(string locale)
+    {
+        string tag = locale.Split('.', '@')[0].Replace('_', '-');
+        if (tag is "" or "C" or "POSIX") return SystemLanguage.English;
+        try
+        {
+            return FromLocale(System.Globalization.CultureInfo.GetCultureInfo(tag));
+        }
+        catch (System.Globalization.CultureNotFoundException)
+        {
+            return SystemLanguage.Unknown;
+        }
+    }
+
+    /// <summary>The language of a locale; English for the invariant locale, which names no language.</summary>
+    public static SystemLanguage FromLocale(System.Globalization.CultureInfo culture) =>
+        culture.Name.Length == 0 ? SystemLanguage.English : FromCulture(culture);
+
     /// <summary>The language of a culture, e.g. "de-AT" gives German; "zh-Hant" Chinese (traditional).</summary>
     public static SystemLanguage FromCulture(System.Globalization.CultureInfo culture)
     {

@@ -48,7 +48,7 @@ public static class SettingKeys
     public static readonly string[] Difficulties = ["Easy", "Normal", "Hard"];
 
     /// <summary>The languages offered; "System" follows the machine's language.</summary>
-    public static readonly string[] Languages = ["System", "English"];
+    public static readonly string[] Languages = ["System", "English", "German", "French", "Spanish", "Russian"];
 
     public static readonly string[] CrosshairShapes = ["Cross and dot", "Cross", "Dot", "Circle"];
 

@@ -88,7 +88,7 @@ public sealed class ZombieVoice : Behaviour
         }
         if (now >= nextGroan)
         {
-            if (Say(groans)) CaptionLines.SayFrom("Zombie groans", Transform.Position);
+            if (Say(groans)) CaptionLines.SayFrom("CaptionZombieGroans", Transform.Position);
             nextGroan = now + NextGroanDelay();
         }
     }

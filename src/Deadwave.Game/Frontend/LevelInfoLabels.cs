@@ -15,10 +15,13 @@ public sealed class LevelInfoLabels : Behaviour
     {
         int level = ProgressStore.Level.Get(1);
         if (difficulty.Exists()) difficulty.Content = DifficultyFactors.Described();
-        if (title.Exists()) title.Content = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        if (title.Exists()) title.Content = Localisation.Format("LevelTitle", level);
         if (!details.Exists()) return;
         details.Content = MissionCatalog.Find(level) is MissionLevel m
-            ? $"{m.Scene} · kill {m.Target.ToString(CultureInfo.InvariantCulture)} zombies"
-            : "Coming soon";
+            ? Localisation.Format("LevelGoal", Localisation.GetString(ArenaKey(m.Scene)), m.Target)
+            : Localisation.GetString("ComingSoonLine");
     }
+
+    /// <summary>The string-table key of an arena's name in a sentence: "Arena" and its scene's name ("ArenaOutskirts").</summary>
+    public static string ArenaKey(string scene) => "Arena" + scene.Replace(" ", "", StringComparison.Ordinal);
 }

@@ -33,7 +33,7 @@ public sealed class SurvivorChoice : Behaviour
         ProgressStore.Survivor.Set(look);
         Show(look);
         if (ready.Exists()) ready.SetActive(true);
-        if (readyText.Exists()) readyText.Content = NameOf(look) + " gets ready…";
+        if (readyText.Exists()) readyText.Content = Localisation.Format("SurvivorReady", NameOf(look));
     }
 
     private void Show(int look)

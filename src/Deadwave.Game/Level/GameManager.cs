@@ -288,7 +288,7 @@ public sealed class GameManager : Behaviour
         if (x != SurvivalHealEvery) return;
         x = 0;
         NamedSoundPlayer.Play(audioClip);
-        CaptionLines.Say("[Wave alarm]");
+        CaptionLines.Say("CaptionWaveAlarm");
         if (playerAvatar.Exists()) playerAvatar.HealPlayer(100f, false);
         StartRoutine(HealthBonus());
         Log.Info("HealPlayer Health");
@@ -471,7 +471,7 @@ public sealed class GameManager : Behaviour
     public void WavesSound()
     {
         NamedSoundPlayer.Play(audioClip);
-        CaptionLines.Say("[Wave alarm]");
+        CaptionLines.Say("CaptionWaveAlarm");
     }
 
     public void UnstopableSound() => NamedSoundPlayer.Play(audioClip);

@@ -32,7 +32,7 @@ public sealed class SurvivalResult : Behaviour
         bool newBest = ProgressStore.RecordSurvivalRun(kills, whole);
         SetText(timeText, Clock(whole));
         SetText(killsText, kills.ToString(CultureInfo.InvariantCulture));
-        SetText(bestText, $"{ProgressStore.SurvivalBest.Get().ToString(CultureInfo.InvariantCulture)} in {Clock(ProgressStore.SurvivalBestTime.Get())}");
+        SetText(bestText, Localisation.Format("BestIn", ProgressStore.SurvivalBest.Get(), Clock(ProgressStore.SurvivalBestTime.Get())));
         Show(bestLabel, !newBest);
         Show(newBestLabel, newBest);
         Show(figures, true);

@@ -61,11 +61,12 @@ public static class BindingSlots
         string name = key.ToString();
         if (name.StartsWith("Gamepad", StringComparison.Ordinal)) return "Pad " + name["Gamepad".Length..];
         if (name.StartsWith("Alpha", StringComparison.Ordinal)) return name["Alpha".Length..];
+        // Keys go by the names printed on them; the mouse buttons are named in the player's language.
         return name switch
         {
-            "Mouse0" => "Left mouse",
-            "Mouse1" => "Right mouse",
-            "Mouse2" => "Middle mouse",
+            "Mouse0" => Localisation.GetString("KeyMouse0"),
+            "Mouse1" => Localisation.GetString("KeyMouse1"),
+            "Mouse2" => Localisation.GetString("KeyMouse2"),
             _ => name,
         };
     }

@@ -11,6 +11,9 @@ public sealed class CaptionLines : Behaviour
 {
     public const int MaxLines = 3;
 
+    /// <summary>What <see cref="SayFrom"/> puts after a cue's key for where it comes from.</summary>
+    public static string[] Sides() => ["Ahead", "Behind", "Left", "Right"];
+
     public float secondsShown = 3f;
 
     private readonly List<(string Line, float Until)> lines = [];
@@ -18,26 +21,29 @@ public sealed class CaptionLines : Behaviour
     /// <summary>The lines shown now, oldest first.</summary>
     [Transient] public IReadOnlyList<string> Shown => [.. lines.Select(l => l.Line)];
 
-    /// <summary>Shows a cue's line on the level's captions, when captions are on and the level has them.</summary>
-    public static void Say(string line)
+    /// <summary>Shows a cue's line (by its string-table key) on the level's captions, when captions are on and the level has them.</summary>
+    public static void Say(string key)
     {
         if (!PlayerSettings.Current.Toggle(SettingKeys.Captions)) return;
-        SceneObject.FindObjectOfType<CaptionLines>()?.Add(line);
+        SceneObject.FindObjectOfType<CaptionLines>()?.Add(Localisation.GetString(key));
     }
 
-    /// <summary>A zombie's groan, with where it comes from seen from the listener: ahead, behind, left or right.</summary>
-    public static void SayFrom(string what, Vector3 source)
+    /// <summary>
+    /// A cue with where it comes from seen from the listener: the key with "Ahead", "Behind", "Left" or "Right" after
+    /// it ("CaptionZombieGroansLeft"), or the plain key when there is no listener.
+    /// </summary>
+    public static void SayFrom(string key, Vector3 source)
     {
         if (!PlayerSettings.Current.Toggle(SettingKeys.Captions)) return;
         if (AudioListener.Current is not { } listener || !listener.Exists())
         {
-            Say($"[{what}]");
+            Say(key);
             return;
         }
         Vector3 offset = source - listener.Transform.Position;
         float ahead = Vector3.Dot(offset, listener.Transform.Forward), right = Vector3.Dot(offset, listener.Transform.Right);
-        string side = MathF.Abs(ahead) >= MathF.Abs(right) ? (ahead >= 0f ? "ahead" : "behind") : (right >= 0f ? "right" : "left");
-        Say($"[{what}, {side}]");
+        int side = MathF.Abs(ahead) >= MathF.Abs(right) ? (ahead >= 0f ? 0 : 1) : (right >= 0f ? 3 : 2);
+        Say(key + Sides()[side]);
     }
 
     public void Add(string line)

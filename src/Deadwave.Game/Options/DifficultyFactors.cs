@@ -23,7 +23,7 @@ public static class DifficultyFactors
     /// <summary>"Hard: zombies bite ×1.5, take ×1.35 as much to kill", for the level info.</summary>
     public static string Described()
     {
-        string name = PlayerSettings.Current.ChoiceName(SettingKeys.Difficulty);
-        return string.Create(CultureInfo.InvariantCulture, $"{name}: zombie damage ×{DamageFactor:0.##}, zombie health ×{HealthFactor:0.##}");
+        string name = Localisation.GetString(OptionsScreen.ChoiceKey(PlayerSettings.Current.ChoiceName(SettingKeys.Difficulty))!);
+        return Localisation.Format("DifficultyLine", name, DamageFactor.ToString("0.##", CultureInfo.InvariantCulture), HealthFactor.ToString("0.##", CultureInfo.InvariantCulture));
     }
 }

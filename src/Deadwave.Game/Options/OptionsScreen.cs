@@ -60,7 +60,13 @@ public sealed class OptionsScreen : Behaviour
         }
     }
 
-    protected override void Awake() => Wire();
+    protected override void Awake()
+    {
+        Wire();
+        Localisation.LanguageChanged += Relabel;
+    }
+
+    protected override void OnDestroy() => Localisation.LanguageChanged -= Relabel;
 
     // Shown from the start (a scene that opens on it), the screen fills its first section.
     protected override void Start()
@@ -120,7 +126,7 @@ public sealed class OptionsScreen : Behaviour
         for (int i = Page * RowsPerPage; i < Math.Min(items.Count, (Page + 1) * RowsPerPage); i++) rows.Add(BuildRow(items[i], rows.Count));
         Child("Frame/Page")?.SetActive(PageCount > 1);
         Child("Frame/Page Number")?.SetActive(PageCount > 1);
-        SetText("Frame/Page Number", $"Page {Page + 1} / {PageCount}");
+        SetText("Frame/Page Number", Localisation.Format("OptionsPage", Page + 1, PageCount));
         foreach (string s in Sections)
             if (Child($"Frame/Tabs/{s}")?.GetComponent<Image>() is Image tab)
                 tab.Color = s == Section ? new Color(0.78f, 0.22f, 0.12f, 1f) : new Color(0.25f, 0.25f, 0.3f, 1f);
@@ -136,14 +142,14 @@ public sealed class OptionsScreen : Behaviour
         if (row.GetComponent<RectTransform>() is RectTransform rt) rt.AnchoredPosition = new Vector2(0f, -index * RowHeight);
         if (item.Setting is SettingDefinition d)
         {
-            SetText(row, "Name", d.Label);
+            SetText(row, "Name", Label(d));
             Listen(row, "Less", () => Step(d, -1));
             Listen(row, "More", () => Step(d, +1));
         }
         else
         {
             string button = item.Button!;
-            SetText(row, "Name", button);
+            SetText(row, "Name", ButtonLabel(button));
             Listen(row, "Keys", () => StartRebind(button, pad: false));
             Listen(row, "Pad", () => StartRebind(button, pad: true));
         }
@@ -167,6 +173,47 @@ public sealed class OptionsScreen : Behaviour
             _ => Math.Round((v + direction * d.Step) / d.Step) * d.Step,
         };
         s.Set(d.Key, next);
+        if (d.Key == SettingKeys.Language) LanguageChoice.Apply();
+    }
+
+    /// <summary>A setting's name in the player's language.</summary>
+    public static string Label(SettingDefinition d) => Localisation.GetString(LabelKey(d));
+
+    /// <summary>What a button of the bindings does, in the player's language.</summary>
+    public static string ButtonLabel(string button) => Localisation.GetString(ButtonKey(button));
+
+    /// <summary>The string-table key of a button of the bindings: "Button" and its name ("ButtonFire1").</summary>
+    public static string ButtonKey(string button) => "Button" + button;
+
+    /// <summary>The string-table key of a setting's name: "Setting" and the setting's name ("SettingInvertY").</summary>
+    public static string LabelKey(SettingDefinition d) => "Setting" + char.ToUpperInvariant(d.Name[0]) + d.Name[1..];
+
+    /// <summary>The string-table key of a choice's name ("Cross and dot" is "ChoiceCrossAndDot"); null for a numbered choice.</summary>
+    public static string? ChoiceKey(string choice) =>
+        choice.Length == 0 || char.IsDigit(choice[0]) ? null : "Choice" + string.Concat(choice.Split(' ').Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+
+    /// <summary>
+    /// A setting's value in the player's language: toggles as "On"/"Off", choices by their own key ("ChoiceWindowed"),
+    /// languages in their own words; numbers and numbered choices as they are.
+    /// </summary>
+    public static string Value(SettingDefinition d, double value)
+    {
+        if (d.Key == SettingKeys.Language) return LanguageChoice.Shown(d.Choices[(int)value]);
+        if (d.Kind == SettingKind.Toggle) return Localisation.GetString(value >= 0.5 ? "On" : "Off");
+        string shown = d.Shown(value);
+        return d.Kind == SettingKind.Choice && ChoiceKey(shown) is string key ? Localisation.GetString(key) : shown;
+    }
+
+    /// <summary>After a change of language, the rows' names and the page number in the new one (the rows stay, and so does the selection).</summary>
+    private void Relabel()
+    {
+        for (int i = 0; i < rows.Count; i++)
+        {
+            (SettingDefinition? d, string? button) = items[Page * RowsPerPage + i];
+            SetText(rows[i], "Name", d != null ? Label(d) : ButtonLabel(button!));
+        }
+        SetText("Frame/Page Number", Localisation.Format("OptionsPage", Page + 1, PageCount));
+        Refresh();
     }
 
     private void ResetSection()
@@ -176,6 +223,7 @@ public sealed class OptionsScreen : Behaviour
         else
             foreach ((SettingDefinition? d, _) in items)
                 if (d != null) s.Set(d.Key, d.Default);
+        LanguageChoice.Apply();
         Refresh();
     }
 
@@ -184,7 +232,7 @@ public sealed class OptionsScreen : Behaviour
     public void StartRebind(string button, bool pad)
     {
         Pending = new Rebinding(button, pad, Time.FrameCount + 1);
-        ShowPrompt($"Press a {(pad ? "gamepad button" : "key or mouse button")} for {button}", "Escape cancels", conflict: false);
+        ShowPrompt(Localisation.Format(pad ? "RebindPad" : "RebindKey", ButtonLabel(button)), Localisation.GetString("EscapeCancels"), conflict: false);
     }
 
     private void ShowPrompt(string question, string detail, bool conflict)
@@ -219,8 +267,8 @@ public sealed class OptionsScreen : Behaviour
         {
             if (p.ConflictsWith == null) Finish(swap: false);
             else
-                ShowPrompt($"{BindingSlots.Name(p.Key)} is already used by {p.ConflictsWith}",
-                    $"Swap gives {p.ConflictsWith} {BindingSlots.Name(BindingSlots.First(Input.Bindings.Buttons[p.Button], p.Pad)).Replace("None", "no key", StringComparison.Ordinal)} instead", conflict: true);
+                ShowPrompt(Localisation.Format("KeyInUse", BindingSlots.Name(p.Key), ButtonLabel(p.ConflictsWith)),
+                    Localisation.Format("SwapGives", ButtonLabel(p.ConflictsWith), BindingSlots.Name(BindingSlots.First(Input.Bindings.Buttons[p.Button], p.Pad)).Replace("None", Localisation.GetString("NoKey"), StringComparison.Ordinal)), conflict: true);
         }
         Refresh();
     }
@@ -244,7 +292,7 @@ public sealed class OptionsScreen : Behaviour
         for (int i = 0; i < rows.Count; i++)
         {
             (SettingDefinition? d, string? button) = items[Page * RowsPerPage + i];
-            if (d != null) SetText(rows[i], "Value", d.Shown(PlayerSettings.Current.Get(d.Key)));
+            if (d != null) SetText(rows[i], "Value", Value(d, PlayerSettings.Current.Get(d.Key)));
             else
             {
                 List<KeyCode> keys = Input.Bindings.Buttons.TryGetValue(button!, out List<KeyCode>? k) ? k : [];

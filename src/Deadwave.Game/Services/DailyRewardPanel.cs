@@ -37,7 +37,7 @@ public sealed class DailyRewardPanel : Behaviour
     {
         if (!got.Exists() || DailyRewardCalendar.instance is not DailyRewardCalendar calendar) return;
         DailyReward reward = calendar.GetReward(day);
-        got.Content = $"{Label("You got")} {reward.reward.ToString(CultureInfo.InvariantCulture)} {reward.unit}";
+        got.Content = $"{Label("You got")} {reward.reward.ToString(CultureInfo.InvariantCulture)} {Localisation.GetString(UnitKey(reward.unit))}";
     }
 
     private void Refresh()
@@ -67,14 +67,11 @@ public sealed class DailyRewardPanel : Behaviour
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)left.TotalHours, left.Minutes, left.Seconds);
     }
 
-    /// <summary>The English text of the daily-reward screen's keys.</summary>
-    public static string Label(string key) => key switch
-    {
-        "Youcanclaimyourreward!" => "You can claim your reward!",
-        "Comebackin" => "Come back in",
-        "foryournextreward" => "for your next reward",
-        _ => key,
-    };
+    /// <summary>The string-table key of a reward's unit: "Unit" and the unit ("UnitCash").</summary>
+    public static string UnitKey(string unit) => unit.Length == 0 ? "Unit" : "Unit" + char.ToUpperInvariant(unit[0]) + unit[1..];
+
+    /// <summary>The text of one of the daily-reward screen's keys in the player's language.</summary>
+    public static string Label(string key) => Localisation.GetString(key);
 
     private static void SetChild(SceneObject card, string child, string text)
     {

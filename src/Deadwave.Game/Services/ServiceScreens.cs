@@ -65,12 +65,12 @@ public sealed class ServiceScreens : Behaviour
     /// <summary>Who the hub says is playing.</summary>
     public static string ProfileLine()
     {
-        if (!GameService.Reachable) return "Game service offline";
-        if (!GameService.IsSignedIn) return "Not signed in";
+        if (!GameService.Reachable) return Localisation.GetString("ServiceOffline");
+        if (!GameService.IsSignedIn) return Localisation.GetString("NotSignedIn");
         // Signing out only changes the menu's buttons; the service keeps the player signed in for the next visit.
         if (PlayServicesManager.Instance is { SignOutButton: SceneObject signOut } && signOut.Exists() && !signOut.ActiveSelf)
-            return "Signed out until you come back to the menu";
-        return "Signed in as " + GameService.UserName;
+            return Localisation.GetString("SignedOutForVisit");
+        return Localisation.Format("SignedInAs", GameService.UserName);
     }
 
     public void Show(GameServiceView view)
@@ -156,7 +156,7 @@ public sealed class ServiceScreens : Behaviour
     private void ShowName(string? problem)
     {
         if (nameField.Exists()) nameField.Content = typed + "_";
-        if (nameProblem.Exists()) nameProblem.Content = problem ?? $"1 to {GameService.MaxNameLength} characters";
+        if (nameProblem.Exists()) nameProblem.Content = problem ?? Localisation.Format("NameLength", GameService.MaxNameLength);
     }
 
     private void FillAchievements()
@@ -174,11 +174,11 @@ public sealed class ServiceScreens : Behaviour
             bool done = record is { Unlocked: true };
             if (done) unlocked++;
             SetChild(row, "Name", info.Name);
-            SetChild(row, "Description", info.Description);
-            SetChild(row, "State", done ? "Unlocked " + Date(record!.ReportedAt) : "Locked");
+            SetChild(row, "Description", Localisation.GetString(info.DescriptionKey));
+            SetChild(row, "State", done ? Localisation.Format("UnlockedOn", Date(record!.ReportedAt)) : Localisation.GetString("Locked"));
             if (row.GetComponent<Image>() is Image back) back.Color = done ? unlockedColor : rowColor;
         }
-        if (achievementSummary.Exists()) achievementSummary.Content = $"{unlocked} of {AchievementInfo.All.Count} unlocked";
+        if (achievementSummary.Exists()) achievementSummary.Content = Localisation.Format("UnlockedCount", unlocked, AchievementInfo.All.Count);
     }
 
     private void FillLeaderboard()
@@ -194,12 +194,12 @@ public sealed class ServiceScreens : Behaviour
             LeaderboardEntry entry = entries[i];
             bool mine = string.Equals(entry.Player, me, StringComparison.OrdinalIgnoreCase);
             SetChild(row, "Rank", (i + 1).ToString(CultureInfo.InvariantCulture));
-            SetChild(row, "Name", mine ? entry.Player + "  (you)" : entry.Player);
+            SetChild(row, "Name", mine ? Localisation.Format("BoardYou", entry.Player) : entry.Player);
             SetChild(row, "Score", entry.Score.ToString("N0", CultureInfo.InvariantCulture));
             if (row.GetComponent<Image>() is Image back) back.Color = mine ? ownRowColor : rowColor;
         }
         if (boardNote.Exists())
-            boardNote.Content = entries.Count == 0 ? "No career score posted yet: earn cash and come back to the menu." : "Career: the cash of each profile on this machine";
+            boardNote.Content = Localisation.GetString(entries.Count == 0 ? "BoardEmpty" : "BoardNote");
     }
 
     private void Only(SceneObject? view)

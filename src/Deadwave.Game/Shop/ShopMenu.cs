@@ -15,11 +15,12 @@ public sealed class ShopMenu : WeaponShop
     /// <summary>The picture of the chosen weapon, one per selection (position = selection - 1).</summary>
     public List<SceneObject?> LevelsGuns = [];
 
-    /// <summary>The word before the price, from the string table's "Price" entry.</summary>
+    /// <summary>The word before the price: the string table's "Price" entry, read before the first frame.</summary>
     public string priceWord = "Price";
 
     protected override void Start()
     {
+        priceWord = Localisation.GetString("Price");
         CheckWeapon();
         CurrentSelectedGun();
         _WeaponSelection(ProgressStore.Index.Get());

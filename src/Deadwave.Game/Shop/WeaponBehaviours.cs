@@ -171,7 +171,7 @@ public sealed class WeaponBehaviours : Behaviour
     /// <summary>The pop-up's question with the current gun's price.</summary>
     public void DisplayGunPrice()
     {
-        if (BuyPopUpPriceText.Exists()) BuyPopUpPriceText.Content = "Do You Want To Buy This Gun For " + Price(CurrentIndex).ToString(CultureInfo.InvariantCulture);
+        if (BuyPopUpPriceText.Exists()) BuyPopUpPriceText.Content = Localisation.Format("BuyGunFor", Price(CurrentIndex));
     }
 
     /// <summary>Writes the wallet into every coin label.</summary>

@@ -31,7 +31,7 @@ public sealed class WeaponSelection : WeaponShop
 
     protected override void AfterSelection() => ShowEquip(true);
 
-    protected override string PriceLabel(int price) => "Price: " + Decimal(price);
+    protected override string PriceLabel(int price) => Localisation.GetString("Price") + ": " + Decimal(price);
 
     protected override void AfterPurchase(ShopWeapon row)
     {

@@ -28,14 +28,14 @@ public sealed class WeaponReadout : Behaviour
         if (weapon.type == WeaponType.Beam)
         {
             Set(valueText, Hundredths(weapon.beamHeat) + "/" + Hundredths(weapon.maxBeamHeat));
-            Set(labelText, weapon.coolingDown ? "COOLING" : "HEAT");
+            Set(labelText, Localisation.GetString(weapon.coolingDown ? "Cooling" : "Heat"));
             return;
         }
         Set(valueText, weapon.currentAmmo.ToString(CultureInfo.InvariantCulture));
-        if (weapon.currentAmmo <= 0 || weapon.fireTimer < 0f) Set(labelText, "RELOADING");
+        if (weapon.currentAmmo <= 0 || weapon.fireTimer < 0f) Set(labelText, Localisation.GetString("Reloading"));
         else if (weapon.warmup && weapon.heat > 0f && weapon.maxWarmup > 0f)
-            Set(labelText, "CHARGE " + ((int)MathF.Min(100f, 100f * weapon.heat / weapon.maxWarmup)).ToString(CultureInfo.InvariantCulture) + "%");
-        else Set(labelText, "AMMO");
+            Set(labelText, Localisation.Format("Charge", (int)MathF.Min(100f, 100f * weapon.heat / weapon.maxWarmup)));
+        else Set(labelText, Localisation.GetString("Ammo"));
     }
 
     private static string Hundredths(float seconds) => ((int)(seconds * 100f)).ToString(CultureInfo.InvariantCulture);

@@ -78,7 +78,7 @@ public sealed class PlayerAvatar : Behaviour
         if (attacker.Exists()) IndicatorDamage.instance?.indicatorArrow(attacker);
         bool wasHealthy = hitPoints >= LowHealth;
         hitPoints -= damage;
-        if (wasHealthy && hitPoints < LowHealth && hitPoints > 0f) CaptionLines.Say("[Low health]");
+        if (wasHealthy && hitPoints < LowHealth && hitPoints > 0f) CaptionLines.Say("CaptionLowHealth");
         PainFlash();
         PlayHurt();
         if (hitPoints <= 0f) Die();

@@ -17,4 +17,7 @@ public sealed record AchievementInfo(string Id, string Name, string Description)
         new(GPGSIds.achievement_zombie_killer, "Zombie Killer", "Buy the rail gun or the shotgun."),
         new(GPGSIds.achievement_zombie_hunter_pro, "Zombie Hunter Pro", "Buy the AK47."),
     ];
+
+    /// <summary>The string-table key of what earns the achievement, in the player's language: "About" and its name without spaces.</summary>
+    public string DescriptionKey => "About" + Name.Replace(" ", "", StringComparison.Ordinal);
 }

@@ -117,7 +117,7 @@ public sealed class HitscanWeapon : KitWeapon
         bulletsLeft += taken;
         weapon.ammo -= taken;
         reloading = false;
-        CaptionLines.Say("[Reload finished]");
+        CaptionLines.Say("CaptionReloadFinished");
     }
 
     private Vector3 Scatter(Transform aim)
