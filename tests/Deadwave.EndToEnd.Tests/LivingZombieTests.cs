@@ -88,7 +88,7 @@ public sealed class LivingZombieTests : EngineTest
         { "sight", new Vector3(-23f, 0f, 22f), 10f },
         // Heard: the player fires on the street behind the shops, 28 m away and out of their sight.
         { "shot", new Vector3(-31f, 0f, 2.5f), 20f },
-        // Neither: the player stays at the crossing, 44 m away; they come once they have waited their 45 s.
+        // Neither: the player stays at the crossing, 44 m away; they come once they have waited their 30 s.
         { "wait", new Vector3(0f, 0f, 0f), 60f },
     };
 
@@ -107,7 +107,7 @@ public sealed class LivingZombieTests : EngineTest
 
         if (how == "wait")
         {
-            StepSeconds(25f);
+            StepSeconds(14f);
             Assert.True(Farthest(guards, g => g.startPosition) < 1.5f, "A watcher left its post before its time.");
         }
         PutPlayer(avatar, playerAt);

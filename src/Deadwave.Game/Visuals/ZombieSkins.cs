@@ -94,7 +94,7 @@ internal static class ZombieSkins
             Color c = TextureNoise.Shade(p.Trousers, 0.75f + 0.4f * n);
             if (cell == BodyAtlas.TrousersSide && MathF.Abs(s - 0.5f) < 0.02f) c = TextureNoise.Shade(c, 0.7f); // seam
             float rip = TextureNoise.Fbm(u, v, 8, 4, seed + 31);
-            if (rip > 0.8f && t > 0.55f) return skin;
+            if (rip > 0.8f && t > 0.55f && !p.Living) return skin;
             float dirt = TextureNoise.SmoothStep(0.4f, 1f, t) * TextureNoise.Fbm(u, v, 6, 3, seed + 32);
             return BloodOver(TextureNoise.Mix(c, new Color(0.2f, 0.15f, 0.1f), dirt * 0.6f), u, v, p.Blood * 0.5f, seed + 1);
         }
@@ -133,6 +133,8 @@ internal static class ZombieSkins
             if (t < 0.3f && (MathF.Abs(s - 0.42f) < 0.01f || MathF.Abs(s - 0.58f) < 0.01f)) cloth = new Color(0.5f, 0.5f, 0.5f);
         }
         if (cell == BodyAtlas.ShirtFront && p.Tears > 0.4f && MathF.Abs(s - 0.5f) < 0.012f && t < 0.4f) cloth = TextureNoise.Shade(cloth, 0.6f);
+        // A living person's clothes are whole.
+        if (p.Living) return cloth;
         // Tears: holes with frayed dark edges that show the skin beneath.
         float tear = TextureNoise.Fbm(u, v, 7, 5, seed + 52) + (t > 0.75f ? 0.12f : 0f);
         float threshold = 0.78f - p.Tears * 0.2f;
