@@ -16,6 +16,7 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["load-render"] = LoadBench.RunInWindow,
     ["startup"] = StartupBench.Run,
     ["soak"] = SoakBench.Run,
+    ["progress"] = ProgressBench.Run,
     ["arenas"] = ArenasBench.Run,
     ["arenas-render"] = ArenasBench.RunInWindow,
     ["balance"] = BalanceBench.Run,

@@ -11,7 +11,11 @@ namespace Deadwave.Bench;
 /// half as fast as the gates send them once they are at full pace, so the living crowd reaches its cap and stays there. <c>--minutes=N</c> sets the game time (60 by default).
 /// Every ten minutes of game time it reports the resident memory and the managed heap (after a full collection),
 /// the living crowd, the kills and the frame time; at the end the errors and warnings the log got, whether the
-/// resident memory stayed within 10 % of its figure at ten minutes, and the cash the death paid.
+/// resident memory stayed within 10 % of its figure at ten minutes, and the cash the death paid. Every minute it prints the
+/// bytes allocated per frame and the collections; at the end, the bytes the frames allocated per frame and the longest
+/// collection pause inside one frame, both after the first minute (steady play).
+/// With <c>--crowd=N</c> it plays the zombie arena instead, with N zombies chasing the circling player who cannot die, and
+/// reports the same frame figures.
 /// </summary>
 internal static class SoakBench
 {
@@ -23,8 +27,17 @@ internal static class SoakBench
     public static void Run(BenchReport report)
     {
         int minutes = 60;
+        int crowd = 0;
         foreach (string arg in Environment.GetCommandLineArgs())
+        {
             if (arg.StartsWith("--minutes=", StringComparison.Ordinal)) minutes = int.Parse(arg["--minutes=".Length..], CultureInfo.InvariantCulture);
+            if (arg.StartsWith("--crowd=", StringComparison.Ordinal)) crowd = int.Parse(arg["--crowd=".Length..], CultureInfo.InvariantCulture);
+        }
+        if (crowd > 0)
+        {
+            InTheArena(report, crowd, minutes);
+            return;
+        }
 
         string data = Directory.CreateTempSubdirectory("deadwave-soak-").FullName;
         var log = new MemoryLogSink();
@@ -47,13 +60,12 @@ internal static class SoakBench
         PlayerAvatar player = SceneObject.FindObjectOfType<PlayerAvatar>()!;
 
         var rss = new List<(int Minute, double Rss)>();
-        var frameMs = new List<double>(60 * 60);
         int mostAlive = 0;
         float nextShot = 0f;
         long wallStart = Stopwatch.GetTimestamp();
+        var steady = new SteadyFrames();
         for (int minute = 1; minute <= minutes; minute++)
         {
-            frameMs.Clear();
             for (int f = 0; f < 60 * 60; f++)
             {
                 player.hitPoints = player.maximumHitPoints;
@@ -62,22 +74,20 @@ internal static class SoakBench
                     nextShot = Time.time + ShotEvery;
                     FellTheNearest(player);
                 }
-                long start = Stopwatch.GetTimestamp();
-                Runtime.RunFrame(Frame);
-                frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                steady.Frame(Frame);
                 mostAlive = Math.Max(mostAlive, Living().Count());
             }
+            double[] frameMs = steady.EndMinute($"{Living().Count()} alive, ");
             if (minute % 10 != 0 && minute != WarmMinutes && minute != minutes) continue;
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
             double mb = Environment.WorkingSet / 1048576.0;
             rss.Add((minute, mb));
-            frameMs.Sort();
             report.Figure($"minute {minute}: resident memory", mb, "MB");
             report.Figure($"  managed heap", GC.GetTotalMemory(false) / 1048576.0, "MB");
             report.Figure($"  hunters alive / kills so far", Living().Count(), $"alive, {manager.currentZombie} kills");
-            report.Figure($"  frame (median, slowest of the minute)", frameMs[frameMs.Count / 2], $"ms, {frameMs[^1]:0.0} ms");
+            report.Figure($"  frame (median, slowest of the minute)", frameMs[frameMs.Length / 2], $"ms, {frameMs[^1]:0.0} ms");
         }
 
         int cashBefore = ProgressStore.TotalCash.Get();
@@ -91,6 +101,7 @@ internal static class SoakBench
         report.Figure("game time", minutes, "min");
         report.Figure("wall time", Stopwatch.GetElapsedTime(wallStart).TotalSeconds, "s");
         report.Figure("most hunters alive at once", mostAlive, "");
+        steady.Report(report);
         report.Figure("kills", manager.currentZombie, "");
         report.Figure("errors in the log", log.Errors.Count(), "");
         report.Figure("warnings in the log", log.Entries.Count(e => e.Level == LogLevel.Warning), "");
@@ -103,6 +114,45 @@ internal static class SoakBench
         Preferences.Store = new MemoryPreferenceStore();
         store.Dispose();
         Directory.Delete(data, recursive: true);
+    }
+
+    private static void InTheArena(BenchReport report, int crowd, int minutes)
+    {
+        Log.Configure(new MemoryLogSink());
+        // `--collect-at-loads`: as the game runs, garbage collected at the load and held off in play.
+        LoadCollections.Enabled = Environment.GetCommandLineArgs().Contains("--collect-at-loads");
+        ArenaBench.Open(crowd);
+        long wallStart = Stopwatch.GetTimestamp();
+        var steady = new SteadyFrames();
+        // `--allocations`: which types the steady frames allocate (the runtime's samples, after the first minute).
+        using AllocationSampler? sampler = Environment.GetCommandLineArgs().Contains("--allocations") ? new AllocationSampler() : null;
+        for (int minute = 1; minute <= minutes; minute++)
+        {
+            for (int f = 0; f < 60 * 60; f++) steady.Frame(Frame);
+            steady.EndMinute($"{Living().Count()} alive, ");
+            sampler?.Start();
+        }
+        sampler?.Stop();
+        foreach ((string type, long bytes) in sampler?.Top(15) ?? []) Console.WriteLine($"  sampled allocations: {type} {bytes / 1024.0:0} KiB");
+        if (sampler != null)
+        {
+            // Which callbacks allocate, from the frame profiler over a further ten seconds.
+            FrameProfiler.Clear();
+            FrameProfiler.Enabled = true;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 600; f++) Runtime.RunFrame(Frame);
+            FrameProfiler.Enabled = false;
+            Console.WriteLine($"  allocating: all of the profiled frames {(GC.GetAllocatedBytesForCurrentThread() - before) / 600.0:0} B/frame");
+            foreach ((string phase, long bytes) in FrameProfiler.PhaseAllocations.OrderByDescending(c => c.Value))
+                Console.WriteLine($"  allocating: phase {phase} {bytes / 600.0:0} B/frame");
+            foreach (((Type type, string moment), long bytes) in FrameProfiler.CallAllocations.OrderByDescending(c => c.Value).Take(15))
+                Console.WriteLine($"  allocating: {type.Name}.{moment} {bytes / 600.0:0} B/frame");
+        }
+        report.Figure($"arena with {crowd:N0} zombies: game time", minutes, "min");
+        report.Figure("  wall time", Stopwatch.GetElapsedTime(wallStart).TotalSeconds, "s");
+        steady.Report(report);
+        LoadCollections.Enabled = false;
+        Runtime.Reset();
     }
 
     private static IEnumerable<CharacterDamage> Living() => SceneObject.FindObjectsOfType<CharacterDamage>().Where(z => z.hitPoints > 0f);

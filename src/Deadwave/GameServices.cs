@@ -75,6 +75,8 @@ public sealed class GameServices : IDisposable
         if (logProblem != null) Log.Error(logProblem);
 
         Runtime.Reset();
+        // Garbage is collected at scene loads, not in the middle of play.
+        LoadCollections.Enabled = true;
         OpenStores(folders.Data);
         // The menu normally stores these; the command line can choose them for a direct start.
         if (options.Mode != null) Preferences.SetString("Mode", options.Mode);

@@ -12,6 +12,10 @@ public sealed class FrameProfilerTests : EngineTest
 
         protected override void LateUpdate() => Thread.SpinWait(2000);
 
+        public List<int[]> Kept = [];
+
+        protected override void FixedUpdate() => Kept.Add(new int[1000]);
+
         public IEnumerator Spin()
         {
             while (true)
@@ -31,9 +35,11 @@ public sealed class FrameProfilerTests : EngineTest
         Step(5);
         Assert.Empty(FrameProfiler.Phases);
 
+        int keptBefore = busy.Kept.Count;
         FrameProfiler.Enabled = true;
         Step(10);
         FrameProfiler.Enabled = false;
+        int fixedSteps = busy.Kept.Count - keptBefore;
         Step(5);
 
         IReadOnlyDictionary<string, double> phases = FrameProfiler.Phases;
@@ -44,6 +50,11 @@ public sealed class FrameProfilerTests : EngineTest
         Assert.True(calls[(typeof(Busy), "routine Spin")] > 0.0);
         Assert.True(calls[(typeof(Busy), "LateUpdate")] <= phases["LateUpdate"]);
         Assert.Equal(20, busy.Updates);
+        // Bytes are counted where they are allocated, and in the phase around them; a callback allocating nothing has none.
+        Assert.True(fixedSteps > 0);
+        Assert.InRange(FrameProfiler.CallAllocations[(typeof(Busy), "FixedUpdate")], fixedSteps * 4000L, fixedSteps * 4200L);
+        Assert.True(FrameProfiler.PhaseAllocations["FixedUpdate"] >= FrameProfiler.CallAllocations[(typeof(Busy), "FixedUpdate")]);
+        Assert.False(FrameProfiler.CallAllocations.ContainsKey((typeof(Busy), "LateUpdate")));
 
         FrameProfiler.Clear();
         Assert.Empty(FrameProfiler.Calls);

@@ -41,6 +41,17 @@ public sealed class PreferenceStoreTests : EngineTest
     }
 
     [Fact]
+    public void AStoreClosedTwiceIsClosedOnce()
+    {
+        // Hosts close the store they opened and may also hand it to something that closes it again.
+        SqlitePreferenceStore store = SqlitePreferenceStore.OpenInFolder(NewTempDirectory());
+        store.Set("TotalCash", PreferenceValue.Of(10));
+        store.Dispose();
+        store.Dispose();
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
     public void AWriteThatChangesNothingDoesNotTouchTheDisk()
     {
         using SqlitePreferenceStore store = SqlitePreferenceStore.OpenInFolder(NewTempDirectory());
@@ -67,6 +78,73 @@ public sealed class PreferenceStoreTests : EngineTest
         using SqlitePreferenceStore after = SqlitePreferenceStore.Open(path);
         Assert.True(after.TryGet("UnlockLevels", out PreferenceValue value));
         Assert.Equal(PreferenceValue.Of(4), value);
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(3_000)]
+    [InlineData(12_000)]
+    public async Task EveryCommittedWriteSurvivesAKillInTheMiddleOfAStreamOfWrites(int killAfter)
+    {
+        // The probe writes n1, n2, ... as fast as it can and prints each number once its write has returned; the log is
+        // folded back into the file in the background meanwhile, so a longer stream is killed amid folds.
+        string path = Path.Combine(NewTempDirectory(), "progress.db");
+        int seen = 0;
+        using (Process probe = ChildProcess.Start("StoreProbe", "stream", path))
+        {
+            try
+            {
+                while (seen < killAfter)
+                {
+                    string? line = await probe.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+                    if (line == null || !int.TryParse(line, out int n))
+                    {
+                        Assert.Fail($"the probe said \"{line}\": {await probe.StandardError.ReadToEndAsync()}");
+                        return;
+                    }
+                    Assert.Equal(seen + 1, n);
+                    seen = n;
+                }
+            }
+            finally
+            {
+                probe.Kill(); // SIGKILL
+                await probe.WaitForExitAsync();
+            }
+        }
+
+        using SqlitePreferenceStore after = SqlitePreferenceStore.Open(path);
+        int[] lost = [.. Enumerable.Range(1, seen).Where(n => Read(after, $"n{n}") != n)];
+        Assert.True(lost.Length == 0, $"{lost.Length} of {seen} committed writes lost, the first n{lost.FirstOrDefault()}");
+        Assert.True(Read(after, "Last") >= seen);
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Theory]
+    [InlineData(12, true)] // a few writes: folded at the next scene load
+    [InlineData(WalCheckpointer.WritesBeforeBackgroundFold + 12, false)] // a great many: folded in the background
+    public void TheLogIsFoldedIntoTheDatabaseFileWithoutTheWritesDoingIt(int writes, bool loadScene)
+    {
+        string path = Path.Combine(NewTempDirectory(), "progress.db");
+        string copy = Path.Combine(NewTempDirectory(), "progress.db");
+        SceneManager.RegisterBuilder("Quiet", _ => { });
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(path))
+        {
+            WalCheckpointer folding = store.Checkpointer!;
+            for (int n = 0; n < writes; n++) store.Set($"n{n}", PreferenceValue.Of(n));
+            Assert.Equal(writes, folding.Writes);
+            if (loadScene) SceneManager.LoadNow("Quiet");
+            int least = loadScene ? writes : WalCheckpointer.WritesBeforeBackgroundFold;
+            Assert.True(SpinWait.SpinUntil(() => folding.FoldedWrites >= least, TimeSpan.FromSeconds(30)), $"folded {folding.FoldedWrites} of {writes} writes in 30 s");
+            // The file alone, without its log, holds every folded write (the writes' own folding would not have begun
+            // before a thousand pages, and it is off).
+            File.Copy(path, copy);
+            Assert.True(folding.FoldedWrites >= least);
+            int folded = folding.FoldedWrites;
+            using SqlitePreferenceStore alone = SqlitePreferenceStore.Open(copy);
+            Assert.All(Enumerable.Range(0, folded), n => Assert.Equal(n, Read(alone, $"n{n}")));
+        }
         Assert.Empty(LoggedErrors);
     }
 
@@ -255,7 +333,7 @@ public sealed class PreferenceStoreTests : EngineTest
         string path = Path.Combine(folder, "progress.db");
         using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(path)) store.Set("TotalCash", PreferenceValue.Of(900));
 
-        using (SqliteDatabase other = BrokenDatabases.HoldLocked(path))
+        using (IDisposable other = BrokenDatabases.HoldLocked(path))
         {
             var clock = Stopwatch.StartNew();
             DatabaseInUseException error = Assert.Throws<DatabaseInUseException>(() => SqlitePreferenceStore.Open(path));

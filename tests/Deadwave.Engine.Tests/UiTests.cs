@@ -37,6 +37,31 @@ public sealed class UiTests : EngineTest
         Step();
     }
 
+    [Fact]
+    public void TheDrawingOrderFollowsCanvasesComingGoingAndChangingTheirOrder()
+    {
+        // The order is kept between reads: every change that moves it must still show in the next read.
+        var top = Create<Canvas>("Top");
+        top.SortingOrder = 5;
+        var low = Create<Canvas>("Low");
+        low.SortingOrder = -1;
+        var tie = Create<Canvas>("Tie"); // order 0, like the fixture's canvas, enabled after it
+        Assert.Equal([low, canvas, tie, top], Canvas.All);
+        Assert.Same(Canvas.All, Canvas.All);
+
+        top.SortingOrder = -2;
+        Assert.Equal([top, low, canvas, tie], Canvas.All);
+        IReadOnlyList<Canvas> before = Canvas.All;
+        low.Enabled = false;
+        Assert.Equal([top, canvas, tie], Canvas.All);
+        Assert.Equal([top, low, canvas, tie], before); // a list handed out earlier does not change under its reader
+        low.Enabled = true;
+        Assert.Equal([top, low, canvas, tie], Canvas.All);
+        SceneObject.Destroy(tie.SceneObject);
+        Step();
+        Assert.Equal([top, low, canvas], Canvas.All);
+    }
+
     [Theory]
     [InlineData(1280, 720, 1f)]
     [InlineData(2560, 1440, 2f)]

@@ -71,7 +71,7 @@ public sealed class ServiceDatabaseTests : GameTest
         Analytics.CustomEvent("Shop");
         ServiceDatabase.Close();
 
-        using (SqliteDatabase other = BrokenDatabases.HoldLocked(path))
+        using (IDisposable other = BrokenDatabases.HoldLocked(path))
         {
             var clock = Stopwatch.StartNew();
             ServiceDatabase.Open();

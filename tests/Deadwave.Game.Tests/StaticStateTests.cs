@@ -43,6 +43,7 @@ public sealed class StaticStateTests : GameTest
         ["Engine.Screen.Width"] = "the window's size, kept up to date by the host",
         ["Engine.Screen.Height"] = "the window's size, kept up to date by the host",
         ["Engine.Screen.FullScreen"] = "the window's mode, kept up to date by the host",
+        ["Engine.LoadCollections.Enabled"] = HostsSetting,
         ["Engine.FrameProfiler.Enabled"] = "switched on by the host's bench runs for the whole run",
         ["Engine.Rng.s0"] = "the host seeds the random source; a reset must not replay it",
         ["Engine.Rng.s1"] = "the host seeds the random source; a reset must not replay it",
@@ -70,6 +71,13 @@ public sealed class StaticStateTests : GameTest
         ["Game.SoundBank.Recipes"] = Registry,
 
         // Caches: the same answer every time for the same question, so keeping them changes nothing.
+        ["Engine.NumberText.Texts"] = "the text of each whole number, made on first use",
+        ["Engine.Routine.Names"] = "the name of each iterator type, made on first use",
+        ["Engine.InputNames.WeaponNames"] = Table,
+        ["Engine.FrameProfiler.TicksAtBegin"] = "the profiler's scratch ring; a measurement reads only what its own start wrote",
+        ["Engine.FrameProfiler.BytesAtBegin"] = "the profiler's scratch ring; a measurement reads only what its own start wrote",
+        ["Engine.FrameProfiler.next"] = "the profiler's scratch ring; a measurement reads only what its own start wrote",
+        ["Engine.SqliteDatabase.Folding"] = "the database files open now (the host's progress and service data); each leaves it when it is closed",
         ["Engine.Assets.Made"] = "assets made from their factories, the same for every scene",
         ["Engine.Lifecycle.OverrideCache"] = "which lifecycle methods a component type overrides",
         ["Engine.MethodLookup.Cache"] = "which methods of a type answer a name",

@@ -6,10 +6,10 @@ using Deadwave.Engine;
 using Deadwave.Game;
 using Deadwave.PlayProbe;
 
-// Usage: Deadwave.PlayProbe --data-dir DIR --out DIR [--width W --height H] [--mode Mission|Survival --level N]
+// Usage: Deadwave.PlayProbe --data-dir DIR --out DIR [--width W --height H] [--scene NAME] [--mode Mission|Survival --level N]
 //                           [--frames N] [--shot NAME@FRAME]... [--shot-after-kill NAME] [--real-time] [--sounds]
 //                           [--shot-when-shown NAME@PATH]... [--press-at KEY@FRAME]... [--no-music] [--hold-fire]
-//                           [--fire-within METRES]
+//                           [--fire-within METRES] [--turn DEGREES] [--still]
 // Opens the game's window on the arena, lets the scripted player fight, and reports on standard output:
 //   "shot NAME PATH"     a screenshot was saved (at a frame, 20 frames after the first kill, or 30 frames after the
 //                        scene object at PATH first showed)
@@ -21,14 +21,16 @@ using Deadwave.PlayProbe;
 // Frames advance by a fixed 1/60 s; --real-time also paces them at 60 a second, so sounds play as in the game.
 // --no-music silences the night's ambience (the music switch), --hold-fire keeps the player's finger off the trigger,
 // --fire-within lets zombies come that close before the player fires at them, --stop-after-shots ends the run once
-// every picture asked for is saved.
+// every picture asked for is saved, --turn DEGREES turns the view that far to the right first (by mouse motion, 0.15
+// degrees a pixel), and --still leaves the player standing and looking on without aiming or firing.
 var shots = new List<(string Name, int Frame)>();
 var whenShown = new List<(string Name, string Path)>();
 var presses = new List<(KeyCode Key, int Frame)>();
-string? afterKill = null, dataDir = null, outDir = null, mode = "Mission";
+string? afterKill = null, dataDir = null, outDir = null, mode = "Mission", scene = "Outskirts";
 int width = 1280, height = 720, frames = 600, level = 1;
 float fireWithin = float.PositiveInfinity;
-bool realTime = false, sounds = false, noMusic = false, holdFire = false, stopAfterShots = false;
+bool realTime = false, sounds = false, noMusic = false, holdFire = false, stopAfterShots = false, still = false;
+float turn = 0f;
 for (int i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -39,6 +41,7 @@ for (int i = 0; i < args.Length; i++)
         case "--width": width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--height": height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--mode": mode = Next(); break;
+        case "--scene": scene = Next(); break;
         case "--level": level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--shot":
@@ -60,6 +63,8 @@ for (int i = 0; i < args.Length; i++)
         case "--hold-fire": holdFire = true; break;
         case "--stop-after-shots": stopAfterShots = true; break;
         case "--fire-within": fireWithin = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--turn": turn = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--still": still = true; break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}");
             return 2;
@@ -74,7 +79,7 @@ Directory.CreateDirectory(outDir);
 
 var options = new HostOptions
 {
-    Scene = "Outskirts", Mode = mode, Level = level, DataDir = dataDir, Online = false, Seed = 1, Width = width, Height = height,
+    Scene = scene, Mode = mode, Level = level, DataDir = dataDir, Online = false, Seed = 1, Width = width, Height = height,
 };
 using GameServices services = GameServices.Start(options, new ConsoleLogSink());
 if (noMusic) ProgressStore.Music.Set(0);
@@ -106,7 +111,10 @@ int wanted = shots.Count + whenShown.Count + (afterKill != null ? 1 : 0);
 var shownAt = new Dictionary<string, int>();
 for (int frame = 1; frame <= frames; frame++)
 {
-    player.Think();
+    // The view first turns by --turn degrees over half a second; a --still player then only looks on.
+    const int TurnFrames = 30;
+    if (frame <= TurnFrames && turn != 0f) keys.MoveMouse(new System.Numerics.Vector2(turn / TurnFrames / 0.15f, 0f));
+    else if (!still) player.Think();
     foreach ((KeyCode key, int at) in presses)
     {
         if (frame == at) keys.Hold(key);

@@ -13,10 +13,14 @@ using Deadwave.Game;
 // come, up to the moment that decides the level: the kill that reaches the target (Mission) or the player's
 // death (Survival, after three kills). Just before it, it prints "deciding COINS" (the level's coins so far);
 // then it decides the level and runs frames until it is killed.
+// Usage: Deadwave.StoreProbe stream DATABASE
+// Writes "n1" = 1, "n2" = 2, ... and "Last" = the same number to the preference store in DATABASE as fast as it can,
+// printing each number once both of its writes have returned, until it is killed.
 if (args.Length == 3 && args[0] == "level") return Level(args[1], args[2]);
+if (args.Length == 2 && args[0] == "stream") return Stream(args[1]);
 if (args.Length is not (2 or 3))
 {
-    Console.Error.WriteLine("usage: Deadwave.StoreProbe DATABASE KEY [VALUE] | level DATA_DIR MODE");
+    Console.Error.WriteLine("usage: Deadwave.StoreProbe DATABASE KEY [VALUE] | level DATA_DIR MODE | stream DATABASE");
     return 2;
 }
 var log = new MemoryLogSink();
@@ -83,4 +87,21 @@ static int Level(string dataDir, string mode)
     if (last != null) Kill(last);
     else SceneObject.FindObjectOfType<PlayerAvatar>()!.ApplyDamage(10000f, null, true);
     while (true) Runtime.RunFrame(frame);
+}
+
+static int Stream(string database)
+{
+    Log.Configure(new MemoryLogSink());
+    var store = SqlitePreferenceStore.Open(database);
+    if (!store.IsPersistent)
+    {
+        Console.Out.WriteLine("not persistent");
+        return 1;
+    }
+    for (int n = 1; ; n++)
+    {
+        store.Set($"n{n.ToString(CultureInfo.InvariantCulture)}", PreferenceValue.Of(n));
+        store.Set("Last", PreferenceValue.Of(n));
+        Console.Out.WriteLine(n.ToString(CultureInfo.InvariantCulture));
+    }
 }

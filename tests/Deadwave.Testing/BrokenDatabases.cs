@@ -1,4 +1,5 @@
 using Deadwave.Engine;
+using Microsoft.Data.Sqlite;
 
 namespace Deadwave.Testing;
 
@@ -75,13 +76,24 @@ public static class BrokenDatabases
         public void Dispose() => undo();
     }
 
-    /// <summary>Another program's connection to <paramref name="path"/> that holds the database locked, for reading and writing alike, until it is disposed.</summary>
-    public static SqliteDatabase HoldLocked(string path)
+    /// <summary>
+    /// Another program's connection to <paramref name="path"/> that holds the database locked, for reading and writing
+    /// alike, until it is disposed. A plain connection: the game's own databases keep a second one for folding their log.
+    /// </summary>
+    public static IDisposable HoldLocked(string path)
     {
-        SqliteDatabase other = SqliteDatabase.Open(path, "SELECT 1;", new DatabaseLabel("other program", t => t.Kind.ToString()));
-        other.Execute("PRAGMA locking_mode=EXCLUSIVE;");
-        other.Execute("BEGIN EXCLUSIVE;");
-        other.Execute("CREATE TABLE IF NOT EXISTS held (x);");
+        var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        other.Open();
+        foreach (string sql in (string[])["PRAGMA journal_mode=WAL;", "PRAGMA locking_mode=EXCLUSIVE;", "BEGIN EXCLUSIVE;", "CREATE TABLE IF NOT EXISTS held (x);"])
+        {
+            using SqliteCommand command = other.CreateCommand();
+            command.CommandText = sql;
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                // The pragmas answer with a row.
+            }
+        }
         return other;
     }
 

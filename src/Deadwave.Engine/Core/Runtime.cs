@@ -81,10 +81,12 @@ public static class Runtime
     public static void RunFrame(float frameSeconds)
     {
         Time.BeginFrame(frameSeconds);
+        long inputStart = FrameProfiler.Begin();
         Input.Poll(frameSeconds);
         Lifecycle.RunFocusIfPending();
         UiInput.Process();
         RunHook(FrameStarted);
+        FrameProfiler.EndPhase("input and frame start", inputStart);
 
         int steps = Time.TakeFixedSteps();
         for (int i = 0; i < steps; i++)
@@ -155,7 +157,7 @@ public static class Runtime
     private static void RunHook(Action? hook)
     {
         if (hook == null) return;
-        foreach (Action a in hook.GetInvocationList().Cast<Action>())
+        foreach (Action a in Delegate.EnumerateInvocationList(hook))
         {
             try
             {
@@ -171,7 +173,7 @@ public static class Runtime
     private static void SafeInvoke<T>(Action<T>? hook, T arg)
     {
         if (hook == null) return;
-        foreach (Action<T> a in hook.GetInvocationList().Cast<Action<T>>())
+        foreach (Action<T> a in Delegate.EnumerateInvocationList(hook))
         {
             try
             {

@@ -46,5 +46,8 @@ public static class InputNames
     public const int WeaponSlots = 8;
 
     /// <summary>The button that chooses weapon slot <paramref name="slot"/> (1 to <see cref="WeaponSlots"/>).</summary>
-    public static string Weapon(int slot) => "Weapon" + slot.ToString(CultureInfo.InvariantCulture);
+    public static string Weapon(int slot) => slot is >= 1 and <= WeaponSlots ? WeaponNames[slot - 1] : "Weapon" + slot.ToString(CultureInfo.InvariantCulture);
+
+    // Asked for every slot every frame: the names are made once.
+    private static readonly string[] WeaponNames = [.. Enumerable.Range(1, WeaponSlots).Select(slot => "Weapon" + slot.ToString(CultureInfo.InvariantCulture))];
 }

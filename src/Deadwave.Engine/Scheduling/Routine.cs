@@ -19,12 +19,25 @@ public sealed class Routine
         Until,
     }
 
+    // The name and the profiler's label of each iterator type, made once: routines start many times a second in a crowd.
+    private static readonly Dictionary<Type, (string Name, string Label)> Names = [];
+
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
         Body = body;
-        Name = NameOf(body);
+        Type type = body.GetType();
+        if (!Names.TryGetValue(type, out (string Name, string Label) names))
+        {
+            string name = NameOf(body);
+            Names[type] = names = (name, "routine " + name);
+        }
+        Name = names.Name;
+        ProfileLabel = names.Label;
     }
+
+    /// <summary>What the frame profiler files the routine's steps under.</summary>
+    internal string ProfileLabel { get; }
 
     /// <summary>The iterator method's name, by which the routine can be stopped.</summary>
     public string Name { get; }

@@ -113,8 +113,7 @@ internal static class Scheduler
             if (!ready) continue;
             long started = FrameProfiler.Begin();
             Advance(r);
-            // The routine's label is only made while the profiler measures (it is a new string each time).
-            if (started != 0) FrameProfiler.EndCall(r.Owner.GetType(), "routine " + r.Name, started);
+            FrameProfiler.EndCall(r.Owner.GetType(), r.ProfileLabel, started);
         }
         Routines.RemoveAll(static r => r.Finished);
 

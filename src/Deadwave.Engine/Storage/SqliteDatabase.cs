@@ -7,7 +7,8 @@ namespace Deadwave.Engine;
 
 /// <summary>
 /// An SQLite database of the game: a file (write-ahead journal, its tables made and its pages checked as
-/// it opens) or, where the file cannot be used, a database in memory with the same tables. Every database
+/// it opens, the journal folded back into the file at scene loads: <see cref="WalCheckpointer"/>) or,
+/// where the file cannot be used, a database in memory with the same tables. Every database
 /// the game keeps is opened here, so each meets a damaged file and an unusable folder the same way:
 /// <list type="bullet">
 /// <item>A file that is not a database, or a damaged one, is moved aside as <c>NAME.corrupt-&lt;date&gt;-&lt;time&gt;</c>
@@ -41,11 +42,32 @@ public sealed class SqliteDatabase : IDisposable
     /// <summary>The files that travel with a database file: its write-ahead log and the log's index.</summary>
     private static readonly string[] Companions = ["-wal", "-shm"];
 
-    private SqliteDatabase(SqliteConnection connection, string? path, bool readOnly = false)
+    /// <summary>The open databases whose write-ahead log is folded at scene loads (locked: a database may be opened off the game thread).</summary>
+    private static readonly List<SqliteDatabase> Folding = [];
+
+    private readonly WalCheckpointer? checkpointer;
+
+    private SqliteDatabase(SqliteConnection connection, string? path, bool readOnly = false, WalCheckpointer? checkpointer = null)
     {
         Connection = connection;
         Path = path;
         IsReadOnly = readOnly;
+        this.checkpointer = checkpointer;
+        if (checkpointer != null)
+        {
+            lock (Folding) Folding.Add(this);
+        }
+    }
+
+    /// <summary>
+    /// Folds the write-ahead log of every open database file back into its file, on the calling (game) thread; the scene
+    /// manager calls it at each scene load, where a few milliseconds do not show, so that writes during play never do it.
+    /// </summary>
+    public static void FoldLogs()
+    {
+        SqliteDatabase[] open;
+        lock (Folding) open = [.. Folding];
+        foreach (SqliteDatabase database in open) database.checkpointer!.FoldHere();
     }
 
     /// <summary>The database file, or null for a database kept in memory.</summary>
@@ -58,6 +80,9 @@ public sealed class SqliteDatabase : IDisposable
     public bool IsReadOnly { get; }
 
     internal SqliteConnection Connection { get; }
+
+    /// <summary>The thread folding the write-ahead log back into the file, or null (in memory, read-only, no log).</summary>
+    internal WalCheckpointer? Checkpointer => checkpointer;
 
     /// <summary>
     /// Opens (or creates) the database file and its folder and runs <paramref name="schema"/>, the statements
@@ -111,8 +136,13 @@ public sealed class SqliteDatabase : IDisposable
     public int Execute(string sql, params (string Name, object? Value)[] parameters)
     {
         using SqliteCommand command = Command(sql, parameters);
-        return command.ExecuteNonQuery();
+        int changed = command.ExecuteNonQuery();
+        Wrote();
+        return changed;
     }
+
+    /// <summary>Tells the log folding that a write reached the log; callers writing through <see cref="Connection"/> call it after each.</summary>
+    internal void Wrote() => checkpointer?.Wrote();
 
     /// <summary>Reads the rows of a query, each turned into a value by <paramref name="row"/>.</summary>
     public List<T> Query<T>(string sql, Func<IDataRecord, T> row, params (string Name, object? Value)[] parameters)
@@ -124,7 +154,16 @@ public sealed class SqliteDatabase : IDisposable
         return rows;
     }
 
-    public void Dispose() => Connection.Dispose();
+    public void Dispose()
+    {
+        // The folding thread stops first; closing the game's connection then folds what is left, as SQLite does on a close.
+        if (checkpointer != null)
+        {
+            lock (Folding) Folding.Remove(this);
+            checkpointer.Dispose();
+        }
+        Connection.Dispose();
+    }
 
     private SqliteCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
@@ -142,8 +181,8 @@ public sealed class SqliteDatabase : IDisposable
         SqliteConnection connection = NewConnection(path);
         try
         {
-            Prepare(connection, path, schema, label);
-            return new SqliteDatabase(connection, path);
+            bool writeAheadLog = Prepare(connection, path, schema, label);
+            return new SqliteDatabase(connection, path, checkpointer: writeAheadLog ? WalCheckpointer.Start(path, connection) : null);
         }
         catch (Exception e) when (!fresh && IsUnreadable(e))
         {
@@ -220,19 +259,24 @@ public sealed class SqliteDatabase : IDisposable
         return null;
     }
 
-    /// <summary>Opens the connection, turns on the write-ahead journal, makes the tables and checks the pages; throws when the file is no sound database.</summary>
-    private static void Prepare(SqliteConnection connection, string path, string schema, DatabaseLabel label)
+    /// <summary>
+    /// Opens the connection, turns on the write-ahead journal, makes the tables and checks the pages; throws when the file
+    /// is no sound database. Gives whether the journal is the write-ahead log.
+    /// </summary>
+    private static bool Prepare(SqliteConnection connection, string path, string schema, DatabaseLabel label)
     {
         connection.Open();
         // SQLite quietly opens a file it may not write for reading only; the run could then keep nothing.
         if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
             throw new UnauthorizedAccessException("the file may be read but not written");
         string mode = Scalar(connection, "PRAGMA journal_mode=WAL;");
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+        bool writeAheadLog = string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase);
+        if (!writeAheadLog)
             Log.Warning(label.Describe(new DatabaseTrouble(DatabaseTroubleKind.NoWriteAheadLog, path, "", mode)));
         Run(connection, schema);
         string check = Scalar(connection, "PRAGMA quick_check;");
         if (check != "ok") throw new InvalidDataException($"the integrity check failed: {check}");
+        return writeAheadLog;
     }
 
     /// <summary>The file is not a database, or a damaged one.</summary>

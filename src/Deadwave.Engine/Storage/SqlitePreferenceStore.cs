@@ -64,6 +64,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>True when the file could be read but not written: the stored progress shows, changes are not saved.</summary>
     public bool IsReadOnly => database.IsReadOnly;
 
+    /// <summary>The thread folding the write-ahead log back into the file, or null when there is none.</summary>
+    internal WalCheckpointer? Checkpointer => database.Checkpointer;
+
     /// <summary>Writes that reached the database (skipped unchanged writes are not counted).</summary>
     public int WriteCount { get; private set; }
 
@@ -192,6 +195,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             changes();
             transaction.Commit();
+            database.Wrote();
         }
         catch (SqliteException e)
         {
@@ -234,6 +238,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             command.ExecuteNonQuery();
             WriteCount++;
+            database.Wrote();
         }
         catch (SqliteException e) when (transaction == null)
         {

@@ -19,13 +19,53 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases draw in increasing order; later ones on top.</summary>
     public int SortingOrder;
 
-    /// <summary>Every enabled canvas, in drawing order.</summary>
-    public static IReadOnlyList<Canvas> All => Registry.OrderBy(c => c.SortingOrder).ToList();
+    // The drawing order handed out last, with the sorting orders it was made from: read several times a frame, it is made
+    // again only when a canvas came, went or changed its order. A list once handed out is never changed.
+    private static List<Canvas> drawingOrder = [];
+    private static int[] drawingOrderKeys = [];
+    private static bool registryChanged;
 
-    internal static void Reset() => Registry.Clear();
+    /// <summary>Every enabled canvas, in drawing order (canvases of the same order in the order they were enabled).</summary>
+    public static IReadOnlyList<Canvas> All
+    {
+        get
+        {
+            if (registryChanged || !SortingOrdersAsBefore())
+            {
+                drawingOrder = [.. Registry.OrderBy(c => c.SortingOrder)];
+                drawingOrderKeys = [.. drawingOrder.Select(c => c.SortingOrder)];
+                registryChanged = false;
+            }
+            return drawingOrder;
+        }
+    }
 
-    protected override void OnEnable() => Registry.Add(this);
-    protected override void OnDisable() => Registry.Remove(this);
+    internal static void Reset()
+    {
+        Registry.Clear();
+        drawingOrder = [];
+        drawingOrderKeys = [];
+        registryChanged = false;
+    }
+
+    private static bool SortingOrdersAsBefore()
+    {
+        for (int i = 0; i < drawingOrder.Count; i++)
+            if (drawingOrder[i].SortingOrder != drawingOrderKeys[i]) return false;
+        return true;
+    }
+
+    protected override void OnEnable()
+    {
+        Registry.Add(this);
+        registryChanged = true;
+    }
+
+    protected override void OnDisable()
+    {
+        Registry.Remove(this);
+        registryChanged = true;
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     [Transient]

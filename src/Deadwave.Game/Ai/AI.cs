@@ -17,6 +17,9 @@ namespace Deadwave.Game;
 /// <item>A hunter's chase is started by its spawn routine, which has no idle loop to return to: when the chase of a
 /// hunter that has since attacked loses the player, the NPC stands watch with the place where it lost the player as
 /// its post (<see cref="huntLost"/>), runs there, and then spawns the hunt anew, so it never stands for good.</item>
+/// <item>A watcher or patroller hostile to the player may be set to hunt once it sees the player or hears a shot
+/// (<see cref="huntWhenAlerted"/>), and to hunt anyway once it has kept watch for <see cref="huntAfter"/> seconds:
+/// its idle loop then spawns the hunt anew.</item>
 /// <item><see cref="UpdateModelYaw"/> turns a separate animated model between its idle and moving yaw.</item>
 /// </list>
 /// <see cref="attackFinished"/> is clear while an attack runs (travel is ignored and the idle animation is not
@@ -26,6 +29,12 @@ namespace Deadwave.Game;
 [RequiresComponent(typeof(NavMeshAgent))]
 public sealed class AI : Behaviour
 {
+    // The routines' fixed pauses, made once: the scheduler reads a pause's length when it is yielded and keeps nothing
+    // of it, so one object serves every brain (a crowd of a thousand yielded thousands of them a second).
+    private static readonly WaitForSeconds ThinkPause = new(0.3f);
+    private static readonly WaitForSeconds ShortPause = new(0.1f);
+    private static readonly WaitForSeconds SecondPause = new(1f);
+
     /// <summary>The log line of an NPC that finds no navigation mesh under it.</summary>
     public const string NoNavMeshMessage =
         "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
@@ -383,7 +392,7 @@ public sealed class AI : Behaviour
     /// <summary>Places the NPC on the navigation mesh and starts its first behaviour.</summary>
     public IEnumerator SpawnNPC()
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return ShortPause;
         agent = GetComponent<NavMeshAgent>();
         if (agent == null)
         {
@@ -575,7 +584,7 @@ public sealed class AI : Behaviour
                 }
             }
 
-            yield return animInit ? null : new WaitForSeconds(0.3f);
+            yield return animInit ? null : ThinkPause;
         }
     }
 
@@ -652,13 +661,13 @@ public sealed class AI : Behaviour
             if (chase != null)
             {
                 yield return chase;
-                yield return new WaitForSeconds(0.3f);
+                yield return ThinkPause;
                 continue;
             }
 
             if (attackTime >= Now)
             {
-                yield return new WaitForSeconds(0.3f);
+                yield return ThinkPause;
                 continue;
             }
 
@@ -691,7 +700,7 @@ public sealed class AI : Behaviour
                 TravelToPoint(w);
             }
 
-            yield return new WaitForSeconds(0.3f);
+            yield return ThinkPause;
         }
     }
 
@@ -957,7 +966,7 @@ public sealed class AI : Behaviour
     {
         while (true)
         {
-            if (Time.TimeSinceLevelLoad < 1f) yield return new WaitForSeconds(1f);
+            if (Time.TimeSinceLevelLoad < 1f) yield return SecondPause;
 
             if (!target.Exists() || (TargetAIComponent.Exists() && !TargetAIComponent.Enabled && !huntPlayer))
             {
@@ -1034,7 +1043,7 @@ public sealed class AI : Behaviour
                     if (attackFinished)
                     {
                         yield return StartRoutine(Shoot());
-                        yield return animInit ? null : new WaitForSeconds(0.3f);
+                        yield return animInit ? null : ThinkPause;
                         continue;
                     }
                     speedAmt = 0f;
@@ -1063,7 +1072,7 @@ public sealed class AI : Behaviour
                 }
             }
 
-            yield return animInit ? null : new WaitForSeconds(0.3f);
+            yield return animInit ? null : ThinkPause;
         }
     }
 

@@ -21,15 +21,15 @@ public static class TouchInput
 
     /// <summary>Held this frame.</summary>
     public static bool GetButton(string name) =>
-        (EngineButton(name) && Input.GetButton(name)) || AnyTouch(b => b.IsPressed && b.pressBinding.button == name);
+        (EngineButton(name) && Input.GetButton(name)) || AnyButton(name, Touch.Held);
 
     /// <summary>Went down this frame.</summary>
     public static bool GetButtonDown(string name) =>
-        (EngineButton(name) && Input.GetButtonDown(name)) || AnyTouch(b => b.WentDown && b.pressBinding.button == name);
+        (EngineButton(name) && Input.GetButtonDown(name)) || AnyButton(name, Touch.Down);
 
     /// <summary>Went up this frame.</summary>
     public static bool GetButtonUp(string name) =>
-        (EngineButton(name) && Input.GetButtonUp(name)) || AnyTouch(b => b.WentUp && b.pressBinding.button == name);
+        (EngineButton(name) && Input.GetButtonUp(name)) || AnyButton(name, Touch.Up);
 
     /// <summary>The axis in −1..1: the engine's axis plus every pressed touch button's binding of it.</summary>
     public static float GetAxis(string name)
@@ -44,18 +44,35 @@ public static class TouchInput
         return Math.Clamp(value, -1f, 1f);
     }
 
-    public static bool GetKey(KeyCode key) => Input.GetKey(key) || AnyTouch(b => b.IsPressed && b.pressBinding.key == key);
+    public static bool GetKey(KeyCode key) => Input.GetKey(key) || AnyKey(key, Touch.Held);
 
-    public static bool GetKeyDown(KeyCode key) => Input.GetKeyDown(key) || AnyTouch(b => b.WentDown && b.pressBinding.key == key);
+    public static bool GetKeyDown(KeyCode key) => Input.GetKeyDown(key) || AnyKey(key, Touch.Down);
 
-    public static bool GetKeyUp(KeyCode key) => Input.GetKeyUp(key) || AnyTouch(b => b.WentUp && b.pressBinding.key == key);
+    public static bool GetKeyUp(KeyCode key) => Input.GetKeyUp(key) || AnyKey(key, Touch.Up);
 
     private static bool EngineButton(string name) => name.Length > 0 && Input.Bindings.Buttons.ContainsKey(name);
 
-    private static bool AnyTouch(Func<TouchButton, bool> test)
+    // The queries run many times a frame: plain loops over the buttons, no test made per call. Each button's state is
+    // read before its binding, as a button samples itself on its first read in a frame; reading it never adds or
+    // removes buttons, so the list cannot change under the loop.
+    private static bool AnyButton(string name, Touch moment)
     {
-        foreach (TouchButton button in Buttons.ToArray())
-            if (test(button)) return true;
+        for (int i = 0; i < Buttons.Count; i++)
+            if (Is(Buttons[i], moment) && Buttons[i].pressBinding.button == name) return true;
         return false;
     }
+
+    private static bool AnyKey(KeyCode key, Touch moment)
+    {
+        for (int i = 0; i < Buttons.Count; i++)
+            if (Is(Buttons[i], moment) && Buttons[i].pressBinding.key == key) return true;
+        return false;
+    }
+
+    private static bool Is(TouchButton button, Touch moment) => moment switch
+    {
+        Touch.Held => button.IsPressed,
+        Touch.Down => button.WentDown,
+        _ => button.WentUp,
+    };
 }

@@ -59,7 +59,7 @@ public sealed class HitscanWeapon : KitWeapon
         base.OnDisable();
     }
 
-    [Transient] public override string MagazineReadout => bulletsLeft.ToString(CultureInfo.InvariantCulture);
+    [Transient] public override string MagazineReadout => NumberText.Of(bulletsLeft);
 
     protected override void Update()
     {

@@ -94,7 +94,7 @@ public abstract class KitWeapon : Behaviour
     [Transient] public virtual string MagazineReadout => "";
 
     /// <summary>Spare rounds, as the ammunition read-out shows them ("" for none).</summary>
-    [Transient] public virtual string AmmoReadout => weapon != null ? weapon.ammo.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+    [Transient] public virtual string AmmoReadout => weapon != null ? NumberText.Of(weapon.ammo) : "";
 
     /// <summary>A shot's look and sound: kick, flash, fire sound, <see cref="onFire"/>.</summary>
     protected void ShowShot(float strength = 1f)
