@@ -48,6 +48,7 @@ internal static class ArenasBench
     private static void Measure(BenchReport report, DesktopHost? host)
     {
         if (host == null) Prepare();
+        BenchOptions.UseAssetCache(Environment.GetCommandLineArgs(), report);
         string where = host == null ? "headless" : "in the window";
         // Every arena's first load, in turn; then, with all of them warm, the reloads and the heaviest frame.
         var firsts = new Dictionary<string, double>();
@@ -71,6 +72,7 @@ internal static class ArenasBench
             report.Figure($"  frame with the whole level out ({zombies} zombies, median of {MeasuredFrames})", frame, "ms");
         }
         Runtime.Reset();
+        BenchOptions.EndAssetCache();
     }
 
     /// <summary>Opens the arena from the menu: its build, its first frame and, in the window, that frame's drawing.</summary>

@@ -22,6 +22,25 @@ internal static class BenchEngine
         Deadwave.Game.ServiceDatabase.UseInMemory();
     }
 
+    /// <summary>
+    /// What the game starts once its splash is on screen (see the host's start-up): the sounds and textures made on
+    /// worker threads, and its code compiled ahead on another. Completes when both are done; <paramref name="report"/>
+    /// then has how long each took from the call.
+    /// </summary>
+    public static Task PrepareAsTheGameDoes(BenchReport report)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        double assets = 0, code = 0;
+        Task a = Deadwave.Game.Visuals.PrepareInBackground().ContinueWith(_ => assets = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, TaskScheduler.Default);
+        Task c = Deadwave.Desktop.CodeWarmUp.Start(typeof(Runtime).Assembly, typeof(Deadwave.Game.Visuals).Assembly, typeof(Deadwave.Desktop.DesktopHost).Assembly)
+            .ContinueWith(_ => code = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, TaskScheduler.Default);
+        return Task.WhenAll(a, c).ContinueWith(_ =>
+        {
+            report.Figure("sounds, textures and prop meshes made in the background", assets, "ms");
+            report.Figure("code compiled ahead in the background", code, "ms");
+        }, TaskScheduler.Default);
+    }
+
     public static BoxCollider Box(Vector3 position, Vector3 size, int layer = LayerMask.DefaultLayer)
     {
         var obj = new SceneObject("Box") { Layer = layer };

@@ -9,10 +9,14 @@ public sealed class BenchReport(string name)
     private readonly List<(string Name, double Value, string Unit)> figures = [];
     private readonly List<(string Name, double Value)> ratios = [];
 
+    /// <summary>Adds a figure (also from a worker thread: the background preparation reports when it is done).</summary>
     public void Figure(string figure, double value, string unit)
     {
-        figures.Add((figure, value, unit));
-        Console.WriteLine($"  {figure}: {Format(value)} {unit}");
+        lock (figures)
+        {
+            figures.Add((figure, value, unit));
+            Console.WriteLine($"  {figure}: {Format(value)} {unit}");
+        }
     }
 
     public void Ratio(string ratio, double value) => ratios.Add((ratio, value));
@@ -21,7 +25,8 @@ public sealed class BenchReport(string name)
     {
         Console.WriteLine();
         Console.WriteLine($"== {name} ==");
-        foreach (var (figure, value, unit) in figures) Console.WriteLine($"{figure,-58} {Format(value),14} {unit}");
+        lock (figures)
+            foreach (var (figure, value, unit) in figures) Console.WriteLine($"{figure,-58} {Format(value),14} {unit}");
         foreach (var (ratio, value) in ratios) Console.WriteLine($"{ratio,-58} {value,14:0.00}");
         Console.WriteLine();
     }

@@ -11,7 +11,7 @@ namespace Deadwave.Bench;
 /// (every Start), and — in the real window, <c>load-render</c> — the first drawing of the level (meshes and textures
 /// going to the GPU). The first load in the process is reported apart from the median of the reloads after it, since
 /// it also pays for the JIT and the caches the later loads find warm. With <c>--prepared</c> the sounds and textures are
-/// first made in the background as the game makes them while its menu shows (and that time is reported). The window run
+/// first made and the code compiled in the background as the game does while its menu shows (and that time is reported). The window run
 /// starts itself inside Xvfb when there is no display.
 /// </summary>
 internal static class LoadBench
@@ -40,16 +40,27 @@ internal static class LoadBench
     private static void Measure(BenchReport report, DesktopHost? host)
     {
         if (host == null) Prepare();
+        BenchOptions.UseAssetCache(Environment.GetCommandLineArgs(), report);
         SceneManager.LoadNow("MainMenu");
         Frame(host);
         if (Environment.GetCommandLineArgs().Contains("--prepared"))
         {
-            // As the game does once its window shows: the sounds and textures made on worker threads while the menu shows.
-            long p0 = Stopwatch.GetTimestamp();
-            Visuals.PrepareInBackground().Wait();
-            report.Figure("sounds and textures made in the background, before the first load", Stopwatch.GetElapsedTime(p0).TotalMilliseconds, "ms");
+            // As the game does once its window shows: the assets made and the code compiled on worker threads while the menu shows.
+            BenchEngine.PrepareAsTheGameDoes(report).Wait();
         }
+        bool profile = Environment.GetCommandLineArgs().Contains("--profile");
+        FrameProfiler.Clear();
+        FrameProfiler.Enabled = profile;
         (double build, double start, double draw) first = LoadOnce(host);
+        FrameProfiler.Enabled = false;
+        if (profile)
+        {
+            // Where the first load's engine time went: scene build and first frame, by component and moment.
+            foreach (((Type type, string moment), double ms) in FrameProfiler.Calls.OrderByDescending(p => p.Value).Take(12))
+                Console.WriteLine($"  first load: {type.Name}.{moment} {ms:0.0} ms");
+            foreach ((string phase, double ms) in FrameProfiler.Phases.OrderByDescending(p => p.Value).Take(8))
+                Console.WriteLine($"  first load, phase {phase}: {ms:0.0} ms");
+        }
         var loads = new List<(double Build, double Start, double Draw)>();
         for (int i = 0; i < Reloads; i++)
         {
@@ -68,6 +79,7 @@ internal static class LoadBench
         if (host != null) report.Figure("  first drawing of the level", Median(l => l.Draw), "ms");
         report.Figure("  in all", Median(l => l.Build + l.Start + l.Draw), "ms");
         Runtime.Reset();
+        BenchOptions.EndAssetCache();
     }
 
     /// <summary>Opens the Outskirts from the menu: build, first frame, and (in the window) that frame's drawing.</summary>

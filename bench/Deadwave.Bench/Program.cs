@@ -19,6 +19,7 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["progress"] = ProgressBench.Run,
     ["arenas"] = ArenasBench.Run,
     ["arenas-render"] = ArenasBench.RunInWindow,
+    ["first-seconds"] = FirstSecondsBench.Run,
     ["balance"] = BalanceBench.Run,
 };
 // The balance workers are child processes of the balance benchmark, fed jobs on standard input.

@@ -7,7 +7,8 @@ namespace Deadwave.Bench;
 /// Start-up of the real game: five launches of the built game (the splash, then the menu), each timed from the
 /// process start to the first frame of the splash on screen and to the first frame of the menu (its first panel:
 /// the store is seeded past the first-run character selection). The game reports each scene's first frame with
-/// <c>--report-scenes</c>. Without a display it starts itself again inside Xvfb.
+/// <c>--report-scenes</c>. <c>--game=PATH</c> launches another build of the game (a published one: PATH to its
+/// Deadwave.dll). Without a display it starts itself again inside Xvfb.
 /// </summary>
 internal static class StartupBench
 {
@@ -16,7 +17,7 @@ internal static class StartupBench
     public static void Run(BenchReport report)
     {
         if (RenderBenchmark.RanInXvfbForWantOfDisplay(report, "startup")) return;
-        string? game = GameBinary();
+        string? game = Environment.GetCommandLineArgs().FirstOrDefault(a => a.StartsWith("--game=", StringComparison.Ordinal))?["--game=".Length..] ?? GameBinary();
         if (game == null)
         {
             Console.WriteLine("  the game is not built in this configuration: dotnet build -c Release src/Deadwave");

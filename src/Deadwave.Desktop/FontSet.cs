@@ -53,6 +53,16 @@ public sealed class FontSet : IDisposable
         Source = "built-in";
     }
 
+    /// <summary>
+    /// Starts rasterising the text font's Latin letters on a worker thread, for a font set made later with the same
+    /// <paramref name="requestedPath"/> (call before opening the window: the window's thread then only uploads them).
+    /// </summary>
+    public static void RasteriseAhead(string? requestedPath)
+    {
+        string? path = FontLocator.Choose(requestedPath, FontLocator.KnownPaths(DataFolders.Current), File.Exists, out _);
+        if (path != null) FontRaster.Start(path, LatinCodepoints(), LoadSize);
+    }
+
     /// <summary>Rasterises the bold face beside the text font (its Latin letters), if there is one and it is not loaded yet.</summary>
     public void LoadDeferred()
     {
@@ -105,10 +115,10 @@ public sealed class FontSet : IDisposable
 
     private static unsafe bool TryLoad(string path, int[] codepoints, out Font font)
     {
-        font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+        font = FontRaster.Take(path, codepoints, LoadSize) ?? Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) return false;
         Texture2D texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref texture);
         font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return true;

@@ -15,7 +15,8 @@ public static class DesktopRun
         GameServices services;
         try
         {
-            services = GameServices.Start(options, new ConsoleLogSink());
+            // The stores open on a worker thread while the window opens.
+            services = GameServices.Begin(options, new ConsoleLogSink());
         }
         catch (GameStartException e)
         {
@@ -26,10 +27,11 @@ public static class DesktopRun
         {
             // A screenshot shows the same frame on every run: randomness starts from a fixed seed unless one is given.
             if (options.Screenshot != null && options.Seed == null) Rng.Seed(1);
-            RenderSample.Register();
             DesktopHost host;
             try
             {
+                // The text font's letters are rasterised meanwhile too; the window's thread only uploads them.
+                FontSet.RasteriseAhead(options.Font);
                 host = DesktopHost.Open(Settings(options));
             }
             catch (WindowUnavailableException e)
@@ -39,6 +41,16 @@ public static class DesktopRun
             }
             using (host)
             {
+                try
+                {
+                    services.WaitUntilOpen();
+                }
+                catch (GameStartException e)
+                {
+                    Console.Error.WriteLine("deadwave: " + e.Message.ReplaceLineEndings(" "));
+                    return HeadlessRun.StartFailed;
+                }
+                RenderSample.Register();
                 string scene = options.Scene ?? HeadlessRun.FirstScene();
                 try
                 {
@@ -50,10 +62,20 @@ public static class DesktopRun
                     return HeadlessRun.SceneFailed;
                 }
                 // The level's sounds and textures are made while the splash and the menu show (once the first is on screen).
-                host.FirstFrameShown = () => Deadwave.Game.Visuals.PrepareInBackground();
+                host.FirstFrameShown = PrepareWhileMenuShows;
                 return host.Run();
             }
         }
+    }
+
+    /// <summary>
+    /// Work started once the splash is on screen, for the first level opened later: its sounds and textures made (or
+    /// read back from the disk cache) on worker threads, and the game's code compiled ahead on another.
+    /// </summary>
+    public static void PrepareWhileMenuShows()
+    {
+        Deadwave.Game.Visuals.PrepareInBackground();
+        CodeWarmUp.Start(typeof(Runtime).Assembly, typeof(Deadwave.Game.Visuals).Assembly, typeof(DesktopHost).Assembly);
     }
 
     /// <summary>The window of this run: the player's settings (with the command line's overrides in them) and the run's own options.</summary>

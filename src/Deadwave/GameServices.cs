@@ -5,7 +5,7 @@ namespace Deadwave;
 /// <summary>
 /// Sets up the engine's services for a run of the game and releases them at the end: the content and
 /// data folders (locked for this run: one run per data folder), the log (the host's sinks plus deadwave.log in the data folder), the progress store
-/// (progress.db) and the service database (service.db), the mode and level chosen on the command line,
+/// (progress.db), the service database (service.db) and the generated assets' cache (cache/), the mode and level chosen on the command line,
 /// the network probe or its override, the language and the random seed.
 /// </summary>
 public sealed class GameServices : IDisposable
@@ -29,6 +29,19 @@ public sealed class GameServices : IDisposable
     /// </summary>
     public static GameServices Start(HostOptions options, params ILogSink[] extraSinks)
     {
+        GameServices services = Begin(options, extraSinks);
+        services.WaitUntilOpen();
+        return services;
+    }
+
+    /// <summary>
+    /// Starts the services as <see cref="Start"/> does, but opens the stores (the slow part: SQLite and its native
+    /// library, the service database), probes the network and registers the game's components and assets on a worker
+    /// thread, so a window can open meanwhile; <see cref="WaitUntilOpen"/> joins it before the first scene loads. The
+    /// data folder, its lock, the log and the player's settings (which the window needs) are ready on return.
+    /// </summary>
+    public static GameServices Begin(HostOptions options, params ILogSink[] extraSinks)
+    {
         App.ContentDirectory = options.ContentDir != null ? Path.GetFullPath(options.ContentDir) : App.DefaultContentDirectory();
         DataFolders.Folders folders;
         try
@@ -50,7 +63,39 @@ public sealed class GameServices : IDisposable
         }
         try
         {
-            return Start(options, folders, folderLock, extraSinks);
+            ConfigureLog(folders.Data, extraSinks);
+            Runtime.Reset();
+            // Garbage is collected at scene loads, not in the middle of play.
+            LoadCollections.Enabled = true;
+            PlayerSettings settings = LoadSettings(folders.Config, options);
+            App.MachineLanguage = SystemLanguages.FromMachine();
+            App.SystemLanguage = options.Language ?? ChosenLanguage(settings) ?? App.MachineLanguage;
+            Rng.Seed(options.Seed ?? (int)(App.Clock.Now.Ticks & 0x7FFFFFFF));
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+        var services = new GameServices(folders, folderLock);
+        services.opening = Task.Run(() => Open(options, folders));
+        return services;
+    }
+
+    private Task? opening;
+
+    /// <summary>
+    /// Waits for the stores to be open and the game registered. Throws <see cref="GameStartException"/> when the data
+    /// folder cannot hold the stores (the services are then released).
+    /// </summary>
+    public void WaitUntilOpen()
+    {
+        if (opening == null) return;
+        Task task = opening;
+        opening = null;
+        try
+        {
+            task.GetAwaiter().GetResult();
         }
         catch
         {
@@ -59,13 +104,13 @@ public sealed class GameServices : IDisposable
         }
     }
 
-    private static GameServices Start(HostOptions options, DataFolders.Folders folders, DataFolderLock folderLock, ILogSink[] extraSinks)
+    private static void ConfigureLog(string dataFolder, ILogSink[] extraSinks)
     {
         string? logProblem = null;
         var sinks = new List<ILogSink>(extraSinks);
         try
         {
-            sinks.Add(new FileLogSink(Path.Combine(folders.Data, LogFileName)));
+            sinks.Add(new FileLogSink(Path.Combine(dataFolder, LogFileName)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -73,10 +118,11 @@ public sealed class GameServices : IDisposable
         }
         Log.Configure([.. sinks]);
         if (logProblem != null) Log.Error(logProblem);
+    }
 
-        Runtime.Reset();
-        // Garbage is collected at scene loads, not in the middle of play.
-        LoadCollections.Enabled = true;
+    /// <summary>The part of the start that a window does not wait for: the stores, the command line's mode and level, the network probe, the asset cache, the game's registration.</summary>
+    private static void Open(HostOptions options, DataFolders.Folders folders)
+    {
         OpenStores(folders.Data);
         // The menu normally stores these; the command line can choose them for a direct start.
         if (options.Mode != null) Preferences.SetString("Mode", options.Mode);
@@ -85,12 +131,11 @@ public sealed class GameServices : IDisposable
         App.InternetReachable = options.Online ?? App.ProbeNetwork();
         // Offline, the game service cannot be reached either: signed out, nothing reported, sign-in fails.
         Deadwave.Game.GameService.Reachable = App.InternetReachable;
-        PlayerSettings settings = LoadSettings(folders.Config, options);
-        App.MachineLanguage = SystemLanguages.FromMachine();
-        App.SystemLanguage = options.Language ?? ChosenLanguage(settings) ?? App.MachineLanguage;
-        Rng.Seed(options.Seed ?? (int)(App.Clock.Now.Ticks & 0x7FFFFFFF));
+        // Sounds and textures an earlier run made are read back from the data folder instead of being made again.
+        var cache = AssetDiskCache.InDataFolder(folders.Data);
+        cache.RemoveUnfinishedWrites();
+        Deadwave.Game.GeneratedAssetCache.Disk = cache;
         Deadwave.Game.GameAssembly.Register();
-        return new GameServices(folders, folderLock);
     }
 
     /// <summary>
@@ -139,6 +184,17 @@ public sealed class GameServices : IDisposable
 
     public void Dispose()
     {
+        try
+        {
+            WaitUntilOpen();
+        }
+        catch (GameStartException)
+        {
+            // Reported where the start was waited for.
+        }
+        // Entries still being written are finished (briefly) rather than cut short; a cut one is cleared at the next start.
+        Deadwave.Game.GeneratedAssetCache.FinishWrites(TimeSpan.FromSeconds(2));
+        Deadwave.Game.GeneratedAssetCache.Disk = null;
         Runtime.Reset();
         PlayerSettings.Current = new PlayerSettings();
         SettingsApplier.Attach(PlayerSettings.Current);

@@ -1,20 +1,33 @@
 namespace Deadwave.Engine;
 
-/// <summary>Keeps every line in memory; tests read it.</summary>
+/// <summary>Keeps every line in memory; tests read it. Lines may come from worker threads (the asset cache's warnings).</summary>
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogEntry> entries = [];
 
-    public IReadOnlyList<LogEntry> Entries => entries;
+    /// <summary>The lines so far (a copy: later lines do not change it).</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (entries) return entries.ToArray();
+        }
+    }
 
-    public void Write(in LogEntry entry) => entries.Add(entry);
+    public void Write(in LogEntry entry)
+    {
+        lock (entries) entries.Add(entry);
+    }
 
-    public IEnumerable<LogEntry> Errors => entries.Where(e => e.Level == LogLevel.Error);
+    public IEnumerable<LogEntry> Errors => Entries.Where(e => e.Level == LogLevel.Error);
 
     public bool Contains(string text, LogLevel? level = null) =>
-        entries.Any(e => e.Text == text && (level == null || e.Level == level));
+        Entries.Any(e => e.Text == text && (level == null || e.Level == level));
 
-    public int Count(string text) => entries.Count(e => e.Text == text);
+    public int Count(string text) => Entries.Count(e => e.Text == text);
 
-    public void Clear() => entries.Clear();
+    public void Clear()
+    {
+        lock (entries) entries.Clear();
+    }
 }

@@ -2,15 +2,12 @@ namespace Deadwave.Game;
 
 /// <summary>
 /// The word over a friendly NPC that follows on use: within <see cref="showWithin"/> of the player it shows what the
-/// use key will order next (<see cref="followText"/> while the NPC keeps its post, <see cref="stayText"/> while it
-/// follows); farther away, or once the NPC has fallen or turned hostile, it shows nothing.
+/// use key will order next (to follow while the NPC keeps its post, to stay while it
+/// follows), in the player's language; farther away, or once the NPC has fallen or turned hostile, it shows nothing.
 /// </summary>
 [RequiresComponent(typeof(TextMesh))]
 public sealed class AllyPrompt : Behaviour
 {
-    public string followText = "E: follow me";
-    public string stayText = "E: stay here";
-
     /// <summary>Distance from the player within which the prompt shows (m): about as far as the use key reaches.</summary>
     public float showWithin = 3f;
 
@@ -35,6 +32,6 @@ public sealed class AllyPrompt : Behaviour
         if (!brain.Exists() || !brain.Enabled || !brain.followOnUse || brain.factionNum != 1 || brain.playerAttacked) return "";
         Transform? player = brain.playerTransform;
         if (!player.Exists() || Vector3.Distance(player.Position, brain.Transform.Position) > showWithin) return "";
-        return brain.followPlayer ? stayText : followText;
+        return Localisation.GetString(brain.followPlayer ? "AllyStay" : "AllyFollow");
     }
 }

@@ -25,17 +25,22 @@ internal sealed class ModelAssembly
     }
 
     /// <summary>Creates the children under <paramref name="root"/>, one per material, named "<paramref name="name"/> (material)".</summary>
-    public void Build(Transform root, string name, int layer = -1)
+    public void Build(Transform root, string name, int layer = -1) => Place(root, name, Meshes(name), layer);
+
+    /// <summary>One mesh per material that has solids, named "<paramref name="name"/>.material", in the order the materials were first used.</summary>
+    public (string Material, Mesh Mesh)[] Meshes(string name) =>
+        order.Where(m => !parts[m].IsEmpty).Select(m => (m, parts[m].Build($"{name}.{m}"))).ToArray();
+
+    /// <summary>Creates one child per mesh under <paramref name="root"/>, named "<paramref name="name"/> (material)", drawing it with that library material.</summary>
+    public static void Place(Transform root, string name, IEnumerable<(string Material, Mesh Mesh)> meshes, int layer = -1)
     {
-        foreach (string material in order)
+        foreach ((string material, Mesh mesh) in meshes)
         {
-            MeshBuilder b = parts[material];
-            if (b.IsEmpty) continue;
             var obj = new SceneObject($"{name} ({material})");
             if (layer >= 0) obj.Layer = layer;
             obj.Transform.SetParent(root, worldPositionStays: false);
             var r = obj.AddComponent<MeshRenderer>();
-            r.Mesh = b.Build($"{name}.{material}");
+            r.Mesh = mesh;
             r.SharedMaterial = MaterialLibrary.Require(material);
         }
     }

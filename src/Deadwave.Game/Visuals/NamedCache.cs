@@ -2,7 +2,8 @@ namespace Deadwave.Game;
 
 /// <summary>
 /// Named assets made on first use and kept, so every user of a name shares one instance (materials are
-/// compared by identity, e.g. by the bullet-hole rules). The recipes are fixed when the cache is built.
+/// compared by identity, e.g. by the bullet-hole rules). The recipes are fixed when the cache is built; a cache made
+/// with <c>through</c> hands each recipe to it (the disk cache), which returns the asset, made or read back.
 /// </summary>
 internal sealed class NamedCache<T> where T : Asset
 {
@@ -10,10 +11,12 @@ internal sealed class NamedCache<T> where T : Asset
     private readonly Dictionary<string, Lazy<T>> made = new(StringComparer.Ordinal);
     private readonly HashSet<T> named = new(ReferenceEqualityComparer.Instance);
     private readonly Lock gate = new();
+    private readonly Func<string, Func<T>, T>? through;
 
-    public NamedCache(Dictionary<string, Func<T>> recipes)
+    public NamedCache(Dictionary<string, Func<T>> recipes, Func<string, Func<T>, T>? through = null)
     {
         this.recipes = recipes;
+        this.through = through;
         Names = recipes.Keys.ToList();
     }
 
@@ -40,7 +43,7 @@ internal sealed class NamedCache<T> where T : Asset
 
     private T Make(string name, Func<T> make)
     {
-        T asset = make();
+        T asset = through != null ? through(name, make) : make();
         lock (gate)
         {
             // An alias hands out another name's asset (made first, by its recipe), which keeps its own name.

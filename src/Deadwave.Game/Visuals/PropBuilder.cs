@@ -18,7 +18,7 @@ public static class PropBuilder
     {
         var root = new SceneObject(look.ToString());
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: false);
-        Solids(look).Build(root.Transform, look.ToString());
+        ModelAssembly.Place(root.Transform, look.ToString(), Meshes(look));
         if (look == PropLook.LampPost && withLight)
         {
             var lamp = new SceneObject("Lamp");
@@ -31,6 +31,21 @@ public static class PropBuilder
             light.Range = 14f;
         }
         return root;
+    }
+
+    private static readonly Dictionary<PropLook, Lazy<(string Material, Mesh Mesh)[]>> Made =
+        Enum.GetValues<PropLook>().ToDictionary(l => l, l => new Lazy<(string, Mesh)[]>(() => Solids(l).Meshes(l.ToString())));
+
+    /// <summary>
+    /// The prop's meshes by material, built once and shared by every prop of that look (a street of lamp posts is one
+    /// set of meshes, built and sent to the graphics card once). Safe to call from several threads.
+    /// </summary>
+    internal static (string Material, Mesh Mesh)[] Meshes(PropLook look) => Made[look].Value;
+
+    /// <summary>Builds every prop's meshes ahead of use (from a worker thread while the menu shows).</summary>
+    internal static void Prepare()
+    {
+        foreach (PropLook look in Made.Keys) Meshes(look);
     }
 
     /// <summary>The prop's geometry by material, without creating objects.</summary>

@@ -33,7 +33,7 @@ public static class SoundBank
             if (!Made.TryGetValue(name, out clip))
             {
                 if (!Recipes.TryGetValue(name, out Entry? entry)) return null;
-                clip = new Lazy<AudioClip>(() => new AudioClip(name, Finish(entry.Make(), entry.Peak, entry.Loop)));
+                clip = new Lazy<AudioClip>(() => new AudioClip(name, Samples(name, GeneratedAssetCache.Disk, writeBehind: true), SampleRate));
                 Made[name] = clip;
             }
         }
@@ -41,11 +41,17 @@ public static class SoundBank
     }
 
     /// <summary>A freshly synthesised copy of the samples (for export and checks), not the cached clip.</summary>
-    internal static float[] Synthesize(string name)
+    internal static float[] Synthesize(string name) => Samples(name, cache: null);
+
+    /// <summary>The finished samples of a clip, read back from <paramref name="cache"/> when an earlier run made them with the same recipe.</summary>
+    internal static float[] Samples(string name, AssetDiskCache? cache, bool writeBehind = false)
     {
         Entry entry = Recipes[name];
-        return Finish(entry.Make(), entry.Peak, entry.Loop);
+        string inputs = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"peak={entry.Peak:R};loop={entry.Loop}");
+        return GeneratedAssetCache.Samples(cache, name, inputs, () => Finish(entry.Make(), entry.Peak, entry.Loop), SampleRate, writeBehind);
     }
+
+    private const int SampleRate = 44100;
 
     private static float[] Finish(float[] samples, float peak, bool loop)
     {

@@ -1,9 +1,13 @@
 namespace Deadwave.Game;
 
-/// <summary>Every texture of the game by name, painted on first use and shared. Names in Visuals/README.md.</summary>
+/// <summary>
+/// Every texture of the game by name, painted on first use (or read back from the disk cache, see
+/// <see cref="GeneratedAssetCache"/>) and shared. Names in Visuals/README.md.
+/// </summary>
 public static class TextureLibrary
 {
-    private static readonly NamedCache<Texture> Cache = new(Build());
+    private static readonly Dictionary<string, Func<Texture>> Recipes = Build();
+    private static readonly NamedCache<Texture> Cache = new(Recipes, GeneratedAssetCache.Texture);
 
     public static IReadOnlyList<string> Names => Cache.Names;
 
@@ -13,6 +17,9 @@ public static class TextureLibrary
     public static Texture? Get(string name) => Cache.Get(name);
 
     internal static Texture Require(string name) => Cache.Require(name);
+
+    /// <summary>A texture made by its recipe through <paramref name="cache"/>, apart from the shared instances (for checks).</summary>
+    internal static Texture Make(string name, AssetDiskCache? cache) => GeneratedAssetCache.Texture(cache, name, Recipes[name]);
 
     private static Dictionary<string, Func<Texture>> Build()
     {

@@ -24,7 +24,7 @@ public static class Visuals
 
     /// <summary>
     /// Starts making every sound and texture on worker threads (the costly assets: together about two seconds of one
-    /// core), so that a level opened later finds them made. Call it once the window shows (the splash and menu hide the
+    /// core, far less when the disk cache holds them), and the props' meshes, so that a level opened later finds them made. Call it once the window shows (the splash and menu hide the
     /// work); calling it again changes nothing. What is made does not depend on which thread makes it or when: the
     /// recipes use no shared randomness (never <see cref="Rng"/>), only their own fixed seeds.
     /// </summary>
@@ -34,6 +34,7 @@ public static class Visuals
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
         Parallel.ForEach(SoundBank.Names, options, n => SoundBank.Get(n));
         Parallel.ForEach(TextureLibrary.Names, options, n => TextureLibrary.Get(n));
+        PropBuilder.Prepare();
     });
 
     private static (string, string, Func<Asset>)[] BuildEntries()
