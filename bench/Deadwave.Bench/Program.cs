@@ -20,9 +20,12 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["arenas"] = ArenasBench.Run,
     ["arenas-render"] = ArenasBench.RunInWindow,
     ["first-seconds"] = FirstSecondsBench.Run,
+    ["balance"] = BalanceBench.Run,
 };
-// The soak runs an hour of game time: only when asked for by name.
-string[] everyDay = [.. benchmarks.Keys.Where(k => k != "soak")];
+// The balance workers are child processes of the balance benchmark, fed jobs on standard input.
+if (args.Length > 0 && args[0] == BalanceWorker.Name) return BalanceWorker.Serve();
+// The soak runs an hour of game time and the balance simulator some minutes: only when asked for by name.
+string[] everyDay = [.. benchmarks.Keys.Where(k => k != "soak" && k != "balance")];
 
 string[] named = args.Where(a => !a.StartsWith('-')).ToArray();
 string[] names = named.Length == 0 || named.Contains("all", StringComparer.OrdinalIgnoreCase) ? everyDay : named;

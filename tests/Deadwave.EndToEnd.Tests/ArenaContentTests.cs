@@ -90,9 +90,45 @@ public sealed class ArenaContentTests : EngineTest
         // Each kind joins at its level and stays.
         Assert.Contains(allowed[^1], all);
         if (level >= 16) Assert.Contains("Zombie Brute", kinds[^1]);
-        // Every wave comes from at least two sides.
-        Assert.All(waves.EnemyWaves, w => Assert.True(
-            w!.GetComponentsInChildren<NpcSpawnPoint>(true).Select(s => Side(s.Transform.Position)).Distinct().Count() >= 2, w.Path));
+        // Every wave comes from at least two sides, but the first level's first two, which come from the north gate
+        // that a new player starts facing.
+        string[][] sides = waves.EnemyWaves.Select(w => w!.GetComponentsInChildren<NpcSpawnPoint>(true).Select(s => Side(s.Transform.Position)).Distinct().ToArray()).ToArray();
+        for (int wave = 0; wave < sides.Length; wave++)
+        {
+            if (level == 1 && wave < 2) Assert.Equal(["N"], sides[wave]);
+            else Assert.True(sides[wave].Length >= 2, waves.EnemyWaves[wave]!.Path);
+        }
+        if (level == 1) Assert.Equal(0f, SceneObject.FindObjectOfType<PlayerAvatar>()!.Transform.EulerAngles.Y, 1f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void APlayerWhoWalksOutThroughAnyPlaceWhereZombiesComeInStaysInTheArena(string arena, string mode)
+    {
+        ProgressStore.Mode.Set(mode);
+        ProgressStore.Level.Set(0);
+        SceneManager.LoadNow(arena);
+        Step();
+        PlayerMotor motor = SceneObject.FindObjectOfType<PlayerMotor>()!;
+        Vector3[] gates = SceneManager.ActiveScene.RootObjects.SelectMany(r => r.EnumerateTree())
+            .SelectMany(o => o.GetComponents<NpcSpawnPoint>()).Select(s => s.Transform.Position)
+            .DistinctBy(p => (MathF.Round(p.X), MathF.Round(p.Z))).ToArray();
+        var fell = new List<string>();
+        foreach (Vector3 gate in gates)
+        {
+            // Stand at the place, face straight away from the arena's middle and walk for six seconds.
+            motor.Transform.Position = gate + Vector3.UnitY * 0.1f;
+            Step();
+            Vector3 outward = gate.Horizontal.Normalized;
+            float turn = Mathf.DeltaAngle(motor.Transform.EulerAngles.Y, MathF.Atan2(outward.X, outward.Z) * Mathf.Rad2Deg);
+            Keys.MoveMouse(new Vector2(turn / 0.15f, 0f));
+            Keys.Hold(KeyCode.W);
+            StepSeconds(6f);
+            Keys.Release(KeyCode.W);
+            Vector3 at = motor.Transform.Position;
+            if (at.Y < -1f || at.Horizontal.Length() > 80f) fell.Add($"from {gate} the player walked out to {at}");
+        }
+        Assert.Empty(fell);
     }
 
     private static string Side(Vector3 p) => MathF.Abs(p.X) > MathF.Abs(p.Z) ? (p.X > 0 ? "E" : "W") : (p.Z > 0 ? "N" : "S");

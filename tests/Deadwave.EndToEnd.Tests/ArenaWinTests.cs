@@ -2,12 +2,14 @@ using System.Globalization;
 using Deadwave.Game;
 using Deadwave.PlayProbe;
 using Xunit.Abstractions;
+using static Deadwave.EndToEnd.Tests.ScenePress;
 
 namespace Deadwave.EndToEnd.Tests;
 
 /// <summary>
-/// The first mission level of each later arena, played headless by the scripted player (it stands where the
-/// level puts it, turns to the nearest zombie it can see and fires): it wins, and the win lands in the store.
+/// The first mission level of each later arena, started from the menu as a player would (splash, menu, mission
+/// map, level info, start) and played headless by the scripted player (it stands where the level puts it, turns to
+/// the nearest zombie it can see and fires): it wins, the win lands in the store, and Next opens the level after it.
 /// </summary>
 public sealed class ArenaWinTests : EngineTest
 {
@@ -20,30 +22,54 @@ public sealed class ArenaWinTests : EngineTest
         ServiceDatabase.UseInMemory();
     }
 
-    /// <summary>Each arena's first level, with the kit gun (its inventory slot) that the cash of the levels before it buys.</summary>
+    /// <summary>
+    /// Each arena's first level, with the kit gun (its inventory slot) that a player who won every level before it
+    /// once has bought: the next rifle up each time the cash reaches its price (AK47 1,000, M4 2,500, ScarL 4,000).
+    /// </summary>
     public static TheoryData<string, int, int> FirstLevels => new()
     {
-        { "Downtown", 6, 4 }, // the free MP5
-        { "Harbour", 11, 5 }, // AK47, 1,000
-        { "Hospital", 16, 6 }, // M4, 2,500
-        { "Base", 21, 15 }, // ScarL, 4,000
+        { "Downtown", 6, 5 }, // AK47
+        { "Harbour", 11, 6 }, // M4
+        { "Hospital", 16, 15 }, // ScarL
+        { "Base", 21, 15 }, // ScarL
     };
+
+    private const string Panels = "/Canvas/Front/Menu/Panels";
+
+    private static string TextOf(string path) => SceneObject.Find(path)!.GetComponent<Text>()!.Content;
 
     [Theory]
     [MemberData(nameof(FirstLevels))]
-    public void TheScriptedPlayerWinsTheArenasFirstLevel(string arena, int level, int gun)
+    public void TheScriptedPlayerWinsTheArenasFirstLevelStartedFromTheMenu(string arena, int level, int gun)
     {
-        // A player who has won every level before this one, as the menu would send them in.
+        // A player who has won every level before this one and chose the gun that its cash bought.
+        ProgressStore.SelectPlayer.Set(ProgressStore.PlayerSelected);
+        ProgressStore.NextLevel1.Set(ProgressStore.Click);
+        ProgressStore.NextLevel2.Set(ProgressStore.Click);
         ProgressStore.UnlockLevels.Set(level - 1);
+        WeaponCatalogue.KitWeaponAt(gun)!.UnlockKey?.Set(1);
         ProgressStore.Weapons.Set(ProgressStore.WeaponsAssault);
         ProgressStore.Weapon.Set(gun);
-        ProgressStore.Mode.Set("Mission");
-        ProgressStore.Level.Set(level);
-        SceneManager.LoadNow(arena);
+
+        // The splash, the menu, the mission map, the level's info and its start button, as a player goes.
+        SceneManager.LoadNow("Splash");
+        StepUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 3f);
         Step();
+        Press(Panels + "/First Panel/Play");
+        Step();
+        Press(Panels + "/Modes/Mission");
+        Step();
+        Press($"{Panels}/Mission List/Map/Content/{level}");
+        Step();
+        Assert.Equal($"LEVEL {level}", TextOf(Panels + "/Level Info/Title"));
+        Press(Panels + "/Level Info/Start");
+        StepUntil(() => SceneManager.ActiveScene.Name != "MainMenu", 3f);
+        Step();
+        Assert.Equal((arena, "Mission", level), (SceneManager.ActiveScene.Name, ProgressStore.Mode.Get(), ProgressStore.Level.Get()));
         GameManager manager = GameManager.instance!;
         int target = manager.ZombieInLevels[level - 1];
-        Assert.Equal(target.ToString(CultureInfo.InvariantCulture), SceneObject.Find("/HUD/Zombies Left/Count")!.GetComponent<Text>()!.Content);
+        Assert.Equal(target.ToString(CultureInfo.InvariantCulture), TextOf("/HUD/Zombies Left/Count"));
+        Assert.Equal(gun, SceneObject.FindObjectOfType<PlayerArsenal>()!.currentWeapon!.weaponNumber);
 
         var player = new ScriptedPlayer(Keys);
         float start = Time.time;
@@ -59,10 +85,16 @@ public sealed class ArenaWinTests : EngineTest
         Assert.Equal(target, manager.x);
         StepUntil(() => SceneObject.Find("/HUD/Complete Panel") is { ActiveInHierarchy: true }, 10f);
 
-        int coins = int.Parse(SceneObject.Find("/HUD/Complete Panel/Coins/Count")!.GetComponent<Text>()!.Content, CultureInfo.InvariantCulture);
+        int coins = int.Parse(TextOf("/HUD/Complete Panel/Coins/Count"), CultureInfo.InvariantCulture);
         Assert.True(coins >= 10 * target, $"{target} zombies pay at least 10 coins each; the panel shows {coins}.");
         Assert.Equal(coins, ProgressStore.TotalCash.Get());
         Assert.Equal(level, ProgressStore.UnlockLevels.Get());
+
+        // Next leads back to the map, with the following level open.
+        Press("/HUD/Complete Panel/Next");
+        Step(2);
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        Assert.True(SceneObject.Find($"{Panels}/Mission List/Map/Content/{level + 1}")!.GetComponent<Button>()!.IsInteractable);
         Assert.Empty(LoggedErrors);
     }
 

@@ -111,8 +111,8 @@ public sealed class ContentTests : EngineTest
         Assert.All(spawners, s => Assert.Contains(s.npcTemplate!.Name, kinds));
         Assert.All(spawners, s => Assert.True(s.huntPlayer, s.SceneObject.Path));
         if (level >= 3) Assert.Contains(spawners, s => s.npcTemplate!.Name == "Zombie Runner");
-        // Every wave comes from at least two sides.
-        Assert.All(waves.EnemyWaves, w => Assert.True(
+        // Every wave comes from at least two sides, but the first level's first two, which come from the north gate.
+        Assert.All(waves.EnemyWaves.Skip(level == 1 ? 2 : 0), w => Assert.True(
             w!.GetComponentsInChildren<NpcSpawnPoint>(true).Select(s => Side(s.Transform.Position)).Distinct().Count() >= 2, w.Path));
     }
 

@@ -205,6 +205,32 @@ public sealed class LivingZombieTests : EngineTest
     }
 
     [Fact]
+    public void TheSurvivorsRoundsPassThePlayerWhoStepsIntoItsLineOfFire()
+    {
+        PlayerAvatar avatar = StartLevel("Harbour", 12);
+        CallOffTheWaves(12);
+        AI survivor = SceneObject.Find("/Level 12/Survivor")!.GetComponent<AI>()!;
+        NPCAttack gun = survivor.GetComponent<NPCAttack>()!;
+        // The player stands 3 m in front of the survivor, who shoots at a point straight through the player's chest.
+        Vector3 feet = survivor.Transform.Position + survivor.Transform.Forward * 3f;
+        PutPlayer(avatar, feet);
+        Vector3 eye = survivor.Transform.Position + Vector3.UnitY * survivor.eyeHeight;
+        Vector3 chest = avatar.Transform.Position + Vector3.UnitY * 1.3f;
+        survivor.target = avatar.Transform;
+        survivor.targetEyeHeight = 0f;
+        survivor.lastVisibleTargetPosition = eye + (chest - eye).Normalized * 8f;
+        gun.inaccuracy = 0f;
+        float health = avatar.hitPoints;
+        for (int shot = 0; shot < 10; shot++)
+        {
+            gun.FireOneShot();
+            Step();
+        }
+        Assert.Equal(health, avatar.hitPoints);
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
     public void TheSurvivorShootsZombiesThatComeAndTheyGoForIt()
     {
         StartLevel("Harbour", 12);

@@ -30,6 +30,9 @@ public sealed class TrackingHudTests : EngineTest
         Assert.NotEmpty(pickups);
         Assert.All(pickups, p => Assert.Equal(Location.DisplayStyleEnum.MiniCompass, p.GetComponent<Location>()!.DisplayStyle));
         Assert.All(pickups, p => Assert.Single(p.GetComponent<Location>()!.thisOffScreenDisplayList));
+        // ...with the compass's face round them, so they do not read as stray dots.
+        SceneObject compass = SceneManager.ActiveScene.RootObjects.SelectMany(r => r.EnumerateTree()).Single(o => o.Path == "/HUD/Compass");
+        Assert.True(compass.ActiveInHierarchy);
 
         GameManager manager = GameManager.instance!;
         int kills = manager.LevelTarget - 5;
@@ -62,6 +65,11 @@ public sealed class TrackingHudTests : EngineTest
         StepSeconds(0.5f);
         Assert.False(MarkOf(victim)!.Enabled);
         Assert.Empty(MarkOf(victim)!.thisOnScreenDisplayList);
+
+        // With no pickup left the compass's face goes too.
+        foreach (DroppedWeapon pickup in SceneObject.FindObjectsOfType<DroppedWeapon>()) SceneObject.Destroy(pickup.SceneObject);
+        StepSeconds(0.5f);
+        Assert.False(compass.ActiveSelf);
         Assert.DoesNotContain(LogSink.Entries, e => e.Level >= LogLevel.Warning);
     }
 

@@ -167,9 +167,13 @@ public sealed class NPCAttack : Behaviour
         Physics.RaycastAll(rayOrigin, targetDir, hits, length, brain.searchMask);
         Physics.SortNearestFirst(hits);
 
+        // The player's side never hurts the player it fights for: its rounds pass a player who steps into the line
+        // of fire (until the player has turned it hostile).
+        bool spareThePlayer = brain.factionNum == 1 && !brain.playerAttacked;
         foreach (RaycastHit hit in hits)
         {
             if (hit.Transform.IsChildOf(Transform)) continue;
+            if (spareThePlayer && GameLayers.IsPlayer(hit.Collider.SceneObject.Layer)) continue;
             hitObject = true;
             Strike(hit);
             break;

@@ -18,6 +18,10 @@ public sealed class TrackedTargets : Behaviour
 
     public Color pickupColour = new(1f, 0.82f, 0.3f, 1f);
 
+    /// <summary>The compass's face on the HUD, shown while a pickup is within <see cref="pickupDistance"/>: without
+    /// it the compass's icons would be stray dots in a corner of the screen.</summary>
+    public SceneObject? compassRing;
+
     /// <summary>The sign shown in the world at a Survival heal; it needs a renderer or a collider.</summary>
     public SceneObject? healSign;
 
@@ -40,13 +44,19 @@ public sealed class TrackedTargets : Behaviour
         nextScan = Time.time + scanInterval;
         if (manager != null && manager.mode == GameMode.Mission && !manager.LevelDecided && manager.LevelTarget - manager.x <= lastZombies)
             MarkZombies();
+        Vector3? view = Camera.Main?.Transform.Position;
+        bool pickupNear = false;
         foreach (DroppedWeapon pickup in SceneObject.FindObjectsOfType<DroppedWeapon>())
+        {
             if (pickup.GetComponent<Location>() == null)
             {
                 // The compass shows directions only: its icons lie close together, so texts would overlap.
                 Location l = Mark(pickup.SceneObject, Location.DisplayStyleEnum.MiniCompass, pickupColour, fadeBeyond: pickupDistance);
                 l.Display_1_Type = Location.DisplayTypeEnum.None;
             }
+            pickupNear |= view is Vector3 at && Vector3.Distance(at, pickup.Transform.Position) < pickupDistance;
+        }
+        if (compassRing.Exists() && compassRing.ActiveSelf != pickupNear) compassRing.SetActive(pickupNear);
     }
 
     private void MarkZombies()

@@ -100,6 +100,19 @@ internal static class InterfaceTextures
         return Over(outline, Color.White, Cover(shape, 0.015f));
     });
 
+    /// <summary>
+    /// The pickup compass's face: a thin ring (the icons sit on it, each in the direction of its pickup as seen on
+    /// the screen) with a dot for the player at its centre, white over a soft dark edge so it reads on night streets
+    /// and bright yards alike.
+    /// </summary>
+    public static Texture CompassRing() => Picture("compass_ring", 256, 256, (u, v) =>
+    {
+        float x = u - 0.5f, y = v - 0.5f;
+        float shape = MathF.Min(MathF.Abs(MathF.Sqrt(x * x + y * y) - 0.46f) - 0.008f, Circle(x, y, 0f, 0f, 0.03f));
+        var outline = new Color(0f, 0f, 0f, Cover(shape - 0.01f, 0.012f) * 0.55f);
+        return Over(outline, Color.White, Cover(shape, 0.006f));
+    });
+
     /// <summary>A plain white bar with soft dark edges, stretched into the weapon's four crosshair lines.</summary>
     public static Texture CrosshairBar() => Picture("crosshair_bar", 8, 8, (u, v) =>
     {

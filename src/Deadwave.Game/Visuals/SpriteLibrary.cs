@@ -6,7 +6,7 @@ public static class SpriteLibrary
     private static readonly string[] SpriteNames =
     [
         "panel", "button", "icon_health", "icon_coin", "icon_grenade", "icon_skull", "wave_banner", "alert_sign",
-        "damage_arrow", "headshot_banner", "pain_vignette", "crosshair", "crosshair_cross", "crosshair_dot", "crosshair_circle", "marker", "blood", "title_card", "icon_lock",
+        "damage_arrow", "headshot_banner", "pain_vignette", "crosshair", "crosshair_cross", "crosshair_dot", "crosshair_circle", "compass_ring", "marker", "blood", "title_card", "icon_lock",
         "icon_sound", "icon_music", "survivor_1", "survivor_2", "survivor_3",
     ];
 

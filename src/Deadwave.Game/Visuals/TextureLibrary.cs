@@ -47,6 +47,7 @@ public static class TextureLibrary
             ["crosshair_cross"] = InterfaceTextures.CrosshairCross,
             ["crosshair_dot"] = InterfaceTextures.CrosshairDot,
             ["crosshair_circle"] = InterfaceTextures.CrosshairCircle,
+            ["compass_ring"] = InterfaceTextures.CompassRing,
             ["crosshair_bar"] = InterfaceTextures.CrosshairBar,
             ["particle_dot"] = InterfaceTextures.SoftDot,
             ["particle_smoke"] = InterfaceTextures.Smoke,
