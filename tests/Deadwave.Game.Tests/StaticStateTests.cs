@@ -34,6 +34,8 @@ public sealed class StaticStateTests : GameTest
         ["Engine.Log.sinks"] = "the host's log outputs; a reset keeps them",
         ["Engine.Preferences.Store"] = "the host's progress store; a reset keeps it",
         ["Game.GeneratedAssetCache.disk"] = "the host's disk cache of generated assets, in its data folder; a reset keeps it",
+        ["Engine.NavMesh.DiskCache"] = "the host's disk cache, which keeps baked navigation grids too; a reset keeps it",
+        ["Engine.NavGridCache.Directions"] = "a fixed table of directions, made once and never written",
         ["Engine.App.InternetReachable"] = HostsSetting,
         ["Engine.App.SystemLanguage"] = HostsSetting,
         ["Engine.App.MachineLanguage"] = HostsSetting,
