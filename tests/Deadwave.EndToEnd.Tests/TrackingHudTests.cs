@@ -74,6 +74,19 @@ public sealed class TrackingHudTests : EngineTest
     }
 
     [Fact]
+    public void TheCompasssFaceWaitsForTheFirstLevelsHintsWhichSitWhereItIs()
+    {
+        ProgressStore.Mode.Set("Mission");
+        ProgressStore.Level.Set(1);
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(1f);
+        Assert.True(SceneObject.FindObjectOfType<GamePlayTutorial>()!.IsShown);
+        Assert.NotEmpty(SceneObject.FindObjectsOfType<DroppedWeapon>());
+        SceneObject compass = SceneManager.ActiveScene.RootObjects.SelectMany(r => r.EnumerateTree()).Single(o => o.Path == "/HUD/Compass");
+        Assert.False(compass.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void WithTheOwnRigItsCameraTakesTheSecondLayerAndOnlyTheCameraInUseDrawsMarkers()
     {
         ProgressStore.Mode.Set("Mission");

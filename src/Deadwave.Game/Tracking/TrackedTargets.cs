@@ -18,8 +18,8 @@ public sealed class TrackedTargets : Behaviour
 
     public Color pickupColour = new(1f, 0.82f, 0.3f, 1f);
 
-    /// <summary>The compass's face on the HUD, shown while a pickup is within <see cref="pickupDistance"/>: without
-    /// it the compass's icons would be stray dots in a corner of the screen.</summary>
+    /// <summary>The compass's face on the HUD, shown while a pickup is within <see cref="pickupDistance"/> and no
+    /// tutorial hint is up: without it the compass's icons would be stray dots in a corner of the screen.</summary>
     public SceneObject? compassRing;
 
     /// <summary>The sign shown in the world at a Survival heal; it needs a renderer or a collider.</summary>
@@ -56,7 +56,10 @@ public sealed class TrackedTargets : Behaviour
             }
             pickupNear |= view is Vector3 at && Vector3.Distance(at, pickup.Transform.Position) < pickupDistance;
         }
-        if (compassRing.Exists() && compassRing.ActiveSelf != pickupNear) compassRing.SetActive(pickupNear);
+        if (!compassRing.Exists()) return;
+        // The first level's hints sit where the compass is; its face waits until they are closed.
+        bool shown = pickupNear && SceneObject.FindObjectOfType<GamePlayTutorial>() is not { IsShown: true };
+        if (compassRing.ActiveSelf != shown) compassRing.SetActive(shown);
     }
 
     private void MarkZombies()
