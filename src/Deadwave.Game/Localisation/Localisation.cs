@@ -64,13 +64,7 @@ public static class Localisation
         LanguageChanged?.Invoke();
     }
 
-    public static string GetString(string key)
-    {
-        if (!IsLanguageLoaded) LoadLanguage();
-        if (stringsDict!.TryGetValue(key, out string? text)) return text;
-        if (!tableBroken) Log.Error("Unknown string: '" + key + "'");
-        return "^" + key;
-    }
+    public static string GetString(string key) => Lookup(key, null) ?? "^" + key;
 
     /// <summary>
     /// The entry of <paramref name="key"/> with <paramref name="args"/> put into its "{0}", "{1}" … places. An entry
@@ -112,8 +106,8 @@ public static class Localisation
         LanguageChanged = null;
     }
 
-    /// <summary>The entry of a label's key, or null (logged) when there is none.</summary>
-    internal static string? Lookup(string key, object context)
+    /// <summary>The entry of a key, or null (logged, with the asking label as context) when there is none.</summary>
+    internal static string? Lookup(string key, object? context)
     {
         if (!IsLanguageLoaded) LoadLanguage();
         if (stringsDict!.TryGetValue(key, out string? text)) return text;
