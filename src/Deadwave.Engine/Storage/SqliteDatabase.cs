@@ -290,7 +290,8 @@ public sealed class SqliteDatabase : IDisposable
     private static DataFolderException FolderProblem(string path, DatabaseLabel label, Exception e, string what = "cannot be opened") =>
         new($"the {label.Name} {path} {what} ({e.Message})", path, e.Message, e);
 
-    private static void Run(SqliteConnection connection, string sql)
+    /// <summary>Runs statements to their end (pragmas that answer with a row included).</summary>
+    internal static void Run(SqliteConnection connection, string sql)
     {
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = sql;

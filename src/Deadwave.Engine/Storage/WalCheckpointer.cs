@@ -64,7 +64,7 @@ internal sealed class WalCheckpointer : IDisposable
     /// <summary>Turns off SQLite's folding inside commits on <paramref name="game"/> and starts the thread that folds instead.</summary>
     public static WalCheckpointer Start(string path, SqliteConnection game)
     {
-        Pragma(game, "PRAGMA wal_autocheckpoint=0;");
+        SqliteDatabase.Run(game, "PRAGMA wal_autocheckpoint=0;");
         var checkpointer = new WalCheckpointer(path, game);
         checkpointer.thread.Start();
         return checkpointer;
@@ -119,7 +119,7 @@ internal sealed class WalCheckpointer : IDisposable
         Log.Warning($"The database {path}: its write-ahead log cannot be folded back in the background ({trouble}); the writes fold it themselves.");
         try
         {
-            Pragma(game, "PRAGMA wal_autocheckpoint=1000;");
+            SqliteDatabase.Run(game, "PRAGMA wal_autocheckpoint=1000;");
         }
         catch (SqliteException)
         {
@@ -140,7 +140,7 @@ internal sealed class WalCheckpointer : IDisposable
             }.ToString());
             connection.Open();
             // Checkpoints in NORMAL sync the log before copying it and the file after: a fold is as safe as a commit.
-            Pragma(connection, "PRAGMA synchronous=NORMAL;");
+            SqliteDatabase.Run(connection, "PRAGMA synchronous=NORMAL;");
             int lastLook = Volatile.Read(ref writes);
             while (!stopping)
             {
@@ -181,17 +181,6 @@ internal sealed class WalCheckpointer : IDisposable
         {
             // Another program holds the file for now: a later fold tries again.
             return false;
-        }
-    }
-
-    private static void Pragma(SqliteConnection connection, string sql)
-    {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        using SqliteDataReader reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            // A pragma answers with a row; it is read so the statement runs to its end.
         }
     }
 }
