@@ -8,7 +8,7 @@ namespace Deadwave.Engine;
 /// Baked grids kept in the asset disk cache, one entry per scene, keyed by the bake's version, its settings and a
 /// fingerprint of every collider the bake reads (its pose and the extreme points of its shape in a fixed set of
 /// directions). A scene whose colliders or settings changed misses and is baked anew; an entry that is damaged or does
-/// not decode to a whole grid is reported by the cache or ignored here, baked anew and written over.
+/// not decode to a whole grid is reported by the cache, baked anew and written over.
 /// </summary>
 internal static class NavGridCache
 {
@@ -30,14 +30,10 @@ internal static class NavGridCache
         if (cache == null || world == null) return NavGrid.Bake(world, settings);
         string name = EntryName(sceneName);
         string key = Key(world, settings);
-        if (cache.Read(Kind, name, key) is { } payload)
+        if (cache.Read(Kind, name, key, payload => NavGrid.Decode(payload, settings.StepHeight)) is { } stored)
         {
-            if (NavGrid.Decode(payload, settings.StepHeight) is { } stored)
-            {
-                readBack = true;
-                return stored;
-            }
-            Log.Warning($"NavMesh: the stored grid of \"{sceneName}\" does not hold a whole grid; it is baked anew.");
+            readBack = true;
+            return stored;
         }
         NavGrid grid = NavGrid.Bake(world, settings);
         cache.Write(Kind, name, key, grid.Encode());

@@ -59,6 +59,19 @@ public sealed class AssetDiskCache
         return Decode(file, key, out string? damage) is { } payload ? payload : Damaged(path, damage);
     }
 
+    /// <summary>
+    /// The asset stored under exactly this key, decoded, or null: no entry, another key, a damaged entry, or bytes that
+    /// <paramref name="decode"/> finds are not a whole asset (reported: the caller makes the asset anew and writes it over).
+    /// </summary>
+    public T? Read<T>(string kind, string name, string key, Func<byte[], T?> decode)
+        where T : class
+    {
+        if (Read(kind, name, key) is not { } bytes) return null;
+        if (decode(bytes) is { } stored) return stored;
+        Log.Warning($"Asset cache: {PathOf(kind, name)} does not hold a whole {kind}; the asset is made anew.");
+        return null;
+    }
+
     private static byte[]? Damaged(string path, string? damage)
     {
         if (damage != null) Log.Warning($"Asset cache: {path} is damaged ({damage}); the asset is made anew.");

@@ -35,11 +35,7 @@ public static class GeneratedAssetCache
     {
         if (cache == null) return make();
         string key = Key(kind, name, inputs);
-        if (cache.Read(kind, name, key) is { } bytes)
-        {
-            if (decode(bytes) is { } stored) return stored;
-            Log.Warning($"Asset cache: {cache.PathOf(kind, name)} does not hold a whole {kind}; the asset is made anew.");
-        }
+        if (cache.Read(kind, name, key, decode) is { } stored) return stored;
         T made = make();
         if (!writeBehind) cache.Write(kind, name, key, encode(made));
         else
