@@ -69,7 +69,7 @@ public sealed class GameServices : IDisposable
             LoadCollections.Enabled = true;
             PlayerSettings settings = LoadSettings(folders.Config, options);
             App.MachineLanguage = SystemLanguages.FromMachine();
-            App.SystemLanguage = options.Language ?? ChosenLanguage(settings) ?? App.MachineLanguage;
+            App.SystemLanguage = options.Language ?? Deadwave.Game.LanguageChoice.Chosen(settings) ?? App.MachineLanguage;
             Rng.Seed(options.Seed ?? (int)(App.Clock.Now.Ticks & 0x7FFFFFFF));
         }
         catch
@@ -161,9 +161,6 @@ public sealed class GameServices : IDisposable
     }
 
     /// <summary>The language the player chose in the Options screen, or null to follow the machine.</summary>
-    private static SystemLanguage? ChosenLanguage(PlayerSettings settings) =>
-        settings.Choice(SettingKeys.Language) > 0 && Enum.TryParse(settings.ChoiceName(SettingKeys.Language), out SystemLanguage language) ? language : null;
-
     /// <summary>Opens the progress store and the service database, or stops the start when the data folder cannot hold them.</summary>
     private static void OpenStores(string dataFolder)
     {

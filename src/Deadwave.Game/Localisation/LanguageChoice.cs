@@ -19,11 +19,11 @@ public static class LanguageChoice
     };
 
     /// <summary>The language the settings ask for: the chosen one, or the machine's for "System".</summary>
-    public static SystemLanguage Wanted()
-    {
-        PlayerSettings s = PlayerSettings.Current;
-        return s.Choice(SettingKeys.Language) > 0 && Enum.TryParse(s.ChoiceName(SettingKeys.Language), out SystemLanguage chosen) ? chosen : App.MachineLanguage;
-    }
+    public static SystemLanguage Wanted() => Chosen(PlayerSettings.Current) ?? App.MachineLanguage;
+
+    /// <summary>The language chosen in <paramref name="settings"/>, or null for "System".</summary>
+    public static SystemLanguage? Chosen(PlayerSettings settings) =>
+        settings.Choice(SettingKeys.Language) > 0 && Enum.TryParse(settings.ChoiceName(SettingKeys.Language), out SystemLanguage chosen) ? chosen : null;
 
     /// <summary>Puts the language the settings ask for into force, reloading the table when it changes.</summary>
     public static void Apply()
