@@ -126,7 +126,7 @@ public sealed class OptionsScreen : Behaviour
         for (int i = Page * RowsPerPage; i < Math.Min(items.Count, (Page + 1) * RowsPerPage); i++) rows.Add(BuildRow(items[i], rows.Count));
         Child("Frame/Page")?.SetActive(PageCount > 1);
         Child("Frame/Page Number")?.SetActive(PageCount > 1);
-        SetText("Frame/Page Number", Localisation.Format("OptionsPage", Page + 1, PageCount));
+        ShowPageNumber();
         foreach (string s in Sections)
             if (Child($"Frame/Tabs/{s}")?.GetComponent<Image>() is Image tab)
                 tab.Color = s == Section ? new Color(0.78f, 0.22f, 0.12f, 1f) : new Color(0.25f, 0.25f, 0.3f, 1f);
@@ -140,16 +140,15 @@ public sealed class OptionsScreen : Behaviour
         row.Name = item.Setting?.Key ?? item.Button!;
         row.SetActive(true);
         if (row.GetComponent<RectTransform>() is RectTransform rt) rt.AnchoredPosition = new Vector2(0f, -index * RowHeight);
+        SetText(row, "Name", RowName(item));
         if (item.Setting is SettingDefinition d)
         {
-            SetText(row, "Name", Label(d));
             Listen(row, "Less", () => Step(d, -1));
             Listen(row, "More", () => Step(d, +1));
         }
         else
         {
             string button = item.Button!;
-            SetText(row, "Name", ButtonLabel(button));
             Listen(row, "Keys", () => StartRebind(button, pad: false));
             Listen(row, "Pad", () => StartRebind(button, pad: true));
         }
@@ -207,14 +206,16 @@ public sealed class OptionsScreen : Behaviour
     /// <summary>After a change of language, the rows' names and the page number in the new one (the rows stay, and so does the selection).</summary>
     private void Relabel()
     {
-        for (int i = 0; i < rows.Count; i++)
-        {
-            (SettingDefinition? d, string? button) = items[Page * RowsPerPage + i];
-            SetText(rows[i], "Name", d != null ? Label(d) : ButtonLabel(button!));
-        }
-        SetText("Frame/Page Number", Localisation.Format("OptionsPage", Page + 1, PageCount));
+        for (int i = 0; i < rows.Count; i++) SetText(rows[i], "Name", RowName(items[Page * RowsPerPage + i]));
+        ShowPageNumber();
         Refresh();
     }
+
+    /// <summary>A row's name in the player's language: the setting's, or what the bound button does.</summary>
+    private static string RowName((SettingDefinition? Setting, string? Button) item) =>
+        item.Setting is SettingDefinition d ? Label(d) : ButtonLabel(item.Button!);
+
+    private void ShowPageNumber() => SetText("Frame/Page Number", Localisation.Format("OptionsPage", Page + 1, PageCount));
 
     private void ResetSection()
     {
