@@ -10,6 +10,12 @@ namespace Deadwave.Desktop;
 /// one call (transforms per instance), each with or without the dissolve. Only the dissolving variants can discard
 /// fragments: a shader that may discard makes a software rasteriser shade every fragment before its depth test, so
 /// solid surfaces hidden behind nearer ones would all be shaded for nothing.
+/// <para>
+/// Each variant is also built for a fixed number of point lights (0 to <see cref="MaxLights"/>), its loop unrolled: a
+/// software rasteriser runs a loop bounded by a uniform at a high cost per fragment even when the bound is 0 (the
+/// empty zombie arena took twice the processor time of the same picture without the loop), while an unrolled light
+/// costs only its arithmetic. The full variants are compiled at start; those for fewer lights on first use.
+/// </para>
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -63,7 +69,6 @@ public sealed class LitShader : IDisposable
         """;
 
     private const string Fragment = """
-        #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -80,10 +85,11 @@ public sealed class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform int lightCount;
-        uniform vec4 lightPosRange[MAX_LIGHTS];
-        uniform vec4 lightColorCone[MAX_LIGHTS];
-        uniform vec3 lightDir[MAX_LIGHTS];
+        #if LIGHTS > 0
+        uniform vec4 lightPosRange[LIGHTS];
+        uniform vec4 lightColorCone[LIGHTS];
+        uniform vec3 lightDir[LIGHTS];
+        #endif
         uniform vec3 fogParams;
         uniform vec3 fogColor;
         out vec4 finalColor;
@@ -127,17 +133,20 @@ public sealed class LitShader : IDisposable
                 vec3 normal = normalize(fragNormal);
                 if (!gl_FrontFacing) normal = -normal;
                 vec3 light = ambient + sunColor * max(dot(normal, -sunDir), 0.0);
-                for (int i = 0; i < lightCount; i++)
+        #if LIGHTS > 0
+                for (int i = 0; i < LIGHTS; i++)
                 {
                     vec3 toLight = lightPosRange[i].xyz - fragPosition;
                     float dist = length(toLight);
                     vec3 l = toLight / max(dist, 0.0001);
                     float fade = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
                     fade *= fade;
+                    // A point light's cone is -2: the step then lies below every direction's cosine and gives 1.
                     float cone = lightColorCone[i].w;
-                    if (cone > -1.5) fade *= smoothstep(cone, min(cone + 0.08, 1.0), dot(-l, lightDir[i]));
+                    fade *= smoothstep(cone, min(cone + 0.08, 1.0), dot(-l, lightDir[i]));
                     light += lightColorCone[i].rgb * fade * max(dot(normal, l), 0.0);
                 }
+        #endif
                 color *= light;
             }
             color += emission + edge * vec3(1.0, 0.5, 0.12) * 2.5;
@@ -156,39 +165,72 @@ public sealed class LitShader : IDisposable
     {
         public Shader Shader;
         public int Tint, Emission, Progress, Lit, BlendMode, TexScale, ViewPos, Ambient, SunDir, SunColor;
-        public int LightCount, LightPosRange, LightColorCone, LightDir, FogParams, FogColor;
+        public int LightPosRange, LightColorCone, LightDir, FogParams, FogColor;
         public Raylib_cs.Material Material;
+
+        /// <summary>How many point lights the variant weighs; <see cref="SetLights"/> fills the slots it is not given with lights that add nothing.</summary>
+        public int Lights;
+
+        /// <summary>The pass whose camera, sun and fog the variant holds.</summary>
+        public int Pass = -1;
 
         public bool Valid => Raylib.IsShaderValid(Shader);
     }
+
+    /// <summary>Variants by instancing, dissolve and light count; null until first used.</summary>
+    private readonly Variant?[] variants = new Variant?[2 * 2 * (MaxLights + 1)];
+    private readonly List<Variant> all = [];
+    private int pass;
+    private Vector3 passEye;
+    private Light? passSun;
 
     public Variant Single { get; }
     public Variant Instanced { get; }
     public Variant SingleDissolve { get; }
     public Variant InstancedDissolve { get; }
 
-    /// <summary>Every variant, for settings shared by all of them.</summary>
-    public IReadOnlyList<Variant> All { get; }
+    /// <summary>Every variant compiled so far.</summary>
+    public IReadOnlyList<Variant> All => all;
 
     public LitShader()
     {
-        Single = Load(VertexSingle, instanced: false, dissolve: false);
-        Instanced = Load(VertexInstanced, instanced: true, dissolve: false);
-        SingleDissolve = Load(VertexSingle, instanced: false, dissolve: true);
-        InstancedDissolve = Load(VertexInstanced, instanced: true, dissolve: true);
-        All = [Single, Instanced, SingleDissolve, InstancedDissolve];
+        Single = Get(instanced: false, dissolve: false, MaxLights);
+        Instanced = Get(instanced: true, dissolve: false, MaxLights);
+        SingleDissolve = Get(instanced: false, dissolve: true, MaxLights);
+        InstancedDissolve = Get(instanced: true, dissolve: true, MaxLights);
     }
 
-    /// <summary>The variant that draws <paramref name="m"/>: one object or many copies, dissolving or not.</summary>
-    public Variant For(Deadwave.Engine.Material m, bool instanced)
+    /// <summary>The variant that draws <paramref name="m"/> lit by <paramref name="lights"/> point lights: one object or many copies, dissolving or not.</summary>
+    public Variant For(Deadwave.Engine.Material m, bool instanced, int lights)
     {
-        bool dissolve = m.GetFloat("_Progress") > 0f;
-        return instanced ? dissolve ? InstancedDissolve : Instanced : dissolve ? SingleDissolve : Single;
+        Variant v = Get(instanced, m.GetFloat("_Progress") > 0f, Math.Clamp(lights, 0, MaxLights));
+        if (v.Pass != pass) ApplyPass(v);
+        return v;
     }
 
-    private static unsafe Variant Load(string vertex, bool instanced, bool dissolve)
+    private Variant Get(bool instanced, bool dissolve, int lights)
     {
-        string fragment = "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "") + Fragment;
+        int slot = ((instanced ? 2 : 0) + (dissolve ? 1 : 0)) * (MaxLights + 1) + lights;
+        if (variants[slot] is Variant known) return known;
+        Variant v = Load(instanced ? VertexInstanced : VertexSingle, instanced, dissolve, lights);
+        if (!v.Valid && lights != MaxLights)
+        {
+            // Never seen, as only the count differs from the full variant compiled at start: that one serves instead.
+            Log.Warning($"Renderer: the lighting shader for {lights} lights did not compile; the one for {MaxLights} is used.");
+            Unload(v);
+            v = Get(instanced, dissolve, MaxLights);
+        }
+        else
+        {
+            all.Add(v);
+        }
+        variants[slot] = v;
+        return v;
+    }
+
+    private static unsafe Variant Load(string vertex, bool instanced, bool dissolve, int lights)
+    {
+        string fragment = "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "") + $"#define LIGHTS {lights}\n" + Fragment;
         Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (instanced && Raylib.IsShaderValid(shader))
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -198,6 +240,7 @@ public sealed class LitShader : IDisposable
         {
             Shader = shader,
             Material = material,
+            Lights = lights,
             Tint = Raylib.GetShaderLocation(shader, "tintColor"),
             Emission = Raylib.GetShaderLocation(shader, "emission"),
             Progress = Raylib.GetShaderLocation(shader, "progress"),
@@ -208,7 +251,6 @@ public sealed class LitShader : IDisposable
             Ambient = Raylib.GetShaderLocation(shader, "ambient"),
             SunDir = Raylib.GetShaderLocation(shader, "sunDir"),
             SunColor = Raylib.GetShaderLocation(shader, "sunColor"),
-            LightCount = Raylib.GetShaderLocation(shader, "lightCount"),
             LightPosRange = Raylib.GetShaderLocation(shader, "lightPosRange"),
             LightColorCone = Raylib.GetShaderLocation(shader, "lightColorCone"),
             LightDir = Raylib.GetShaderLocation(shader, "lightDir"),
@@ -217,15 +259,23 @@ public sealed class LitShader : IDisposable
         };
     }
 
-    public bool Valid => All.All(v => v.Valid);
+    public bool Valid => Single.Valid && Instanced.Valid && SingleDissolve.Valid && InstancedDissolve.Valid;
 
-    /// <summary>Per render pass: the camera, ambient light, the sun and fog.</summary>
-    public static void SetPass(Variant v, Vector3 cameraPosition, Light? sun)
+    /// <summary>Starts a render pass: the camera, ambient light, the sun and fog, given to each variant when it is next used.</summary>
+    public void BeginPass(Vector3 cameraPosition, Light? sun)
     {
-        Raylib.SetShaderValue(v.Shader, v.ViewPos, cameraPosition, ShaderUniformDataType.Vec3);
+        pass++;
+        passEye = cameraPosition;
+        passSun = sun;
+    }
+
+    private void ApplyPass(Variant v)
+    {
+        v.Pass = pass;
+        Raylib.SetShaderValue(v.Shader, v.ViewPos, passEye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(v.Shader, v.Ambient, Rgb(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
-        Vector3 sunDir = sun != null ? sun.Transform.Forward : -Vector3.UnitY;
-        Vector3 sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        Vector3 sunDir = passSun != null ? passSun.Transform.Forward : -Vector3.UnitY;
+        Vector3 sunColor = passSun != null ? Rgb(passSun.Color) * passSun.Intensity : Vector3.Zero;
         Raylib.SetShaderValue(v.Shader, v.SunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(v.Shader, v.SunColor, sunColor, ShaderUniformDataType.Vec3);
         var fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
@@ -237,20 +287,26 @@ public sealed class LitShader : IDisposable
     private readonly Vector4[] colorCone = new Vector4[MaxLights];
     private readonly Vector3[] directions = new Vector3[MaxLights];
 
-    /// <summary>The point and spot lights to use (at most <see cref="MaxLights"/>).</summary>
+    /// <summary>The point and spot lights to use: the variant's count of them, the slots beyond those given holding lights that add nothing.</summary>
     public void SetLights(Variant v, IReadOnlyList<Light> lights)
     {
-        int count = Math.Min(lights.Count, MaxLights);
+        int count = v.Lights;
+        if (count == 0) return;
         for (int i = 0; i < count; i++)
         {
+            if (i >= lights.Count)
+            {
+                posRange[i] = new Vector4(0f, -1e6f, 0f, 1f);
+                colorCone[i] = new Vector4(0f, 0f, 0f, -2f);
+                directions[i] = Vector3.UnitY;
+                continue;
+            }
             Light l = lights[i];
             posRange[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
             float cone = l.Type == LightType.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad) : -2f;
             colorCone[i] = new Vector4(Rgb(l.Color) * l.Intensity, cone);
             directions[i] = l.Transform.Forward;
         }
-        Raylib.SetShaderValue(v.Shader, v.LightCount, count, ShaderUniformDataType.Int);
-        if (count == 0) return;
         Raylib.SetShaderValueV(v.Shader, v.LightPosRange, posRange, ShaderUniformDataType.Vec4, count);
         Raylib.SetShaderValueV(v.Shader, v.LightColorCone, colorCone, ShaderUniformDataType.Vec4, count);
         Raylib.SetShaderValueV(v.Shader, v.LightDir, directions, ShaderUniformDataType.Vec3, count);
@@ -275,15 +331,19 @@ public sealed class LitShader : IDisposable
     public static Raylib_cs.Color ToRaylib(Deadwave.Engine.Color c) =>
         new(GpuTextures.ToByte(c.R), GpuTextures.ToByte(c.G), GpuTextures.ToByte(c.B), GpuTextures.ToByte(c.A));
 
-    public unsafe void Dispose()
+    public void Dispose()
     {
-        foreach (Variant v in All)
-        {
-            // The material's shader is ours; detach it so unloading the material leaves it alone.
-            v.Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-            v.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextures.White;
-            Raylib.UnloadMaterial(v.Material);
-            Raylib.UnloadShader(v.Shader);
-        }
+        foreach (Variant v in all) Unload(v);
+        all.Clear();
+        Array.Clear(variants);
+    }
+
+    private static unsafe void Unload(Variant v)
+    {
+        // The material's shader is ours; detach it so unloading the material leaves it alone.
+        v.Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        v.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = GpuTextures.White;
+        Raylib.UnloadMaterial(v.Material);
+        Raylib.UnloadShader(v.Shader);
     }
 }

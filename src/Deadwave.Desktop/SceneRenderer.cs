@@ -155,7 +155,7 @@ public sealed class SceneRenderer : IDisposable
         Light? sun = PrepareLights();
         Collect(camera);
         Vector3 eye = camera.Transform.Position;
-        for (int i = 0; i < shader.All.Count; i++) LitShader.SetPass(shader.All[i], eye, sun);
+        shader.BeginPass(eye, sun);
         lightsSet.Clear();
 
         DrawOpaque(eye, camera.WorldToCameraMatrix * projection, w, h);
@@ -408,12 +408,17 @@ public sealed class SceneRenderer : IDisposable
         return mask;
     }
 
-    /// <summary>Gives the shader the lights of a mask; when more than it takes, those nearest to <paramref name="point"/> (by distance minus reach).</summary>
-    private void UseLights(LitShader.Variant v, ulong mask, Vector3 point)
+    /// <summary>
+    /// The variant that draws <paramref name="material"/> with the lights of a mask, given those lights; when more than
+    /// it takes, those nearest to <paramref name="point"/> (by distance minus reach).
+    /// </summary>
+    private LitShader.Variant UseLights(Material material, bool instanced, ulong mask, Vector3 point)
     {
         bool all = mask == AllLights;
+        int count = all ? pointLights.Count : System.Numerics.BitOperations.PopCount(mask);
+        LitShader.Variant v = shader.For(material, instanced, count);
         // The nearest-light choice depends on the point, so only a mask of few enough lights is the same every time.
-        if (!all && lightsSet.TryGetValue(v, out ulong current) && current == mask) return;
+        if (!all && lightsSet.TryGetValue(v, out ulong current) && current == mask) return v;
         chosenLights.Clear();
         for (int i = 0; i < pointLights.Count; i++)
             if (all || (mask & (1UL << i)) != 0) chosenLights.Add(pointLights[i]);
@@ -429,6 +434,7 @@ public sealed class SceneRenderer : IDisposable
             lightsSet[v] = mask;
         }
         shader.SetLights(v, chosenLights);
+        return v;
     }
 
     private void DrawOpaque(Vector3 eye, Matrix4x4 viewProjection, int width, int height)
@@ -470,8 +476,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             Material material = list[0].Material;
-            LitShader.Variant v = shader.For(material, instanced: true);
-            UseLights(v, list[0].Lights, eye);
+            LitShader.Variant v = UseLights(material, instanced: true, list[0].Lights, eye);
             LitShader.SetMaterial(v, material, textures.Get(material.MainTexture));
             if (instanceBuffer.Length < list.Count) instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
             for (int i = 0; i < list.Count; i++) instanceBuffer[i] = Matrix4x4.Transpose(list[i].World);
@@ -482,16 +487,14 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawBodies(Material material, ulong lights, Raylib_cs.Mesh gpu)
     {
-        LitShader.Variant v = shader.For(material, instanced: false);
-        UseLights(v, lights, passEye);
+        LitShader.Variant v = UseLights(material, instanced: false, lights, passEye);
         LitShader.SetMaterial(v, material, textures.Get(material.MainTexture));
         Raylib.DrawMesh(gpu, v.Material, Matrix4x4.Identity);
     }
 
     private void DrawSingle(DrawItem item)
     {
-        LitShader.Variant v = shader.For(item.Material, instanced: false);
-        UseLights(v, item.Lights, item.Center);
+        LitShader.Variant v = UseLights(item.Material, instanced: false, item.Lights, item.Center);
         LitShader.SetMaterial(v, item.Material, textures.Get(item.Material.MainTexture));
         Raylib.DrawMesh(meshes.Get(item.Mesh), v.Material, Matrix4x4.Transpose(item.World));
         DrawCalls++;
