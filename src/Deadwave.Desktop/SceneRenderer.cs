@@ -233,7 +233,11 @@ public sealed class SceneRenderer : IDisposable
             {
                 Bounds b = r.Bounds;
                 if (!Visible(b, frustum, eye)) continue;
-                Add(new DrawItem(mesh, material, MaterialLook.Of(material), r.Transform.LocalToWorldMatrix, b.Center, Vector3.Distance(b.Center, eye), LightsReaching(b)));
+                Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+                if (material.Blend == BlendMode.Opaque && b.Size.LengthSquared() > SurfaceTiles.TileSize * SurfaceTiles.TileSize && SurfaceTiles.For(mesh, world) is { } tiles)
+                    AddTiles(tiles, material, world, eye);
+                else
+                    Add(new DrawItem(mesh, material, MaterialLook.Of(material), world, b.Center, Vector3.Distance(b.Center, eye), LightsReaching(b)));
             }
             else if (r is SkinnedMeshRenderer skinned)
             {
@@ -359,6 +363,17 @@ public sealed class SceneRenderer : IDisposable
             if (part.Mesh == null || !part.Bone.Exists()) continue;
             Matrix4x4 world = partMatrices[i];
             Add(new DrawItem(part.Mesh, material, look, world, world.Translation, Vector3.Distance(world.Translation, eye), reaching));
+        }
+    }
+
+    /// <summary>The seen tiles of a big surface, each with the lights that reach it.</summary>
+    private void AddTiles(SurfaceTiles tiles, Material material, in Matrix4x4 world, Vector3 eye)
+    {
+        MaterialLook look = MaterialLook.Of(material);
+        for (int i = 0; i < tiles.Tiles.Length; i++)
+        {
+            Bounds b = tiles.Bounds[i].Transformed(world);
+            if (Visible(b, frustum, eye)) opaque.Add(new DrawItem(tiles.Tiles[i], material, look, world, b.Center, Vector3.Distance(b.Center, eye), LightsReaching(b)));
         }
     }
 
