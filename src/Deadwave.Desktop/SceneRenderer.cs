@@ -410,14 +410,17 @@ public sealed class SceneRenderer : IDisposable
     /// The point and spot lights whose reach touches a box, as bits of <see cref="pointLights"/>: a light adds nothing
     /// beyond its range, so the shader need not weigh the others at all for what lies in the box.
     /// </summary>
-    private ulong LightsReaching(Bounds b)
+    private ulong LightsReaching(Bounds b) => LightsReaching(b, lightReach.AsSpan(0, pointLights.Count));
+
+    /// <summary>The lights (each a position and range) whose reach touches a box, as bits of their order; all bits when more than 64.</summary>
+    internal static ulong LightsReaching(Bounds b, ReadOnlySpan<Vector4> lights)
     {
-        if (pointLights.Count > 64) return AllLights;
+        if (lights.Length > 64) return AllLights;
         ulong mask = 0;
-        for (int i = 0; i < pointLights.Count; i++)
+        for (int i = 0; i < lights.Length; i++)
         {
-            var p = new Vector3(lightReach[i].X, lightReach[i].Y, lightReach[i].Z);
-            float range = lightReach[i].W;
+            var p = new Vector3(lights[i].X, lights[i].Y, lights[i].Z);
+            float range = lights[i].W;
             if (Vector3.DistanceSquared(Vector3.Clamp(p, b.Min, b.Max), p) <= range * range) mask |= 1UL << i;
         }
         return mask;

@@ -66,6 +66,8 @@ public sealed class SurfaceTiles
         Span<Corner> triangle = stackalloc Corner[3];
         var polygon = new List<Corner>(9);
         var clipped = new List<Corner>(9);
+        // Lengths and areas too small to matter at the mesh's size: a millionth of it, and a millionth of that squared.
+        float near = size.Length() * 1e-6f, sliver = near * size.Length();
         int[] indices = mesh.Indices;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
@@ -82,12 +84,12 @@ public sealed class SurfaceTiles
                 polygon.Clear();
                 polygon.AddRange(triangle);
                 // The outer tiles keep whatever lies on or past the mesh's edge, so rounding never loses a sliver.
-                if (cu > 0) Clip(polygon, clipped, axisU, min[axisU] + cu * stepU, keepAbove: true);
-                if (cu < cellsU - 1) Clip(polygon, clipped, axisU, min[axisU] + (cu + 1) * stepU, keepAbove: false);
-                if (cv > 0) Clip(polygon, clipped, axisV, min[axisV] + cv * stepV, keepAbove: true);
-                if (cv < cellsV - 1) Clip(polygon, clipped, axisV, min[axisV] + (cv + 1) * stepV, keepAbove: false);
+                if (cu > 0) Clip(polygon, clipped, axisU, min[axisU] + cu * stepU, keepAbove: true, near);
+                if (cu < cellsU - 1) Clip(polygon, clipped, axisU, min[axisU] + (cu + 1) * stepU, keepAbove: false, near);
+                if (cv > 0) Clip(polygon, clipped, axisV, min[axisV] + cv * stepV, keepAbove: true, near);
+                if (cv < cellsV - 1) Clip(polygon, clipped, axisV, min[axisV] + (cv + 1) * stepV, keepAbove: false, near);
                 if (polygon.Count < 3) continue;
-                TileBuilder tile = builders[cu * cellsV + cv] ??= new TileBuilder();
+                TileBuilder tile = builders[cu * cellsV + cv] ??= new TileBuilder(sliver);
                 for (int k = 1; k + 1 < polygon.Count; k++) tile.Add(polygon[0], polygon[k], polygon[k + 1]);
             }
         }
@@ -112,30 +114,48 @@ public sealed class SurfaceTiles
     }
 
     /// <summary>Keeps the part of a convex polygon on one side of the plane where the position's <paramref name="axis"/> equals <paramref name="at"/>.</summary>
-    private static void Clip(List<Corner> polygon, List<Corner> scratch, int axis, float at, bool keepAbove)
+    private static void Clip(List<Corner> polygon, List<Corner> scratch, int axis, float at, bool keepAbove, float near)
     {
         scratch.Clear();
         for (int i = 0; i < polygon.Count; i++)
         {
             Corner a = polygon[i], b = polygon[(i + 1) % polygon.Count];
-            float da = keepAbove ? a.Position[axis] - at : at - a.Position[axis];
-            float db = keepAbove ? b.Position[axis] - at : at - b.Position[axis];
+            float da = Side(a.Position[axis], at, keepAbove, near), db = Side(b.Position[axis], at, keepAbove, near);
             if (da >= 0f) scratch.Add(a);
-            if (da >= 0f != db >= 0f) scratch.Add(Corner.Lerp(a, b, da / (da - db)));
+            if (da >= 0f != db >= 0f) scratch.Add(Crossing(a, b, axis, at));
         }
         polygon.Clear();
         polygon.AddRange(scratch);
     }
 
-    /// <summary>A corner of a triangle: where it is, its normal and its texture coordinate.</summary>
-    private readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv)
+    /// <summary>How far a corner lies on the kept side of a line: 0 when within <paramref name="near"/> of it, so no sliver is cut off a corner that sits on the line but for rounding.</summary>
+    private static float Side(float value, float at, bool keepAbove, float near)
     {
-        public static Corner Lerp(Corner a, Corner b, float t) =>
-            new(Vector3.Lerp(a.Position, b.Position, t), Vector3.Lerp(a.Normal, b.Normal, t), Vector2.Lerp(a.Uv, b.Uv, t));
+        float d = keepAbove ? value - at : at - value;
+        return MathF.Abs(d) <= near ? 0f : d;
     }
 
+    /// <summary>
+    /// Where the edge from <paramref name="a"/> to <paramref name="b"/> crosses a grid line. Worked out from the same end
+    /// whichever way the edge is walked, and put exactly on the line, so the tiles on either side (and the triangles on
+    /// either side of the edge) get the very same corner and no crack opens between them.
+    /// </summary>
+    private static Corner Crossing(Corner a, Corner b, int axis, float at)
+    {
+        if (Before(b.Position, a.Position)) (a, b) = (b, a);
+        float t = (at - a.Position[axis]) / (b.Position[axis] - a.Position[axis]);
+        Vector3 p = Vector3.Lerp(a.Position, b.Position, t);
+        p[axis] = at;
+        return new Corner(p, Vector3.Lerp(a.Normal, b.Normal, t), Vector2.Lerp(a.Uv, b.Uv, t));
+    }
+
+    private static bool Before(Vector3 p, Vector3 q) => p.X != q.X ? p.X < q.X : p.Y != q.Y ? p.Y < q.Y : p.Z < q.Z;
+
+    /// <summary>A corner of a triangle: where it is, its normal and its texture coordinate.</summary>
+    private readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv);
+
     /// <summary>One tile's triangles, with corners that are alike written once.</summary>
-    private sealed class TileBuilder
+    private sealed class TileBuilder(float sliver)
     {
         private readonly List<Vector3> positions = [];
         private readonly List<Vector3> normals = [];
@@ -147,9 +167,8 @@ public sealed class SurfaceTiles
 
         public void Add(Corner a, Corner b, Corner c)
         {
-            // Slivers left by clipping at a corner cover no area.
-            Vector3 ab = b.Position - a.Position, ac = c.Position - a.Position;
-            if (Vector3.Cross(ab, ac).LengthSquared() <= 1e-12f * ab.LengthSquared() * ac.LengthSquared()) return;
+            // Slivers left by clipping at a corner cover no pixel.
+            if (Vector3.Cross(b.Position - a.Position, c.Position - a.Position).Length() <= sliver) return;
             indices.Add(Index(a));
             indices.Add(Index(b));
             indices.Add(Index(c));
