@@ -82,6 +82,13 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<List<DrawItem>> NearestGroupFirst = (a, b) => a[0].Distance.CompareTo(b[0].Distance);
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
+    private Vector3[] linePoints = new Vector3[16];
+
+    /// <summary>World text is laid out at this font size in pixels, then scaled to its character size.</summary>
+    private const float WorldTextSize = 48f;
+    private const int KeptWorldTextLayouts = 256;
+    private readonly Dictionary<(string, TextAnchor), List<TextLine>> worldTextLayouts = [];
+    private readonly Func<string, float> measureWorldText;
 
     public SceneRenderer(GpuTextures textures, FontSet fonts)
     {
@@ -89,6 +96,7 @@ public sealed class SceneRenderer : IDisposable
         this.fonts = fonts;
         drawBodies = DrawBodies;
         placeBody = PlaceBody;
+        measureWorldText = text => this.fonts.Measure(text, WorldTextSize);
         bodies = new BodyBatches(workers);
         // By distance minus reach from the point being lit (a field, so choosing lights allocates nothing per draw).
         nearestLightFirst = (a, b) => (Vector3.Distance(a.Transform.Position, nearestTo) - a.Range).CompareTo(Vector3.Distance(b.Transform.Position, nearestTo) - b.Range);
@@ -540,7 +548,13 @@ public sealed class SceneRenderer : IDisposable
         {
             Material m = line.SharedMaterial ?? DefaultMaterial;
             Color tint = m.Color * (m.HasProperty("_TintColor") ? m.GetColor("_TintColor") : Color.White);
-            Vector3[] points = line.WorldPositions.ToArray();
+            int count = line.PositionCount;
+            if (linePoints.Length < count) linePoints = new Vector3[Math.Max(count, linePoints.Length * 2)];
+            Span<Vector3> points = linePoints.AsSpan(0, count);
+            if (line.UseWorldSpace)
+                line.Positions.AsSpan(0, count).CopyTo(points);
+            else
+                for (int i = 0; i < count; i++) points[i] = line.Transform.TransformPoint(line.GetPosition(i));
             Raylib.BeginBlendMode(m.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             Rlgl.SetTexture(GpuTextures.White.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -614,9 +628,19 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The lines of a world text, laid out once per content and anchor (emptied when full, as a text that changes every frame makes a new one each time).</summary>
+    private List<TextLine> WorldTextLayout(string text, TextAnchor anchor)
+    {
+        if (worldTextLayouts.TryGetValue((text, anchor), out List<TextLine>? placed)) return placed;
+        if (worldTextLayouts.Count >= KeptWorldTextLayouts) worldTextLayouts.Clear();
+        placed = TextLayout.Layout(text, Vector2.Zero, WorldTextSize, anchor, wrap: false, measureWorldText);
+        worldTextLayouts[(text, anchor)] = placed;
+        return placed;
+    }
+
     private void DrawWorldText(Camera camera)
     {
-        const float layoutSize = 48f;
+        const float layoutSize = WorldTextSize;
         IReadOnlyList<TextMesh> texts = TextMesh.All;
         for (int i = 0; i < texts.Count; i++)
         {
@@ -627,7 +651,7 @@ public sealed class SceneRenderer : IDisposable
             float metresPerPixel = text.CharacterSize / (layoutSize * TextLayout.LineSpacing);
             Vector3 right = (text.Billboard ? camera.Transform.Right : t.Right) * metresPerPixel * t.LossyScale.X;
             Vector3 down = -(text.Billboard ? camera.Transform.Up : t.Up) * metresPerPixel * t.LossyScale.Y;
-            List<TextLine> placed = TextLayout.Layout(text.Text, Vector2.Zero, layoutSize, text.Anchor, wrap: false, s => fonts.Measure(s, layoutSize));
+            List<TextLine> placed = WorldTextLayout(text.Text, text.Anchor);
             Raylib_cs.Color color = LitShader.ToRaylib(text.Color);
             Raylib.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
             foreach (TextLine line in placed)
