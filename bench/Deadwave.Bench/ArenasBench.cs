@@ -69,7 +69,8 @@ internal static class ArenasBench
             report.Figure($"  reload (median of {Reloads}, every arena loaded once before)", reloads.Order().ElementAt(Reloads / 2), "ms");
 
             (double frame, int zombies) = HeaviestFrame(host);
-            report.Figure($"  frame with the whole level out ({zombies} zombies, median of {MeasuredFrames})", frame, "ms");
+            string draws = host != null ? $", {host.SceneRenderer.DrawCalls} draw calls" : "";
+            report.Figure($"  frame with the whole level out ({zombies} zombies{draws}, median of {MeasuredFrames})", frame, "ms");
         }
         Runtime.Reset();
         BenchOptions.EndAssetCache();
