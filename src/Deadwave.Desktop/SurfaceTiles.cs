@@ -6,7 +6,7 @@ namespace Deadwave.Desktop;
 /// <summary>
 /// A big mesh (the ground, a long wall) cut into tiles on a grid across its two widest sides, so that each tile is
 /// drawn with only the point lights that reach it: whole, the ground of an arena is shaded with every lamp on it at
-/// every pixel; in tiles of <see cref="TileSize"/> most of it weighs one or two. Triangles are clipped at the
+/// every pixel; in tiles of <see cref="TileSize"/> most of it weighs none, one or two. Triangles are clipped at the
 /// grid lines, the corners made there interpolated from the triangle's own, so the tiles together draw the same
 /// surface. The cut depends only on the mesh and how many tiles it gets, and is made once.
 /// </summary>
