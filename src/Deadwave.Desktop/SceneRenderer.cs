@@ -242,10 +242,13 @@ public sealed class SceneRenderer : IDisposable
                 Bounds b = r.Bounds;
                 if (!Visible(b, frustum, eye)) continue;
                 Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-                if (material.Blend == BlendMode.Opaque && b.Size.LengthSquared() > SurfaceTiles.TileSize * SurfaceTiles.TileSize && SurfaceTiles.For(mesh, world) is { } tiles)
+                ulong lights = LightsReaching(b);
+                // Tiles pay for their extra draws only where they leave lights out: not under one light or none.
+                if (material.Blend == BlendMode.Opaque && System.Numerics.BitOperations.PopCount(lights) > 1 &&
+                    b.Size.LengthSquared() > SurfaceTiles.TileSize * SurfaceTiles.TileSize && SurfaceTiles.For(mesh, world) is { } tiles)
                     AddTiles(tiles, material, world, eye);
                 else
-                    Add(new DrawItem(mesh, material, MaterialLook.Of(material), world, b.Center, Vector3.Distance(b.Center, eye), LightsReaching(b)));
+                    Add(new DrawItem(mesh, material, MaterialLook.Of(material), world, b.Center, Vector3.Distance(b.Center, eye), lights));
             }
             else if (r is SkinnedMeshRenderer skinned)
             {
