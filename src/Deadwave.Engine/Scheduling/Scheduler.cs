@@ -232,6 +232,10 @@ internal static class Scheduler
                 routine.Kind = Routine.WaitKind.GameTime;
                 routine.Due = Time.TimeDouble + w.Seconds;
                 break;
+            case ReusableWait w:
+                routine.Kind = Routine.WaitKind.GameTime;
+                routine.Due = Time.TimeDouble + w.Seconds;
+                break;
             case WaitForSecondsRealtime w:
                 routine.Kind = Routine.WaitKind.RealTime;
                 routine.Due = Time.UnscaledTimeDouble + w.Seconds;

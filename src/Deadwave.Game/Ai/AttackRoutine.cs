@@ -10,7 +10,7 @@ namespace Deadwave.Game;
 /// </summary>
 internal sealed class AttackRoutine(AI brain) : IEnumerator
 {
-    private readonly WaitForSeconds wait = new(0f);
+    private readonly ReusableWait wait = new();
     private int stage = 3;
 
     public object? Current { get; private set; }
