@@ -206,6 +206,7 @@ public sealed class AI : Behaviour
     [Transient] public Vector3 targetPos;
     [Transient] public float targetDistance;
     [Transient] public Vector3 targetDirection;
+    /// <summary>The hit that decided the last sight check: the nearest past the NPC's own body (empty: nothing in the way).</summary>
     [Transient] public List<RaycastHit> hits = [];
     [Transient] public RaycastHit attackHit;
     [Transient] public bool sightBlocked;
