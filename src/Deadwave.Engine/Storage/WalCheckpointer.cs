@@ -55,7 +55,7 @@ internal sealed class WalCheckpointer : IDisposable
         thread = new Thread(Loop) { IsBackground = true, Name = "SQLite log folding" };
     }
 
-    /// <summary>Writes counted so far (game thread).</summary>
+    /// <summary>Writes counted so far.</summary>
     public int Writes => writes;
 
     /// <summary>How many of the first writes the database file is known to hold: a fold that started after them caught up with the log.</summary>
@@ -70,14 +70,14 @@ internal sealed class WalCheckpointer : IDisposable
         return checkpointer;
     }
 
-    /// <summary>Called on the game thread after each write that reached the log.</summary>
-    public void Wrote()
+    /// <summary>Called after each commit that reached the log, with the changes it made; by one thread at a time (the database's gate).</summary>
+    public void Wrote(int changes)
     {
-        Volatile.Write(ref writes, writes + 1);
+        Volatile.Write(ref writes, writes + changes);
         if (trouble != null && !handedBack) HandBack();
     }
 
-    /// <summary>Folds the log now through the game's connection, when anything was written since the last fold; game thread only.</summary>
+    /// <summary>Folds the log now through the game's connection, when anything was written since the last fold; under the database's gate.</summary>
     public void FoldHere()
     {
         int seen = writes;
