@@ -28,16 +28,16 @@ public sealed class PreferenceJournalTests : EngineTest
         Assert.Equal([First, Second, First], PreferenceJournal.ReadBack(path, out next, out _));
         Assert.Equal(4L, next);
 
-        // Started over with the database holding everything: the older records still in the file beyond the new ones
-        // are not read back (applying them again would undo later changes).
+        // Started over with the database holding everything: the older records still in the file beyond the new one, whole
+        // and where a record would start, are not read back (applying them again would undo later changes).
         File.WriteAllBytes(path, bytes);
         using (PreferenceJournal journal = PreferenceJournal.Open(path, 4, bytes.Length))
         {
             journal.StartOver();
-            journal.Append(Second);
+            journal.Append(First);
         }
         Assert.Equal(bytes.Length, new FileInfo(path).Length);
-        Assert.Equal([Second], PreferenceJournal.ReadBack(path, out next, out _));
+        Assert.Equal([First], PreferenceJournal.ReadBack(path, out next, out _));
         Assert.Equal(5L, next);
 
         // A record altered in place fails its checksum; nothing from it on is trusted.

@@ -10,6 +10,14 @@ public sealed class NavGridCacheTests : GameTest
         return Runtime.ActiveScene.FindService<PhysicsWorld>()!;
     }
 
+    /// <summary>A crate of the level pushed a metre aside: another level to the bake.</summary>
+    private static void PushACrateAside(PhysicsWorld world)
+    {
+        Collider crate = world.Colliders.First(c => NavGrid.IsSource(c) && c is BoxCollider);
+        crate.Transform.Position += new System.Numerics.Vector3(1f, 0f, 0f);
+        Physics.SyncTransforms();
+    }
+
     [Theory]
     [InlineData("Outskirts")]
     [InlineData("Downtown")]
@@ -71,9 +79,7 @@ public sealed class NavGridCacheTests : GameTest
         string first = NavGridCache.Key(world, NavMesh.Settings);
         NavGridCache.Bake(world, NavMesh.Settings, cache, "Outskirts");
 
-        Collider crate = world.Colliders.First(c => NavGrid.IsSource(c) && c is BoxCollider);
-        crate.Transform.Position += new System.Numerics.Vector3(1f, 0f, 0f);
-        Physics.SyncTransforms();
+        PushACrateAside(world);
         NavGridCache.Bake(world, NavMesh.Settings, cache, "Outskirts", out bool moved);
         Assert.False(moved);
 
@@ -126,10 +132,7 @@ public sealed class NavGridCacheTests : GameTest
         NavGridCache.Bake(world, NavMesh.Settings, cache, "Outskirts", out read);
         Assert.True(read);
 
-        // A crate pushed a metre aside is another level.
-        Collider crate = world.Colliders.First(c => NavGrid.IsSource(c) && c is BoxCollider);
-        crate.Transform.Position += new System.Numerics.Vector3(1f, 0f, 0f);
-        Physics.SyncTransforms();
+        PushACrateAside(world);
         Assert.NotEqual(key, NavGridCache.Key(world, NavMesh.Settings));
     }
 }
