@@ -121,6 +121,7 @@ internal sealed class PreferenceJournal : IDisposable
                 // Nothing of an earlier file may follow a fresh header and pass for its records.
                 RandomAccess.SetLength(file, HeaderBytes);
             }
+            Preallocate(file);
         }
         catch
         {
@@ -128,6 +129,23 @@ internal sealed class PreferenceJournal : IDisposable
             throw;
         }
         return journal;
+    }
+
+    /// <summary>
+    /// Writes zeros up to twice the size at which the file starts over, so that an append writes into blocks the file
+    /// system has already given the file and changes no size (a zero length is never a whole record).
+    /// </summary>
+    private static void Preallocate(SafeFileHandle file)
+    {
+        long at = RandomAccess.GetLength(file);
+        if (at >= 2 * StartOverBytes) return;
+        var zeros = new byte[64 * 1024];
+        while (at < 2 * StartOverBytes)
+        {
+            int count = (int)Math.Min(zeros.Length, 2 * StartOverBytes - at);
+            RandomAccess.Write(file, zeros.AsSpan(0, count), at);
+            at += count;
+        }
     }
 
     /// <summary>Appends one record of <paramref name="changes"/> and gives its number; throws <see cref="IOException"/> when the file refuses it.</summary>

@@ -49,9 +49,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // empty one: the lock between the two threads is held for a step only (a game thread waiting while the writer copied
     // a long list out was measured at over a millisecond).
     private readonly object waitingLock = new();
-    private List<(long Number, PreferenceChange[] Changes)> waiting = new(1024);
-    private List<(long Number, PreferenceChange[] Changes)> spare = new(1024);
-    private readonly List<(long Number, PreferenceChange[] Changes)> taken = [];
+    private List<Pending> waiting = new(1024);
+    private List<Pending> spare = new(1024);
+    private readonly List<Pending> taken = [];
     private readonly AutoResetEvent wake = new(false);
     private readonly Thread? writer;
     private PreferenceJournal? journal;
@@ -61,6 +61,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private bool applyTroubleLogged;
     private List<PreferenceChange>? transactionChanges;
     private bool disposed;
+
+    /// <summary>A journal record's changes on their way to the database (a class: lists of it share the runtime's compiled code, where a list of a struct is compiled on its first growth, in the middle of a write).</summary>
+    private sealed class Pending(long number, PreferenceChange[] changes)
+    {
+        public long Number { get; } = number;
+
+        public PreferenceChange[] Changes { get; } = changes;
+    }
 
     private SqlitePreferenceStore(string path, SqliteDatabase database, Dictionary<string, PreferenceValue> values)
     {
@@ -92,11 +100,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The progress store {path}: its journal {journalPath} cannot be written ({e.Message}); each change is written to the database as it is made.");
-            for (int i = 0; i < pending.Count; i++) waiting.Add((next - pending.Count + i, pending[i]));
+            for (int i = 0; i < pending.Count; i++) waiting.Add(new Pending(next - pending.Count + i, pending[i]));
             lock (database.Gate) ApplyWaiting();
             return;
         }
-        for (int i = 0; i < pending.Count; i++) waiting.Add((next - pending.Count + i, pending[i]));
+        for (int i = 0; i < pending.Count; i++) waiting.Add(new Pending(next - pending.Count + i, pending[i]));
         applied = next - pending.Count - 1;
         database.BeforeFold = () => ApplyWaiting();
         writer = new Thread(WriteBehind) { IsBackground = true, Name = "Progress store writer" };
@@ -281,7 +289,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 // The journal starts over once the database holds all of it (no record of it is waiting then).
                 if (journal.Length > PreferenceJournal.StartOverBytes && Volatile.Read(ref applied) == journal.NextNumber - 1) journal.StartOver();
                 long number = journal.Append(changes);
-                lock (waitingLock) waiting.Add((number, changes));
+                lock (waitingLock) waiting.Add(new Pending(number, changes));
                 return;
             }
             catch (IOException e)
@@ -295,7 +303,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             ApplyWaiting();
             try
             {
-                Apply([(0, changes)]);
+                Apply([new Pending(0, changes)]);
             }
             catch (SqliteException e)
             {
@@ -308,7 +316,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private bool ApplyWaiting()
     {
         // What SQLite refused last time stays at the head of the taken list, before anything newer.
-        List<(long Number, PreferenceChange[] Changes)> came;
+        List<Pending> came;
         lock (waitingLock)
         {
             came = waiting;
@@ -334,16 +342,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>Writes groups of changes in one SQLite transaction; under the database's gate. Throws when SQLite refuses them (nothing of them is kept).</summary>
-    private void Apply(List<(long Number, PreferenceChange[] Changes)> groups)
+    private void Apply(List<Pending> groups)
     {
         int count = 0;
         using SqliteTransaction transaction = database.Connection.BeginTransaction();
         upsert.Transaction = delete.Transaction = deleteAll.Transaction = transaction;
         try
         {
-            foreach ((long _, PreferenceChange[] changes) in groups)
+            foreach (Pending group in groups)
             {
-                foreach (PreferenceChange change in changes)
+                foreach (PreferenceChange change in group.Changes)
                 {
                     SqliteCommand command = change.Kind switch
                     {
