@@ -8,8 +8,8 @@ namespace Deadwave.Engine;
 /// past a thousand pages, and that commit then copies and syncs the whole log (several milliseconds, a hitch in a
 /// frame); the game's connection has that switched off (<c>wal_autocheckpoint=0</c>) while this runs.
 /// <para>
-/// The log is folded at every scene load (<see cref="FoldHere"/>, on the game thread, through the game's connection:
-/// nothing else touches the file then). Play that writes a great deal without a scene load (a long Survival run) is
+/// The log is folded at every scene load (<see cref="FoldHere"/>, on the game thread, through the game's connection,
+/// under the database's gate: a store writing from a thread of its own hands over what waits first, then waits). Play that writes a great deal without a scene load (a long Survival run) is
 /// covered by a thread with a connection of its own: once the log holds <see cref="WritesBeforeBackgroundFold"/>
 /// unfolded writes it folds at the first quiet moment, when no write came for <see cref="QuietMilliseconds"/>, with a
 /// passive checkpoint, which never takes the write lock. Measured here, a write made while a fold runs beside it now
