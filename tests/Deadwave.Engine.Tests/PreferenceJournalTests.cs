@@ -81,4 +81,22 @@ public sealed class PreferenceJournalTests : EngineTest
             alone.Keys.Order(StringComparer.Ordinal).Select(k => (k, alone.TryGet(k, out PreferenceValue v) ? v : default)));
         Assert.Empty(LoggedErrors);
     }
+
+    [Fact]
+    public void AJournalThatCannotBeWrittenLeavesEachChangeCommittedAsItIsMade()
+    {
+        string path = Path.Combine(NewTempDirectory(), "progress.db");
+        Directory.CreateDirectory(path + PreferenceJournal.Suffix); // a folder where the journal would go
+        using (SqlitePreferenceStore store = SqlitePreferenceStore.Open(path))
+        {
+            Assert.True(store.IsPersistent);
+            store.Set("TotalCash", PreferenceValue.Of(250));
+            store.Transaction(() => store.Set("UnlockLevels", PreferenceValue.Of(2)));
+        }
+        using SqlitePreferenceStore reopened = SqlitePreferenceStore.Open(path);
+        Assert.True(reopened.TryGet("TotalCash", out PreferenceValue cash) && cash.Integer == 250);
+        Assert.True(reopened.TryGet("UnlockLevels", out PreferenceValue unlocked) && unlocked.Integer == 2);
+        Assert.Contains(LogSink.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith($"The progress store {path}: its journal {path}{PreferenceJournal.Suffix} cannot be written (", StringComparison.Ordinal));
+        Assert.Empty(LoggedErrors);
+    }
 }

@@ -101,7 +101,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             Log.Warning($"The progress store {path}: its journal {journalPath} cannot be written ({e.Message}); each change is written to the database as it is made.");
             for (int i = 0; i < pending.Count; i++) waiting.Add(new Pending(next - pending.Count + i, pending[i]));
-            lock (database.Gate) ApplyWaiting();
+            lock (database.Gate)
+            {
+                // As when the journal fails later: it must not be read back over what is written straight to the database.
+                if (ApplyWaiting() && pending.Count > 0) TryDelete(journalPath);
+            }
             return;
         }
         for (int i = 0; i < pending.Count; i++) waiting.Add(new Pending(next - pending.Count + i, pending[i]));
@@ -295,6 +299,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             catch (IOException e)
             {
                 Log.Error($"The progress store {Path}: its journal {journal.Path} cannot be written ({e.Message}); each change is written to the database as it is made from now on.");
+                // Once the database holds what the journal does, the journal goes: read back at the next start, it would
+                // undo the changes written straight to the database from now on.
+                lock (database.Gate)
+                {
+                    journal.Dispose();
+                    if (ApplyWaiting()) TryDelete(journal.Path);
+                }
                 journal = null;
             }
         }
