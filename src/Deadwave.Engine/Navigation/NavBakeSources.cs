@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -71,6 +72,7 @@ internal sealed class NavBakeSources : INavBakeGeometry
     public IEnumerable<(ColliderShape Shape, bool Placed, JQuaternion Orientation, JVector Position)> Sources =>
         shapes.Select((shape, i) => (shape, placed[i], orientations[i], positions[i]));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RayHits(in JVector origin, List<(float Lambda, float NormalY)> found)
     {
         EnsureBuckets();
@@ -86,6 +88,7 @@ internal sealed class NavBakeSources : INavBakeGeometry
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool ColumnBlocked(BoxShape column, in JVector centre)
     {
         EnsureBuckets();
