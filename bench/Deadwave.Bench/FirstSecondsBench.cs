@@ -33,6 +33,8 @@ internal static class FirstSecondsBench
         string[] args = Environment.GetCommandLineArgs();
         BenchEngine.FreshGame();
         BenchOptions.UseAssetCache(args, report);
+        // As the game does: each arena's navigation grid is baked on a worker from the moment it opens.
+        NavMesh.BakeOnWorker = true;
         var settings = new DesktopSettings { Title = "Deadwave first seconds bench", Uncapped = true, Audio = args.Contains("--audio") };
         using DesktopHost host = DesktopHost.Open(settings);
         host.Attach();
@@ -69,6 +71,7 @@ internal static class FirstSecondsBench
             Console.WriteLine($"  {scene}: slowest frames {string.Join(", ", slowest.Select(f => $"{f.Ms:0.0} ms at {f.At:0.00} s"))}; median {frames.Select(f => f.Ms).Order().ElementAt(frames.Count / 2):0.0} ms");
         }
         preparing.Wait();
+        NavMesh.BakeOnWorker = false;
         Runtime.Reset();
         BenchOptions.EndAssetCache();
     }

@@ -23,6 +23,10 @@ internal static class NavigationBench
         Arena(random);
         double bakeMs = BenchReport.MedianMs(3, NavMesh.Bake);
         report.Figure("bake, 200 × 200 m arena, 600 obstacles (0.5 m cells)", bakeMs, "ms");
+        // The engine bakes from a copy of the colliders (so that a worker can); through the world's own queries instead:
+        PhysicsWorld world = Runtime.ActiveScene.FindService<PhysicsWorld>()!;
+        report.Figure("  the same through the physics world's queries", BenchReport.MedianMs(3, () => NavGrid.Bake(world, NavMesh.Settings)), "ms");
+        report.Figure("  the bake alone, from a copy of the colliders", BenchReport.MedianMs(3, () => NavGrid.Bake(NavBakeSources.Capture(world), NavMesh.Settings)), "ms");
         report.Figure("walkable cells", NavMesh.WalkableCellCount, "cells");
 
         const int Queries = 1_000;

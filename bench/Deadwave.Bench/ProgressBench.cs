@@ -45,8 +45,13 @@ internal static class ProgressBench
         double pausedMs;
         using (SqlitePreferenceStore store = SqlitePreferenceStore.OpenInFolder(data))
         {
-            // Warm the statements and the JIT.
-            for (int i = 0; i < 200; i++) store.Set(Keys[i % Keys.Length], PreferenceValue.Of(-i - 1));
+            // Warm the statements and the JIT, the store's own threads included, with pauses for the runtime's background
+            // recompiling of hot code (its switch-over stalls every thread once, as it would early in any run).
+            for (int round = 0; round < 2; round++)
+            {
+                for (int i = 0; i < 200; i++) store.Set(Keys[i % Keys.Length], PreferenceValue.Of(-i - 1 - round * 200));
+                Thread.Sleep(300);
+            }
             TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             TimeSpan pauseBefore = GC.GetTotalPauseDuration();
             int collectionsBefore = GC.CollectionCount(0);

@@ -136,6 +136,8 @@ public sealed class GameServices : IDisposable
         cache.RemoveUnfinishedWrites();
         Deadwave.Game.GeneratedAssetCache.Disk = cache;
         NavMesh.DiskCache = cache;
+        // A level's navigation grid is baked (or read back) on a worker as the level opens, not in its first frame.
+        NavMesh.BakeOnWorker = true;
         Deadwave.Game.GameAssembly.Register();
     }
 
@@ -194,6 +196,7 @@ public sealed class GameServices : IDisposable
         Deadwave.Game.GeneratedAssetCache.FinishWrites(TimeSpan.FromSeconds(2));
         Deadwave.Game.GeneratedAssetCache.Disk = null;
         NavMesh.DiskCache = null;
+        NavMesh.BakeOnWorker = false;
         Runtime.Reset();
         PlayerSettings.Current = new PlayerSettings();
         SettingsApplier.Attach(PlayerSettings.Current);

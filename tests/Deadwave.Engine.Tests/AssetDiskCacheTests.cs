@@ -104,4 +104,31 @@ public sealed class AssetDiskCacheTests : EngineTest
     [InlineData("")]
     public void Names_that_are_not_plain_are_refused(string name) =>
         Assert.Throws<ArgumentException>(() => new AssetDiskCache(NewTempDirectory()).PathOf("texture", name));
+
+    [Fact]
+    public void Pruning_keeps_a_groups_most_recently_used_entries_and_nothing_of_other_groups()
+    {
+        var cache = new AssetDiskCache(NewTempDirectory());
+        DateTime start = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+        string Entry(string group, int n) => $"{group}-{n:X16}";
+        for (int n = 0; n < 6; n++)
+        {
+            foreach (string group in new[] { "Town", "Town-b" })
+            {
+                cache.Write("grid", Entry(group, n), "key", [1, 2, 3]);
+                File.SetLastWriteTime(cache.PathOf("grid", Entry(group, n)), start.AddMinutes(n));
+            }
+        }
+        cache.Write("grid", "Town", "key", [1]); // the one entry a group had in an older build
+        App.Clock = new ManualWallClock(start.AddHours(1));
+        cache.Touch("grid", Entry("Town", 0));
+
+        cache.Prune("grid", "Town", 3);
+
+        Assert.Equal(
+            [Entry("Town", 0), Entry("Town", 4), Entry("Town", 5)],
+            Enumerable.Range(0, 6).Select(n => Entry("Town", n)).Where(e => File.Exists(cache.PathOf("grid", e))));
+        Assert.False(File.Exists(cache.PathOf("grid", "Town")));
+        Assert.All(Enumerable.Range(0, 6), n => Assert.True(File.Exists(cache.PathOf("grid", Entry("Town-b", n)))));
+    }
 }

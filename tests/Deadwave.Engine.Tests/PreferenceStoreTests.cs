@@ -71,7 +71,7 @@ public sealed class PreferenceStoreTests : EngineTest
         using Process probe = ChildProcess.Start("StoreProbe", path, "UnlockLevels", "4");
         string? line = await probe.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal("written", line);
-        probe.Kill(); // SIGKILL: no clean close, the write sits in the write-ahead log
+        probe.Kill(); // SIGKILL: no clean close, the write sits in the journal or the write-ahead log
         probe.WaitForExit();
         Assert.True(File.Exists(path + "-wal"));
 
@@ -133,8 +133,9 @@ public sealed class PreferenceStoreTests : EngineTest
         {
             WalCheckpointer folding = store.Checkpointer!;
             for (int n = 0; n < writes; n++) store.Set($"n{n}", PreferenceValue.Of(n));
-            Assert.Equal(writes, folding.Writes);
+            // The store's writer takes the changes on to the database soon after; a scene load hands over what still waits.
             if (loadScene) SceneManager.LoadNow("Quiet");
+            Assert.True(loadScene ? folding.Writes == writes : SpinWait.SpinUntil(() => folding.Writes == writes, TimeSpan.FromSeconds(30)), $"{folding.Writes} of {writes} writes reached the database");
             int least = loadScene ? writes : WalCheckpointer.WritesBeforeBackgroundFold;
             Assert.True(SpinWait.SpinUntil(() => folding.FoldedWrites >= least, TimeSpan.FromSeconds(30)), $"folded {folding.FoldedWrites} of {writes} writes in 30 s");
             // The file alone, without its log, holds every folded write (the writes' own folding would not have begun

@@ -35,6 +35,7 @@ public sealed class StaticStateTests : GameTest
         ["Engine.Preferences.Store"] = "the host's progress store; a reset keeps it",
         ["Game.GeneratedAssetCache.disk"] = "the host's disk cache of generated assets, in its data folder; a reset keeps it",
         ["Engine.NavMesh.DiskCache"] = "the host's disk cache, which keeps baked navigation grids too; a reset keeps it",
+        ["Engine.NavMesh.BakeOnWorker"] = "the host's choice to bake navigation grids on a worker as a scene opens; a reset keeps it",
         ["Engine.NavGridCache.Directions"] = "a fixed table of directions, made once and never written",
         ["Engine.App.InternetReachable"] = HostsSetting,
         ["Engine.App.SystemLanguage"] = HostsSetting,

@@ -67,6 +67,7 @@ internal sealed class NavGrid
 
     // ---------------------------------------------------------------- baking
 
+    /// <summary>Bakes the grid of the world's static colliders as they stand, on the thread that steps the world.</summary>
     public static NavGrid Bake(PhysicsWorld? world, NavMeshSettings settings)
     {
         var sources = new List<Collider>();
@@ -74,9 +75,17 @@ internal sealed class NavGrid
             foreach (Collider c in world.Colliders)
                 if (IsSource(c)) sources.Add(c);
         if (sources.Count == 0) return Empty(settings.StepHeight);
-
         Bounds bounds = sources[0].Bounds;
         foreach (Collider c in sources) bounds = bounds.Encapsulate(c.Bounds);
+        return Bake(bounds, new WorldGeometry(world!), settings);
+    }
+
+    /// <summary>Bakes the grid of colliders copied earlier (<see cref="NavBakeSources.Capture"/>); on any thread, the world going on meanwhile.</summary>
+    public static NavGrid Bake(NavBakeSources sources, NavMeshSettings settings) =>
+        sources.Count == 0 ? Empty(settings.StepHeight) : Bake(sources.Bounds, sources, settings);
+
+    private static NavGrid Bake(Bounds bounds, INavBakeGeometry geometry, NavMeshSettings settings)
+    {
         float cell = MathF.Max(settings.CellSize, 0.05f);
         float sizeX = bounds.Size.X, sizeZ = bounds.Size.Z;
         while (MathF.Ceiling(sizeX / cell) * MathF.Ceiling(sizeZ / cell) > MaxCells) cell *= 1.5f;
@@ -85,7 +94,7 @@ internal sealed class NavGrid
         int width = Math.Max(1, (int)MathF.Ceiling(sizeX / cell));
         int depth = Math.Max(1, (int)MathF.Ceiling(sizeZ / cell));
         var grid = new NavGrid(new Vector2(bounds.Min.X, bounds.Min.Z), cell, width, depth, settings.StepHeight);
-        new Baker(world!, grid, settings, bounds.Max.Y + 1f).Run();
+        new Baker(geometry, grid, settings, bounds.Max.Y + 1f).Run();
         grid.ComputeClearance();
         return grid;
     }
@@ -94,26 +103,18 @@ internal sealed class NavGrid
     internal static bool IsSource(Collider c) =>
         c.SceneObject.Layer == LayerMask.DefaultLayer && !c.IsTrigger && c is not CharacterController && c.Carrier?.Owner == null && c.Shape != null;
 
-    /// <summary>Ray casts and overlap tests of the bake, with filters made once.</summary>
-    private sealed class Baker
+    /// <summary>The bake's ray casts and overlap tests through the world's own queries.</summary>
+    private sealed class WorldGeometry : INavBakeGeometry
     {
         private readonly PhysicsWorld world;
-        private readonly NavGrid grid;
-        private readonly NavMeshSettings settings;
-        private readonly float top;
-        private readonly float cosSlope;
-        private readonly List<(float Lambda, float NormalY)> hits = [];
         private readonly List<IDynamicTreeProxy> candidates = [];
         private readonly DynamicTree.RayCastFilterPre pre;
         private readonly DynamicTree.RayCastFilterPost post;
+        private List<(float Lambda, float NormalY)> hits = [];
 
-        public Baker(PhysicsWorld world, NavGrid grid, NavMeshSettings settings, float top)
+        public WorldGeometry(PhysicsWorld world)
         {
             this.world = world;
-            this.grid = grid;
-            this.settings = settings;
-            this.top = top;
-            cosSlope = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
             pre = static p => p is ColliderShape s && IsSource(s.Owner);
             post = r =>
             {
@@ -121,6 +122,35 @@ internal sealed class NavGrid
                 return false;
             };
         }
+
+        public void RayHits(in JVector origin, List<(float Lambda, float NormalY)> found)
+        {
+            hits = found;
+            world.RayCast(origin, new JVector(0f, -1f, 0f), 1e6f, pre, post, out _, out _, out _);
+        }
+
+        public bool ColumnBlocked(BoxShape column, in JVector centre)
+        {
+            JVector half = new(column.Size.X * 0.5f, column.Size.Y * 0.5f, column.Size.Z * 0.5f);
+            var box = new JBoundingBox(centre - half, centre + half);
+            candidates.Clear();
+            world.Query(candidates, box);
+            JQuaternion identity = JQuaternion.Identity;
+            foreach (IDynamicTreeProxy proxy in candidates)
+            {
+                if (proxy is not ColliderShape shape || !IsSource(shape.Owner) || !shape.IsPlaced) continue;
+                shape.GetPose(out JQuaternion orientation, out JVector position);
+                if (NarrowPhase.Overlap(column, shape, identity, orientation, centre, position)) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The bake's walk over the cells: a downward ray and a column test per cell.</summary>
+    private sealed class Baker(INavBakeGeometry geometry, NavGrid grid, NavMeshSettings settings, float top)
+    {
+        private readonly float cosSlope = MathF.Cos(settings.MaxSlope * MathF.PI / 180f);
+        private readonly List<(float Lambda, float NormalY)> hits = [];
 
         public void Run()
         {
@@ -135,7 +165,7 @@ internal sealed class NavGrid
                     int i = z * grid.Width + x;
                     float cx = grid.Origin.X + (x + 0.5f) * cell, cz = grid.Origin.Y + (z + 0.5f) * cell;
                     hits.Clear();
-                    world.RayCast(new JVector(cx, top, cz), new JVector(0f, -1f, 0f), 1e6f, pre, post, out _, out _, out _);
+                    geometry.RayHits(new JVector(cx, top, cz), hits);
                     if (hits.Count == 0) continue;
                     float ground = float.MaxValue;
                     foreach (var (lambda, _) in hits) ground = MathF.Min(ground, top - lambda);
@@ -152,28 +182,12 @@ internal sealed class NavGrid
                     grid.cells[i].Height = walk;
                     if (normalY < cosSlope) continue;
                     var centre = new JVector(cx, walk + settings.StepHeight + band * 0.5f, cz);
-                    if (ColumnBlocked(column, centre)) continue;
+                    if (geometry.ColumnBlocked(column, centre)) continue;
                     grid.cells[i].Walkable = true;
                     walkableCount++;
                 }
             }
             grid.WalkableCount = walkableCount;
-        }
-
-        private bool ColumnBlocked(BoxShape column, JVector centre)
-        {
-            JVector half = new(column.Size.X * 0.5f, column.Size.Y * 0.5f, column.Size.Z * 0.5f);
-            var box = new JBoundingBox(centre - half, centre + half);
-            candidates.Clear();
-            world.Query(candidates, box);
-            JQuaternion identity = JQuaternion.Identity;
-            foreach (IDynamicTreeProxy proxy in candidates)
-            {
-                if (proxy is not ColliderShape shape || !IsSource(shape.Owner) || !shape.IsPlaced) continue;
-                shape.GetPose(out JQuaternion orientation, out JVector position);
-                if (NarrowPhase.Overlap(column, shape, identity, orientation, centre, position)) return true;
-            }
-            return false;
         }
     }
 

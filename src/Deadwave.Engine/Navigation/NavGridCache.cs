@@ -5,15 +5,19 @@ using Jitter2.LinearMath;
 namespace Deadwave.Engine;
 
 /// <summary>
-/// Baked grids kept in the asset disk cache, one entry per scene, keyed by the bake's version, its settings and a
-/// fingerprint of every collider the bake reads (its pose and the extreme points of its shape in a fixed set of
-/// directions). A scene whose colliders or settings changed misses and is baked anew; an entry that is damaged or does
-/// not decode to a whole grid is reported by the cache, baked anew and written over.
+/// Baked grids kept in the asset disk cache, one entry per scene and set of colliders (levels of one scene that place
+/// other colliders each keep their own; the oldest of a scene's entries past <see cref="EntriesPerScene"/> are removed),
+/// keyed by the bake's version, its settings and a fingerprint of every collider the bake reads (its pose and the extreme
+/// points of its shape in a fixed set of directions). A scene whose colliders or settings changed misses and is baked
+/// anew; an entry that is damaged or does not decode to a whole grid is reported by the cache, baked anew and written over.
 /// </summary>
 internal static class NavGridCache
 {
     /// <summary>Raise when the bake's rules change, so grids baked by older rules are not read back.</summary>
-    private const int BakeVersion = 1;
+    private const int BakeVersion = 2;
+
+    /// <summary>Entries kept per scene: one for each of its levels' sets of colliders that was baked most recently.</summary>
+    public const int EntriesPerScene = 8;
 
     private const string Kind = "navgrid";
 
@@ -23,32 +27,42 @@ internal static class NavGridCache
     public static NavGrid Bake(PhysicsWorld? world, NavMeshSettings settings, AssetDiskCache? cache, string sceneName) =>
         Bake(world, settings, cache, sceneName, out _);
 
-    /// <summary>The scene's grid, read back from the cache when <paramref name="readBack"/>, else baked and stored.</summary>
-    public static NavGrid Bake(PhysicsWorld? world, NavMeshSettings settings, AssetDiskCache? cache, string sceneName, out bool readBack)
+    /// <summary>The scene's grid as its colliders stand now, read back from the cache when <paramref name="readBack"/>, else baked and stored.</summary>
+    public static NavGrid Bake(PhysicsWorld? world, NavMeshSettings settings, AssetDiskCache? cache, string sceneName, out bool readBack) =>
+        Bake(NavBakeSources.Capture(world), settings, cache, sceneName, out readBack);
+
+    /// <summary>The grid of colliders copied earlier, read back from the cache when <paramref name="readBack"/>, else baked and stored; on any thread.</summary>
+    public static NavGrid Bake(NavBakeSources sources, NavMeshSettings settings, AssetDiskCache? cache, string sceneName, out bool readBack)
     {
         readBack = false;
-        if (cache == null || world == null) return NavGrid.Bake(world, settings);
-        string name = EntryName(sceneName);
-        string key = Key(world, settings);
+        if (cache == null || sources.Count == 0) return NavGrid.Bake(sources, settings);
+        string key = Key(sources, settings);
+        string name = EntryName(sceneName, key);
         if (cache.Read(Kind, name, key, payload => NavGrid.Decode(payload, settings.StepHeight)) is { } stored)
         {
             readBack = true;
+            cache.Touch(Kind, name);
             return stored;
         }
-        NavGrid grid = NavGrid.Bake(world, settings);
-        cache.Write(Kind, name, key, grid.Encode());
+        NavGrid grid = NavGrid.Bake(sources, settings);
+        if (cache.Write(Kind, name, key, grid.Encode())) cache.Prune(Kind, SceneEntryName(sceneName), EntriesPerScene);
         return grid;
     }
 
-    /// <summary>A scene name as a cache entry name (letters, digits, '_' and '-').</summary>
-    internal static string EntryName(string sceneName)
+    /// <summary>The cache entry of a scene's grid under a key: the scene's name (letters, digits, '_' and '-') and the key's hash.</summary>
+    internal static string EntryName(string sceneName, string key) => SceneEntryName(sceneName) + "-" + key[^16..];
+
+    private static string SceneEntryName(string sceneName)
     {
         var chars = sceneName.Select(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' ? c : '_').ToArray();
         return chars.Length == 0 ? "_" : new string(chars);
     }
 
     /// <summary>What the grid of <paramref name="world"/> is baked from, as the cache's key.</summary>
-    internal static string Key(PhysicsWorld world, NavMeshSettings settings)
+    internal static string Key(PhysicsWorld world, NavMeshSettings settings) => Key(NavBakeSources.Capture(world), settings);
+
+    /// <summary>What a grid of the copied colliders is baked from, as the cache's key.</summary>
+    internal static string Key(NavBakeSources sources, NavMeshSettings settings)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var buffer = new byte[4];
@@ -68,12 +82,9 @@ internal static class NavGridCache
         Add(settings.AgentHeight);
         Add(settings.MaxSlope);
         Add(settings.AgentRadius);
-        foreach (Collider c in world.Colliders)
+        foreach ((ColliderShape shape, bool placed, JQuaternion orientation, JVector position) in sources.Sources)
         {
-            if (!NavGrid.IsSource(c)) continue;
-            ColliderShape shape = c.Shape!;
-            Add(shape.IsPlaced ? 1f : 0f);
-            shape.GetPose(out JQuaternion orientation, out JVector position);
+            Add(placed ? 1f : 0f);
             Add(orientation.X);
             Add(orientation.Y);
             Add(orientation.Z);

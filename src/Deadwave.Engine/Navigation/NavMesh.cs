@@ -18,6 +18,13 @@ public static class NavMesh
     /// <summary>Where baked grids are kept between runs (null: every bake is made anew).</summary>
     public static AssetDiskCache? DiskCache { get; set; }
 
+    /// <summary>
+    /// Whether a scene's grid is baked (or read back from <see cref="DiskCache"/>) on a worker from the moment the scene
+    /// opens, rather than on the game thread at the start of its first frame: the game sets it; the grid is then there a
+    /// few frames later, cell for cell the same.
+    /// </summary>
+    public static bool BakeOnWorker { get; set; }
+
     internal static void Reset()
     {
         if (!hooked)

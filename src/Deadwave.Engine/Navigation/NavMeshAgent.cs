@@ -113,6 +113,8 @@ public sealed class NavMeshAgent : Behaviour
     public bool SetDestination(Vector3 target)
     {
         destination = target;
+        // While the grid is baked on a worker the agent is not placed yet: it waits for the grid, which places it.
+        if (!IsOnNavMesh && SceneObject.Scene is { } scene && NavigationService.For(scene).Baking) _ = Grid;
         if (!IsOnNavMesh)
         {
             if (!warnedOffMesh)

@@ -115,6 +115,8 @@ public static class SceneManager
         int index = BuildIndexOf(name);
         var scene = new Scene(name, index);
         Open(scene, Build(scene));
+        // The objects are awake: their colliders stand as the first frame's bake would find them.
+        if (NavMesh.BakeOnWorker) NavigationService.For(scene).BeginBake(scene);
         // The databases' write-ahead logs are folded back here, where a load already takes its time, not in a write during play.
         SqliteDatabase.FoldLogs();
         LoadCollections.AfterLoad();

@@ -151,6 +151,44 @@ public sealed class AssetDiskCache
         }
     }
 
+    /// <summary>Marks the entry as just used, so that <see cref="Prune"/> keeps it before older ones.</summary>
+    public void Touch(string kind, string name)
+    {
+        try
+        {
+            File.SetLastWriteTime(PathOf(kind, name), App.Clock.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that refuses changes keeps its entries as they are; the oldest may go first.
+        }
+    }
+
+    /// <summary>
+    /// Keeps the <paramref name="keep"/> most recently written or used of a group's entries, <c>&lt;kind&gt;-&lt;group&gt;-&lt;16 hex
+    /// digits&gt;.bin</c>, and deletes the rest, with an entry named after the group alone (the one entry a group had before).
+    /// </summary>
+    public void Prune(string kind, string group, int keep)
+    {
+        string single = PathOf(kind, group);
+        TryDelete(single);
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            string prefix = kind + "-" + group + "-";
+            var entries = Directory.EnumerateFiles(Folder, prefix + "*.bin")
+                .Select(path => new FileInfo(path))
+                .Where(f => f.Name.Length == prefix.Length + 16 + 4 && f.Name[prefix.Length..^4].All(char.IsAsciiHexDigitUpper))
+                .OrderByDescending(f => f.LastWriteTimeUtc)
+                .ToList();
+            foreach (FileInfo old in entries.Skip(keep)) TryDelete(old.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed keeps what it holds.
+        }
+    }
+
     /// <summary>
     /// Deletes what writes cut short by the end of an earlier run left (temporary files never renamed into place). Call
     /// at start, while no write of this run is under way; the data folder's lock keeps other runs out.

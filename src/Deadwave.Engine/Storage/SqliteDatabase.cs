@@ -67,8 +67,24 @@ public sealed class SqliteDatabase : IDisposable
     {
         SqliteDatabase[] open;
         lock (Folding) open = [.. Folding];
-        foreach (SqliteDatabase database in open) database.checkpointer!.FoldHere();
+        foreach (SqliteDatabase database in open)
+        {
+            lock (database.Gate)
+            {
+                database.BeforeFold?.Invoke();
+                database.checkpointer!.FoldHere();
+            }
+        }
     }
+
+    /// <summary>
+    /// Held by whoever uses <see cref="Connection"/> where another thread may use it too (a store writing from a thread of
+    /// its own, and the folding at scene loads).
+    /// </summary>
+    internal object Gate { get; } = new();
+
+    /// <summary>Runs under <see cref="Gate"/> before a fold at a scene load: a store writing from its own thread hands over what waits.</summary>
+    internal Action? BeforeFold { get; set; }
 
     /// <summary>The database file, or null for a database kept in memory.</summary>
     public string? Path { get; }
@@ -141,8 +157,8 @@ public sealed class SqliteDatabase : IDisposable
         return changed;
     }
 
-    /// <summary>Tells the log folding that a write reached the log; callers writing through <see cref="Connection"/> call it after each.</summary>
-    internal void Wrote() => checkpointer?.Wrote();
+    /// <summary>Tells the log folding that writes reached the log; callers writing through <see cref="Connection"/> call it after each commit.</summary>
+    internal void Wrote(int changes = 1) => checkpointer?.Wrote(changes);
 
     /// <summary>Reads the rows of a query, each turned into a value by <paramref name="row"/>.</summary>
     public List<T> Query<T>(string sql, Func<IDataRecord, T> row, params (string Name, object? Value)[] parameters)

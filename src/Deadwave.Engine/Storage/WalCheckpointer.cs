@@ -8,8 +8,8 @@ namespace Deadwave.Engine;
 /// past a thousand pages, and that commit then copies and syncs the whole log (several milliseconds, a hitch in a
 /// frame); the game's connection has that switched off (<c>wal_autocheckpoint=0</c>) while this runs.
 /// <para>
-/// The log is folded at every scene load (<see cref="FoldHere"/>, on the game thread, through the game's connection:
-/// nothing else touches the file then). Play that writes a great deal without a scene load (a long Survival run) is
+/// The log is folded at every scene load (<see cref="FoldHere"/>, on the game thread, through the game's connection,
+/// under the database's gate: a store writing from a thread of its own hands over what waits first, then waits). Play that writes a great deal without a scene load (a long Survival run) is
 /// covered by a thread with a connection of its own: once the log holds <see cref="WritesBeforeBackgroundFold"/>
 /// unfolded writes it folds at the first quiet moment, when no write came for <see cref="QuietMilliseconds"/>, with a
 /// passive checkpoint, which never takes the write lock. Measured here, a write made while a fold runs beside it now
@@ -55,7 +55,7 @@ internal sealed class WalCheckpointer : IDisposable
         thread = new Thread(Loop) { IsBackground = true, Name = "SQLite log folding" };
     }
 
-    /// <summary>Writes counted so far (game thread).</summary>
+    /// <summary>Writes counted so far.</summary>
     public int Writes => writes;
 
     /// <summary>How many of the first writes the database file is known to hold: a fold that started after them caught up with the log.</summary>
@@ -70,14 +70,14 @@ internal sealed class WalCheckpointer : IDisposable
         return checkpointer;
     }
 
-    /// <summary>Called on the game thread after each write that reached the log.</summary>
-    public void Wrote()
+    /// <summary>Called after each commit that reached the log, with the changes it made; by one thread at a time (the database's gate).</summary>
+    public void Wrote(int changes)
     {
-        Volatile.Write(ref writes, writes + 1);
+        Volatile.Write(ref writes, writes + changes);
         if (trouble != null && !handedBack) HandBack();
     }
 
-    /// <summary>Folds the log now through the game's connection, when anything was written since the last fold; game thread only.</summary>
+    /// <summary>Folds the log now through the game's connection, when anything was written since the last fold; under the database's gate.</summary>
     public void FoldHere()
     {
         int seen = writes;
