@@ -62,6 +62,42 @@ public sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The crowd's bodies: placed in the world and lit per corner on the processor (see <see cref="CornerShading"/>), so
+    /// each corner brings its lit colour and fog's share (in the tangent slot) and a fragment only multiplies its texel.
+    /// </summary>
+    private const string VertexCrowd = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragShade;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragShade = vertexTangent;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentCrowd = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragShade;
+        uniform sampler2D texture0;
+        uniform vec2 texScale;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 texel = texture(texture0, fragTexCoord * texScale).rgb;
+            finalColor = vec4(texel * fragShade.rgb + emission * (1.0 - fragShade.a) + fogColor * fragShade.a, 1.0);
+        }
+        """;
+
     private const string Fragment = """
         #define MAX_LIGHTS 8
         in vec3 fragPosition;
@@ -167,6 +203,9 @@ public sealed class LitShader : IDisposable
     public Variant SingleDissolve { get; }
     public Variant InstancedDissolve { get; }
 
+    /// <summary>The crowd's bodies, lit per corner (opaque, never dissolving).</summary>
+    public Variant Crowd { get; }
+
     /// <summary>Every variant, for settings shared by all of them.</summary>
     public IReadOnlyList<Variant> All { get; }
 
@@ -176,7 +215,8 @@ public sealed class LitShader : IDisposable
         Instanced = Load(VertexInstanced, instanced: true, dissolve: false);
         SingleDissolve = Load(VertexSingle, instanced: false, dissolve: true);
         InstancedDissolve = Load(VertexInstanced, instanced: true, dissolve: true);
-        All = [Single, Instanced, SingleDissolve, InstancedDissolve];
+        Crowd = Load(VertexCrowd, FragmentCrowd, instanced: false);
+        All = [Single, Instanced, SingleDissolve, InstancedDissolve, Crowd];
     }
 
     /// <summary>The variant that draws <paramref name="m"/>: one object or many copies, dissolving or not.</summary>
@@ -186,9 +226,11 @@ public sealed class LitShader : IDisposable
         return instanced ? dissolve ? InstancedDissolve : Instanced : dissolve ? SingleDissolve : Single;
     }
 
-    private static unsafe Variant Load(string vertex, bool instanced, bool dissolve)
+    private static Variant Load(string vertex, bool instanced, bool dissolve) =>
+        Load(vertex, "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "") + Fragment, instanced);
+
+    private static unsafe Variant Load(string vertex, string fragment, bool instanced)
     {
-        string fragment = "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "") + Fragment;
         Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (instanced && Raylib.IsShaderValid(shader))
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -220,17 +262,15 @@ public sealed class LitShader : IDisposable
     public bool Valid => All.All(v => v.Valid);
 
     /// <summary>Per render pass: the camera, ambient light, the sun and fog.</summary>
-    public static void SetPass(Variant v, Vector3 cameraPosition, Light? sun)
+    internal static void SetPass(Variant v, in LightingPass pass)
     {
-        Raylib.SetShaderValue(v.Shader, v.ViewPos, cameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.Shader, v.Ambient, Rgb(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
-        Vector3 sunDir = sun != null ? sun.Transform.Forward : -Vector3.UnitY;
-        Vector3 sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        Raylib.SetShaderValue(v.Shader, v.SunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.Shader, v.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        var fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
+        Raylib.SetShaderValue(v.Shader, v.ViewPos, pass.Eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.Ambient, pass.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.SunDir, pass.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.SunColor, pass.SunColor, ShaderUniformDataType.Vec3);
+        var fog = new Vector3(pass.FogStart, pass.FogEnd, pass.Fog ? 1f : 0f);
         Raylib.SetShaderValue(v.Shader, v.FogParams, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.Shader, v.FogColor, Rgb(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.FogColor, pass.FogColor, ShaderUniformDataType.Vec3);
     }
 
     private readonly Vector4[] posRange = new Vector4[MaxLights];
@@ -243,11 +283,10 @@ public sealed class LitShader : IDisposable
         int count = Math.Min(lights.Count, MaxLights);
         for (int i = 0; i < count; i++)
         {
-            Light l = lights[i];
-            posRange[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
-            float cone = l.Type == LightType.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad) : -2f;
-            colorCone[i] = new Vector4(Rgb(l.Color) * l.Intensity, cone);
-            directions[i] = l.Transform.Forward;
+            var l = Lamp.Of(lights[i]);
+            posRange[i] = new Vector4(l.Position, l.Range);
+            colorCone[i] = new Vector4(l.Color, l.Cone);
+            directions[i] = l.Direction;
         }
         Raylib.SetShaderValue(v.Shader, v.LightCount, count, ShaderUniformDataType.Int);
         if (count == 0) return;

@@ -40,7 +40,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly record struct GroupKey(Mesh Mesh, MaterialLook Look, ulong Lights);
 
     /// <summary>A light mask that stands for every point light (when there are more than a mask holds).</summary>
-    private const ulong AllLights = ulong.MaxValue;
+    private const ulong AllLights = BodyBatches.AllLights;
 
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> blended = [];
@@ -73,10 +73,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Matrix4x4> partMatrices = [];
     private readonly List<(Mesh, Matrix4x4)> bodyParts = [];
     private readonly BodyBatches bodies;
-    private readonly Action<Material, ulong, Raylib_cs.Mesh> drawBodies;
+    private readonly Action<Material, Raylib_cs.Mesh> drawBodies;
     private readonly Comparison<Light> nearestLightFirst;
     private Vector3 nearestTo;
-    private Vector3 passEye;
+    private LightingPass lighting;
     private readonly Dictionary<LitShader.Variant, ulong> lightsSet = [];
     private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -155,7 +155,8 @@ public sealed class SceneRenderer : IDisposable
         Light? sun = PrepareLights();
         Collect(camera);
         Vector3 eye = camera.Transform.Position;
-        for (int i = 0; i < shader.All.Count; i++) LitShader.SetPass(shader.All[i], eye, sun);
+        lighting = LightingPass.Of(eye, sun);
+        for (int i = 0; i < shader.All.Count; i++) LitShader.SetPass(shader.All[i], lighting);
         lightsSet.Clear();
 
         DrawOpaque(eye, camera.WorldToCameraMatrix * projection, w, h);
@@ -457,8 +458,7 @@ public sealed class SceneRenderer : IDisposable
         // rest is sorted here. (Submitting the rest first, with a flush so that a software rasteriser's threads start on
         // it early, was measured slower: the main thread waited longer for the crowd's draws, and a crowd round the
         // player left the ground behind it shaded for nothing.)
-        passEye = eye;
-        bodies.Prepare(eye, viewProjection, width, height);
+        bodies.Prepare(eye, viewProjection, width, height, lighting, pointLights);
         foreach (List<DrawItem> list in orderedGroups) list.Sort(NearestFirst);
         orderedGroups.Sort(NearestGroupFirst);
         DrawCalls += bodies.Draw(drawBodies);
@@ -480,10 +480,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBodies(Material material, ulong lights, Raylib_cs.Mesh gpu)
+    private void DrawBodies(Material material, Raylib_cs.Mesh gpu)
     {
-        LitShader.Variant v = shader.For(material, instanced: false);
-        UseLights(v, lights, passEye);
+        // Lit per corner on the workers: the crowd's shader takes only the texture, its tiling and the emission.
+        LitShader.Variant v = shader.Crowd;
         LitShader.SetMaterial(v, material, textures.Get(material.MainTexture));
         Raylib.DrawMesh(gpu, v.Material, Matrix4x4.Identity);
     }
