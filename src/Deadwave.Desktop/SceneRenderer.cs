@@ -60,6 +60,12 @@ public sealed class SceneRenderer : IDisposable
     private int[] crowdFirstPart = [];
     private Matrix4x4[] crowdMatrices = [];
     private BodyView[] crowdViews = [];
+    /// <summary>The meshes of the crowd's parts by slot: each part's own, or its largest piece for a body drawn as its stand-in.</summary>
+    private Mesh?[] crowdMeshes = [];
+    /// <summary>The crowd's bodies drawn as their stand-ins last pass (read by the workers) and this pass.</summary>
+    private HashSet<SkinnedMeshRenderer> standIns = [], nextStandIns = [];
+    /// <summary>The view's focal length in pixels, for how tall a body looks.</summary>
+    private float focalPixels;
     private readonly Action<int> placeBody;
     private readonly WorkerPool workers = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 8), "Render");
 
@@ -68,7 +74,7 @@ public sealed class SceneRenderer : IDisposable
     /// bring the bones' world matrices up to date, as no other body shares them), and whether it is seen, the lights that
     /// reach it and its distance.
     /// </summary>
-    private readonly record struct BodyView(bool Own, bool Visible, ulong Lights, float Distance);
+    private readonly record struct BodyView(bool Own, bool Visible, ulong Lights, float Distance, bool StandIn = false);
     private readonly List<Light> chosenLights = [];
     private readonly List<Matrix4x4> partMatrices = [];
     private readonly List<(Mesh, Matrix4x4)> bodyParts = [];
@@ -153,6 +159,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         Light? sun = PrepareLights();
+        focalPixels = projection.M22 * h * 0.5f;
         Collect(camera);
         Vector3 eye = camera.Transform.Position;
         lighting = LightingPass.Of(eye, sun);
@@ -268,10 +275,15 @@ public sealed class SceneRenderer : IDisposable
             crowdFirstPart[i] = total;
             total += crowd[i].Renderer.Parts.Count;
         }
-        if (crowdMatrices.Length < total) crowdMatrices = new Matrix4x4[Math.Max(total, crowdMatrices.Length * 2)];
+        if (crowdMatrices.Length < total)
+        {
+            crowdMatrices = new Matrix4x4[Math.Max(total, crowdMatrices.Length * 2)];
+            crowdMeshes = new Mesh?[crowdMatrices.Length];
+        }
         collectEye = eye;
         workers.Start(crowd.Count, placeBody);
         workers.Wait();
+        nextStandIns.Clear();
         for (int i = 0; i < crowd.Count; i++)
         {
             (SkinnedMeshRenderer skinned, Material material) = crowd[i];
@@ -282,15 +294,20 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             if (!view.Visible) continue;
+            if (view.StandIn) nextStandIns.Add(skinned);
             bodyParts.Clear();
-            List<SkinPart> parts = skinned.Parts;
-            for (int p = 0; p < parts.Count; p++)
-                if (parts[p].Mesh is { } mesh && parts[p].Bone.Exists()) bodyParts.Add((mesh, crowdMatrices[crowdFirstPart[i] + p]));
+            int first = crowdFirstPart[i];
+            for (int p = 0; p < skinned.Parts.Count; p++)
+                if (crowdMeshes[first + p] is { } mesh) bodyParts.Add((mesh, crowdMatrices[first + p]));
             bodies.Add(bodyParts, material, MaterialLook.Of(material), view.Lights, view.Distance);
         }
+        (standIns, nextStandIns) = (nextStandIns, standIns);
     }
 
-    /// <summary>One body of the crowd, on a worker: its part matrices (into its slots), its box, whether it is seen, its lights.</summary>
+    /// <summary>
+    /// One body of the crowd, on a worker: its part matrices and meshes (into its slots), its box, whether it is seen, its
+    /// lights, and whether it is far enough to be drawn as its stand-in.
+    /// </summary>
     private void PlaceBody(int index)
     {
         SkinnedMeshRenderer skinned = crowd[index].Renderer;
@@ -319,8 +336,16 @@ public sealed class SceneRenderer : IDisposable
             Bounds b = part.Mesh.Bounds.Transformed(world);
             box = box?.Encapsulate(b) ?? b;
         }
-        bool seen = box is Bounds body && Visible(body, frustum, collectEye);
-        crowdViews[index] = seen ? new BodyView(true, true, LightsReaching(box!.Value), Vector3.Distance(box.Value.Center, collectEye)) : new BodyView(true, false, 0, 0f);
+        if (box is not Bounds body || !Visible(body, frustum, collectEye))
+        {
+            crowdViews[index] = new BodyView(true, false, 0, 0f);
+            return;
+        }
+        float distance = Vector3.Distance(body.Center, collectEye);
+        bool standIn = StandIn.Chosen(StandIn.Pixels(body.Size.Y, distance, focalPixels), standIns.Contains(skinned));
+        for (int p = 0; p < parts.Count; p++)
+            crowdMeshes[first + p] = parts[p].Mesh is not { } mesh || !parts[p].Bone.Exists() ? null : standIn ? StandIn.PieceOf(mesh) : mesh;
+        crowdViews[index] = new BodyView(true, true, LightsReaching(body), distance, standIn);
     }
 
     /// <summary>A body drawn part by part (dissolving, or with bones outside its own transform): each part's matrix is made once and serves both the body's bounds and its draw.</summary>
