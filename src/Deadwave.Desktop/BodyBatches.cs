@@ -215,14 +215,16 @@ internal sealed class BodyBatches : IDisposable
             }
             if (batch.Bodies.Count > from) AddChunk(batch, from, batch.Bodies.Count, vertices, indices);
         }
+        // Room for twice the crowd at once: far bodies drawn as stand-ins take less, and a crowd coming closer would
+        // otherwise grow these large arrays again in the middle of play.
         if (positions.Length < reservedVertices * 3)
         {
-            int size = Math.Max(reservedVertices, positions.Length / 3 * 2);
+            int size = Math.Max(reservedVertices * 2, positions.Length / 3 * 2);
             positions = new float[size * 3];
             shades = new float[size * 4];
             uvs = new float[size * 2];
         }
-        if (indexBuffer.Length < reservedIndices) indexBuffer = new ushort[Math.Max(reservedIndices, indexBuffer.Length * 2)];
+        if (indexBuffer.Length < reservedIndices) indexBuffer = new ushort[Math.Max(reservedIndices * 2, indexBuffer.Length * 2)];
         if (usedChunks > 0) workers.Start(usedChunks, fillChunk);
     }
 

@@ -27,16 +27,14 @@ public sealed class StandInTests : EngineTest
         Assert.Equal(25f, StandIn.Pixels(1.8f, 36f, 500f), 3);
     }
 
+    public static TheoryData<ZombieLook> Looks => new(Enum.GetValues<ZombieLook>());
+
     /// <summary>
-    /// Every zombie's stand-in keeps one whole box of each part (nothing of it lost to a corner that failed to join), sheds
+    /// Every body's stand-in keeps one whole box of each part (nothing of it lost to a corner that failed to join), sheds
     /// a good share of the triangles, and still covers nearly all of the body's outline from the front and from the side.
     /// </summary>
     [Theory]
-    [InlineData(ZombieLook.Walker)]
-    [InlineData(ZombieLook.Runner)]
-    [InlineData(ZombieLook.Brute)]
-    [InlineData(ZombieLook.Spitter)]
-    [InlineData(ZombieLook.Hunter)]
+    [MemberData(nameof(Looks))]
     public void AStandInKeepsEachPartsLargestPieceAndTheBodysOutline(ZombieLook look)
     {
         var root = new SceneObject("Zombie");
