@@ -54,10 +54,11 @@ internal static class ArenaRenderBenchmark
             report.Figure($"  10th percentile", t.Low, "ms");
             report.Figure($"  90th percentile", t.High, "ms");
             report.Figure($"  95th percentile", t.High95, "ms");
-            report.Figure($"  of it engine update", t.Engine, "ms");
+            report.Figure($"  engine update", t.Engine, "ms");
+            report.Figure($"    of it beside presenting the frame before", t.Overlapped, "ms");
             report.Figure($"  of it draw submission ({host.SceneRenderer.DrawCalls} draw calls)", t.Draw, "ms");
             report.Figure($"  processor time per frame, all threads", t.Cpu, "ms");
-            report.Figure($"  allocated per frame on the main thread", t.AllocatedBytes / 1024.0, "KiB");
+            report.Figure($"  allocated per frame on the main and engine frame threads", t.AllocatedBytes / 1024.0, "KiB");
             report.Figure($"    of it while drawing", t.DrawAllocatedBytes, "bytes");
             report.Figure($"  collection pauses in {RenderBenchmark.MeasuredFrames} frames", t.PausedMs, "ms");
         }
@@ -78,7 +79,7 @@ internal static class ArenaRenderBenchmark
         var frames = new List<double>();
         int collections = 0;
         double longest = 0, total = 0;
-        long drawAllocated = 0;
+        long drawAllocated = 0, engineAllocated = 0;
         int seen = GC.CollectionCount(0);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         TimeSpan cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
@@ -89,6 +90,7 @@ internal static class ArenaRenderBenchmark
             host.Frame();
             frames.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             drawAllocated += host.DrawAllocatedBytes;
+            if (host.EngineFrameOverlapped) engineAllocated += host.EngineAllocatedBytes;
             int now = GC.CollectionCount(0);
             if (now == seen) continue;
             // One frame may hold more than one collection; the last one's pauses are what the runtime keeps.
@@ -105,7 +107,7 @@ internal static class ArenaRenderBenchmark
         report.Figure($"play, {crowd} zombies for {minutes:0.#} min ({frames.Count} frames): frame median", sorted[sorted.Length / 2], "ms");
         report.Figure("  95th percentile", sorted[sorted.Length * 95 / 100], "ms");
         report.Figure("  processor time per frame, all threads", cpu, "ms");
-        report.Figure("  allocated per frame on the main thread", (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames.Count / 1024.0, "KiB");
+        report.Figure("  allocated per frame on the main and engine frame threads", (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore + engineAllocated) / (double)frames.Count / 1024.0, "KiB");
         report.Figure("    of it while drawing", drawAllocated / (double)frames.Count, "bytes");
         report.Figure("  collections", collections, "");
         report.Figure("  longest collection pause", longest, "ms");

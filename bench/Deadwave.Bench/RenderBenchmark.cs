@@ -58,6 +58,8 @@ internal static class RenderBenchmark
         var total = new double[MeasuredFrames];
         var engine = new double[MeasuredFrames];
         var draw = new double[MeasuredFrames];
+        var overlapped = new double[MeasuredFrames];
+        long engineAllocated = 0;
         long drawAllocated = 0;
         TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -70,13 +72,16 @@ internal static class RenderBenchmark
             total[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             engine[i] = host.EngineMilliseconds;
             draw[i] = host.DrawMilliseconds;
+            overlapped[i] = host.OverlappedMilliseconds;
+            if (host.EngineFrameOverlapped) engineAllocated += host.EngineAllocatedBytes;
             drawAllocated += host.DrawAllocatedBytes;
         }
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / MeasuredFrames;
-        double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+        // An engine update that ran beside presenting did so on the host's engine frame thread: its bytes count too.
+        double allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore + engineAllocated) / (double)MeasuredFrames;
         double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         double[] sorted = [.. total.Order()];
-        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw), cpu, allocated, paused, sorted[sorted.Length * 95 / 100], drawAllocated / (double)MeasuredFrames);
+        return new FrameTimes(Median(total), sorted[sorted.Length / 10], sorted[sorted.Length * 9 / 10], Median(engine), Median(draw), cpu, allocated, paused, sorted[sorted.Length * 95 / 100], drawAllocated / (double)MeasuredFrames, Median(overlapped));
     }
 
     private static double Median(double[] samples)

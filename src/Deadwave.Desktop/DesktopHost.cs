@@ -36,6 +36,9 @@ public sealed class DesktopHost : IDisposable
     private bool focused = true;
     private int frames;
     private bool disposed;
+    private readonly EngineFrameThread engineFrames = new();
+    /// <summary>The last frame's picture is drawn but not yet on screen: the next frame presents it while its engine update runs.</summary>
+    private bool presentPending;
 
     private DesktopHost(DesktopSettings settings)
     {
@@ -113,12 +116,22 @@ public sealed class DesktopHost : IDisposable
     /// <summary>When set, the next frame drawn is also saved as an image at this path (then it is cleared).</summary>
     public string? CaptureTo { get; set; }
 
-    /// <summary>Time of the last frame's engine update and of submitting its drawing, in ms (the rest of a frame is presenting).</summary>
+    /// <summary>
+    /// Time of the last frame's engine update and of submitting its drawing, in ms. The update may have run beside
+    /// presenting the frame before it (<see cref="OverlappedMilliseconds"/>: how long the two ran side by side).
+    /// </summary>
     public double EngineMilliseconds { get; private set; }
     public double DrawMilliseconds { get; private set; }
+    public double OverlappedMilliseconds { get; private set; }
 
     /// <summary>Bytes the last frame's drawing (world, interface, presenting) allocated on the main thread.</summary>
     public long DrawAllocatedBytes { get; private set; }
+
+    /// <summary>Bytes the last frame's engine update allocated, on whichever thread it ran.</summary>
+    public long EngineAllocatedBytes { get; private set; }
+
+    /// <summary>The last frame's engine update ran on the engine frame thread, beside presenting the frame before.</summary>
+    public bool EngineFrameOverlapped { get; private set; }
     public SceneRenderer SceneRenderer => scene;
 
     private static double FrameSeconds(DesktopSettings s)
@@ -203,8 +216,7 @@ public sealed class DesktopHost : IDisposable
         UpdateScreen();
         if (settings.Screenshot == null) UpdateFocus();
 
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Runtime.RunFrame(dt);
+        RunEngineFrame(dt);
         // F12 saves the picture, in menus and in play alike.
         if (settings.Screenshot == null && Input.GetKeyDown(KeyCode.F12) && !string.IsNullOrEmpty(App.DataDirectory))
             CaptureTo = ScreenshotPath(App.DataDirectory, App.Clock.Now);
@@ -226,9 +238,13 @@ public sealed class DesktopHost : IDisposable
             CaptureTo = null;
             SaveScreenshot(capture);
         }
-        EngineMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        // A frame with time to spare is presented now. One that used up its time (or any frame with no frame cap) is
+        // presented by the next frame while that frame's engine update runs, so the two overlap.
+        if (frameSeconds > 0.0 && Raylib.GetTime() - frameStart < frameSeconds) Raylib.SwapScreenBuffer();
+        else presentPending = true;
+        Raylib.PollInputEvents();
         DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBeforeDrawing;
         if (settings.ReportScenes && !ReferenceEquals(SceneManager.ActiveScene, reportedScene))
         {
@@ -246,6 +262,39 @@ public sealed class DesktopHost : IDisposable
         input.Collect();
         WaitForNextFrame();
         return !App.QuitRequested;
+    }
+
+    /// <summary>
+    /// The engine's frame: on this thread when the last picture is already on screen; otherwise on the engine frame
+    /// thread while this thread presents that picture.
+    /// </summary>
+    private void RunEngineFrame(float dt)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!presentPending)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            Runtime.RunFrame(dt);
+            EngineAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            EngineMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            OverlappedMilliseconds = 0.0;
+            EngineFrameOverlapped = false;
+            return;
+        }
+        presentPending = false;
+        EngineFrameOverlapped = true;
+        engineFrames.Start(dt);
+        try
+        {
+            Raylib.SwapScreenBuffer();
+        }
+        finally
+        {
+            engineFrames.Wait();
+        }
+        EngineAllocatedBytes = engineFrames.AllocatedBytes;
+        EngineMilliseconds = engineFrames.Milliseconds;
+        OverlappedMilliseconds = Math.Min(EngineMilliseconds, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
     /// <summary>Holds to the frame cap, reading the devices every <see cref="InputPollSeconds"/> meanwhile.</summary>
@@ -353,6 +402,7 @@ public sealed class DesktopHost : IDisposable
         if (player != null) player.Changed -= OnSettingChanged;
         if (Input.Source == input) Input.Source = null;
         if (Audio.Output == audio) Audio.Output = new NullAudioOutput();
+        engineFrames.Dispose();
         audio?.Dispose();
         scene.Dispose();
         smoothing?.Dispose();

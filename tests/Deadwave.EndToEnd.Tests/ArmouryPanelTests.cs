@@ -136,4 +136,31 @@ public sealed class ArmouryPanelTests : EngineTest
         Assert.True(Shown(Carousel + "/Guns/Gun 6")); // from the pistol round to the LMG
         Assert.Empty(LoggedErrors);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 1024)]
+    [InlineData(1920, 1080)]
+    public void EveryButtonOfBothTabsLiesInsideTheWindow(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        SceneManager.LoadNow("Armoury");
+        Step(2);
+        foreach (string tab in new[] { "Shop", "Carousel" })
+        {
+            Press("/Canvas/Panel/Armoury/Tabs/" + tab);
+            Step();
+            Selectable[] shown = Find("/Canvas/Panel/Armoury").GetComponentsInChildren<Selectable>();
+            Assert.NotEmpty(shown);
+            foreach (Selectable s in shown)
+            {
+                Rect r = s.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height,
+                    $"{s.SceneObject.Name} on the {tab} tab lies at {r}, outside the {width}×{height} window");
+            }
+        }
+    }
 }

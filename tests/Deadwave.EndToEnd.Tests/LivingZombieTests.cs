@@ -88,6 +88,10 @@ public sealed class LivingZombieTests : EngineTest
         { "sight", new Vector3(-23f, 0f, 22f), 10f },
         // Heard: the player fires on the street behind the shops, 28 m away and out of their sight.
         { "shot", new Vector3(-31f, 0f, 2.5f), 20f },
+        // The same with each of the own rig's guns: the rail gun's charged shot, the beam and the flame.
+        { "rail shot", new Vector3(-31f, 0f, 2.5f), 20f },
+        { "beam shot", new Vector3(-31f, 0f, 2.5f), 20f },
+        { "flame shot", new Vector3(-31f, 0f, 2.5f), 20f },
         // Neither: the player stays at the crossing, 44 m away; they come once they have waited their 30 s.
         { "wait", new Vector3(0f, 0f, 0f), 60f },
     };
@@ -96,6 +100,13 @@ public sealed class LivingZombieTests : EngineTest
     [MemberData(nameof(WatchEnds))]
     public void WatchersKeepTheirPostUntilTheySeeOrHearThePlayerOrHaveWaitedTheirTime(string how, Vector3 playerAt, float within)
     {
+        int ownGun = Array.IndexOf(["rail shot", "beam shot", "flame shot"], how);
+        if (ownGun >= 0)
+        {
+            ProgressStore.OwnedWeapons[4 + ownGun].Set(1);
+            ProgressStore.Weapons.Set(ProgressStore.WeaponsExective);
+            ProgressStore.AssaultWeapon.Set(ownGun);
+        }
         PlayerAvatar avatar = StartLevel("Downtown", 6);
         List<AI> guards = SpawnedBy("/Level 6/Wave 1/North-West Lot Walkers", 2);
         Assert.All(guards, g => Assert.False(g.huntPlayer));
@@ -111,7 +122,7 @@ public sealed class LivingZombieTests : EngineTest
             Assert.True(Farthest(guards, g => g.startPosition) < 1.5f, "A watcher left its post before its time.");
         }
         PutPlayer(avatar, playerAt);
-        if (how == "shot")
+        if (how.EndsWith("shot", StringComparison.Ordinal))
         {
             LookAt(playerAt + new Vector3(0f, 1.7f, -10f)); // down the street, at nothing
             Keys.Hold(KeyCode.Mouse0);

@@ -866,13 +866,24 @@ public sealed class AI : Behaviour
     }
 
     /// <summary>The hearing test: an unsilenced shot of the player's weapon within the last 2 s, within hearing range.</summary>
+    /// <summary>Whether the gun in hand of the player kit's arsenal fired within the last 2 s, and not silenced.</summary>
+    private bool KitShotHeard(float now)
+    {
+        ArsenalWeapon? weapon = PlayerArsenalComponent?.currentWeapon;
+        if (!weapon.Exists()) return false;
+        ArsenalWeaponComponent = weapon;
+        return weapon.lastShotTime + 2f > now && !weapon.silentShots;
+    }
+
+    /// <summary>Whether the own rig's gun in the player's hands (the rail gun, the beam, the flame gun) fired within the last 2 s.</summary>
+    private static bool OwnRigShotHeard(float now) =>
+        Weapon.GlobalRefrence is { } gun && gun.Exists() && gun.playerWeapon && gun.lastShotTime + 2f > now;
+
     private bool HearsShot(PlayerMotor motor, float d, Transform? lean, float now)
     {
         bool targetIsPlayerOrNone = !target.Exists() || IsPlayerBody(target) || IsLeanObject(target);
-        ArsenalWeapon? weapon = PlayerArsenalComponent?.currentWeapon;
-        if (!(motor.dropTime + 2.5f < now) || !(d < listenRange) || !targetIsPlayerOrNone || !weapon.Exists()) return false;
-        ArsenalWeaponComponent = weapon;
-        if (!(weapon.lastShotTime + 2f > now) || weapon.silentShots) return false;
+        if (!(motor.dropTime + 2.5f < now) || !(d < listenRange) || !targetIsPlayerOrNone) return false;
+        if (!KitShotHeard(now) && !OwnRigShotHeard(now)) return false;
         if (lean != null && target == lean)
         {
             targetEyeHeight = 0f;

@@ -97,6 +97,9 @@ public sealed class Weapon : Behaviour
     /// <summary>The beam fired during this frame.</summary>
     [Transient] public bool beaming;
 
+    /// <summary>When this gun last fired a shot or its beam (game time); zombies within hearing of a recent shot come.</summary>
+    [Transient] public float lastShotTime = -100f;
+
     // Power and range.
     public float power = 80f;
     public float forceMultiplier = 10f;
@@ -413,6 +416,7 @@ public sealed class Weapon : Behaviour
     /// <summary>The common end of a shot: recoil, muzzle effect, shell and sound.</summary>
     private void EndShot()
     {
+        lastShotTime = Time.time;
         if (recoil) Recoil();
 
         if (makeMuzzleEffects && PickEffect() is { } muzzle)
@@ -582,6 +586,7 @@ public sealed class Weapon : Behaviour
         float dt = Time.DeltaTime;
         SendMessageUpwards("OnGunlinesBeaming");
         beaming = true;
+        lastShotTime = Time.time;
         if (!infiniteBeam) beamHeat += dt;
 
         LineRenderer line = BeamLine();
