@@ -342,7 +342,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         float distance = Vector3.Distance(body.Center, collectEye);
-        bool standIn = StandIn.Chosen(StandIn.Pixels(body.Size.Y, distance, focalPixels), standIns.Contains(skinned));
+        bool standIn = StandIn.Chosen(StandIn.Pixels(body.Size, distance, focalPixels), standIns.Contains(skinned));
         for (int p = 0; p < parts.Count; p++)
             crowdMeshes[first + p] = parts[p].Mesh is not { } mesh || !parts[p].Bone.Exists() ? null : standIn ? StandIn.PieceOf(mesh) : mesh;
         crowdViews[index] = new BodyView(true, true, LightsReaching(body), distance, standIn);

@@ -7,15 +7,15 @@ namespace Deadwave.Desktop;
 /// A far body's cheaper likeness: each part drawn as its largest piece only, textured as before, the small boxes on it
 /// (hands, shoulder pads, neck, eyes) left out. A far zombie of the crowd is a few dozen pixels tall, where those are a
 /// pixel or two, yet they are a third of its triangles, and the rasteriser sets up every triangle on the main thread.
-/// A body becomes its stand-in once it looks shorter than <see cref="Below"/> on screen and goes back to whole only
-/// once it looks <see cref="Margin"/> times taller than that, so a body at the edge does not flicker between the two.
+/// A body becomes its stand-in once it looks smaller than <see cref="Below"/> on screen and goes back to whole only
+/// once it looks <see cref="Margin"/> times larger than that, so a body at the edge does not flicker between the two.
 /// </summary>
 internal static class StandIn
 {
-    /// <summary>Bodies shorter than this on screen (in pixels) are drawn as their stand-ins.</summary>
+    /// <summary>Bodies smaller than this on screen (in pixels, their longest side) are drawn as their stand-ins.</summary>
     public const float Below = 100f;
 
-    /// <summary>How much taller than <see cref="Below"/> a stand-in must look to be drawn whole again.</summary>
+    /// <summary>How much larger than <see cref="Below"/> a stand-in must look to be drawn whole again.</summary>
     public const float Margin = 1.25f;
 
     /// <summary>
@@ -24,8 +24,12 @@ internal static class StandIn
     /// </summary>
     public static bool Chosen(float pixels, bool was) => pixels < (was ? Below * Margin : Below);
 
-    /// <summary>How tall something <paramref name="height"/> tall looks <paramref name="distance"/> away, in pixels, with the focal length in pixels.</summary>
-    public static float Pixels(float height, float distance, float focalPixels) => height * focalPixels / MathF.Max(distance, 0.01f);
+    /// <summary>
+    /// How large a body of a box of <paramref name="size"/> looks <paramref name="distance"/> away, in pixels along the
+    /// box's longest side, with the focal length in pixels: a body lying on the ground looks as large as one standing.
+    /// </summary>
+    public static float Pixels(Vector3 size, float distance, float focalPixels) =>
+        MathF.Max(size.Y, MathF.Max(size.X, size.Z)) * focalPixels / MathF.Max(distance, 0.01f);
 
     private static readonly ConditionalWeakTable<Mesh, Mesh> Pieces = [];
     private static readonly ConditionalWeakTable<Mesh, Mesh>.CreateValueCallback MakePiece = LargestPiece;

@@ -20,11 +20,15 @@ public sealed class StandInTests : EngineTest
     public void ABodyTurnsToItsStandInWhenSmallAndBackOnlyWhenClearlyLarger(float pixels, bool was, bool expected) =>
         Assert.Equal(expected, StandIn.Chosen(pixels, was));
 
+    /// <summary>A body's size on screen follows its distance, and one lying on the ground counts its length, not its height.</summary>
     [Fact]
-    public void ABodysHeightOnScreenFollowsItsDistance()
+    public void ABodysSizeOnScreenFollowsItsDistanceStandingOrLying()
     {
-        Assert.Equal(50f, StandIn.Pixels(1.8f, 18f, 500f), 3);
-        Assert.Equal(25f, StandIn.Pixels(1.8f, 36f, 500f), 3);
+        var standing = new Vector3(0.5f, 1.8f, 0.4f);
+        Assert.Equal(50f, StandIn.Pixels(standing, 18f, 500f), 3);
+        Assert.Equal(25f, StandIn.Pixels(standing, 36f, 500f), 3);
+        Assert.Equal(50f, StandIn.Pixels(new Vector3(0.5f, 0.3f, 1.8f), 18f, 500f), 3);
+        Assert.Equal(50f, StandIn.Pixels(new Vector3(1.8f, 0.3f, 0.5f), 18f, 500f), 3);
     }
 
     public static TheoryData<ZombieLook> Looks => new(Enum.GetValues<ZombieLook>());
