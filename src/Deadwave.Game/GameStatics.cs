@@ -37,6 +37,8 @@ public static class GameStatics
         GameService.Reset();
         ServiceDatabase.Reset();
         ZombieRig.ResetCrowd();
+        EffectPool.Clear();
+        PositionalSound.ClearPool();
         LocationManager.LocationSystems.Clear();
         MainMenu.GlobalRefrence = null;
         MenuManager.GlobalRefrence = null;

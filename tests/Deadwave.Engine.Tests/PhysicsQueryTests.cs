@@ -190,6 +190,55 @@ public sealed class PhysicsQueryTests : EngineTest
         Assert.Same(body.Transform, hit.Transform);
     }
 
+    [Fact]
+    public void ARaySkippingABodyFindsTheNearestHitPastItAsTheSortedHitsShowIt()
+    {
+        // A row of moving bodies (two boxes each, in the query index once moved) between a wall and a static post.
+        Create<BoxCollider>("Wall").Transform.Position = new Vector3(0f, 1f, 20f);
+        Create<BoxCollider>("Post").Transform.Position = new Vector3(1.5f, 1f, 8.3f);
+        var bodies = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var body = new SceneObject($"Body {i}");
+            Create<BoxCollider>("Chest", body.Transform).Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+            Create<BoxCollider>("Legs", body.Transform).Transform.LocalPosition = new Vector3(0f, 0.4f, 0.2f);
+            body.Transform.Position = new Vector3((i % 3 - 1) * 0.9f, 0f, 2f + i * 1.4f);
+            bodies.Add(body);
+        }
+        Physics.SyncTransforms();
+        foreach (SceneObject body in bodies) body.Transform.Position += new Vector3(0.05f, 0f, 0.1f);
+        Physics.SyncTransforms();
+
+        var all = new List<RaycastHit>();
+        (int Body, Vector3 From, Vector3 Direction)[] rays =
+        [
+            (0, new Vector3(-0.85f, 1.2f, 2.1f), Vector3.UnitZ), // from inside its own chest, down the row
+            (1, new Vector3(0.05f, 1.6f, 3.5f), new Vector3(0.05f, -0.1f, 1f)),
+            (2, new Vector3(0.95f, 1.2f, 3.6f), Vector3.UnitZ), // from behind, through its own chest and legs
+
+            (4, new Vector3(0.05f, 0.5f, 7.7f), new Vector3(0.3f, 0f, 1f)), // past its own legs, toward the post
+            (11, new Vector3(1.0f, 1.2f, 17.5f), new Vector3(-0.05f, 0f, 1f)), // the last body: only the wall ahead
+            (6, new Vector3(5f, 1.2f, 10.5f), Vector3.UnitX), // away from everything
+        ];
+        foreach ((int index, Vector3 from, Vector3 direction) in rays)
+        {
+            Transform self = bodies[index].Transform;
+            Physics.RaycastAll(from, direction, all, 30f);
+            Physics.SortNearestFirst(all);
+            RaycastHit[] past = all.Where(h => !h.Transform.IsChildOf(self)).ToArray();
+            bool hit = Physics.RaycastSkipping(from, direction, self, out RaycastHit nearest, 30f);
+            Assert.Equal(past.Length > 0, hit);
+            if (!hit) continue;
+            Assert.Same(past[0].Collider, nearest.Collider);
+            Assert.False(nearest.Transform.IsChildOf(self));
+            Assert.Equal(past[0].Distance, nearest.Distance, 4);
+        }
+        // Skipping nothing that is in the way is the plain nearest ray.
+        Assert.True(Physics.RaycastSkipping(new Vector3(0f, 1f, -5f), Vector3.UnitZ, bodies[5].Transform, out RaycastHit first, 30f));
+        Assert.True(Physics.Raycast(new Vector3(0f, 1f, -5f), Vector3.UnitZ, out RaycastHit plain, 30f));
+        Assert.Same(plain.Collider, first.Collider);
+    }
+
     public static TheoryData<string, float[]> HitOrders => new()
     {
         { "none", [] },

@@ -35,6 +35,24 @@ public sealed class RoutineTests : EngineTest
         private void Ring() => Called++;
     }
 
+    /// <summary>A routine body that can be rewound: counts down a number of frames, marking each step.</summary>
+    private sealed class Countdown(Runner runner) : IEnumerator
+    {
+        private int left;
+
+        public object? Current => null;
+
+        public void Rewind(int frames) => left = frames;
+
+        public bool MoveNext()
+        {
+            runner.Marks.Add($"{left}@{Time.FrameCount}");
+            return left-- > 0;
+        }
+
+        public void Reset() => left = 0;
+    }
+
     private Runner NewRunner() => Create<Runner>("Runner");
 
     [Fact]
@@ -142,5 +160,44 @@ public sealed class RoutineTests : EngineTest
         open = true;
         Step();
         Assert.Equal("gate end@4", r.Marks[^1]);
+    }
+
+    [Fact]
+    public void ARestartedRoutineRunsItsRewoundBodyAgainOnceAFrame()
+    {
+        Step();
+        Runner r = NewRunner();
+        var body = new Countdown(r);
+        body.Rewind(1);
+        Routine routine = r.StartRoutine(body);
+        // A routine waiting on it restarts it in the same pass in which it finishes (as a brain attacking again does):
+        // it stays one routine in the scheduler and steps once a frame.
+        r.StartRoutine(RestartOnce(r, body, routine));
+        Step(2);
+        Assert.Equal(2, Scheduler.ActiveCount);
+        Step(2);
+        Assert.Equal(["1@1", "0@2", "2@2", "1@3", "0@4", "again done@4"], r.Marks);
+        Step();
+        Assert.Equal(6, r.Marks.Count);
+
+        // Stopped half way, it starts over when restarted; a running one restarted goes on as it is.
+        body.Rewind(3);
+        r.RestartRoutine(routine);
+        r.StopRoutine(routine);
+        body.Rewind(1);
+        r.RestartRoutine(routine);
+        r.RestartRoutine(routine);
+        Step(2);
+        Assert.Equal(["3@6", "1@6", "0@7"], r.Marks[6..]);
+        Assert.Throws<ArgumentException>(() => NewRunner().RestartRoutine(routine));
+    }
+
+    private static IEnumerator RestartOnce(Runner r, Countdown body, Routine routine)
+    {
+        yield return routine;
+        body.Rewind(2);
+        r.RestartRoutine(routine);
+        yield return routine;
+        r.Marks.Add($"again done@{Time.FrameCount}");
     }
 }

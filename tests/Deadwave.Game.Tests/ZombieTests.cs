@@ -357,10 +357,15 @@ public sealed class ZombieTests : GameTest
         Freeze(brute);
         CharacterDamage health = brute.CharacterDamageComponent!;
         List<KitZombieHit> hits = KitRig.RecordZombieHits();
+        // Each shot goes exactly where it is aimed, at the middle of the zone straight ahead (the zombie steps sideways to
+        // put it there), so which zone it meets does not hang on the gun's random spread.
+        foreach (HitscanWeapon gun in SceneObject.FindObjectsOfType<HitscanWeapon>()) gun.spread = 0f;
 
         float Hit(ZombieBone bone)
         {
             BoxCollider box = Zone(brute, bone).GetComponent<BoxCollider>()!;
+            brute.Transform.Position += new Vector3(Avatar.Transform.Position.X - box.Bounds.Center.X, 0f, 0f);
+            Physics.SyncTransforms();
             LookAt(box.Bounds.Center);
             float before = health.hitPoints;
             hits.Clear();

@@ -99,6 +99,17 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Runs a finished routine of this component again, its body rewound by the caller (a reusable body rather than a
+    /// compiler-built iterator, which cannot be rewound); its first segment runs at once, as in <see cref="StartRoutine"/>.
+    /// A routine still running goes on as it is.
+    /// </summary>
+    public void RestartRoutine(Routine routine)
+    {
+        if (routine.Owner != this) throw new ArgumentException($"{routine} belongs to another component.", nameof(routine));
+        Scheduler.Restart(routine);
+    }
+
     /// <summary>Stops every routine of this component that was started from the iterator method of that name.</summary>
     public void StopRoutine(string name) => Scheduler.StopByName(this, name);
 

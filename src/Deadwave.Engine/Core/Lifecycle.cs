@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Deadwave.Engine;
@@ -35,6 +36,8 @@ internal static class Lifecycle
     private static readonly Dictionary<Type, bool[]> OverrideCache = [];
     private static bool focusPending;
     private static bool pendingFocusValue;
+    private static readonly List<RefreshLists> RefreshScratch = [];
+    private static int refreshDepth;
 
     private readonly record struct TimedDestroy(object Target, double Due);
 
@@ -46,6 +49,8 @@ internal static class Lifecycle
         DestroyQueue.Clear();
         focusPending = false;
         pendingFocusValue = false;
+        RefreshScratch.Clear();
+        refreshDepth = 0;
     }
 
     // ---------------------------------------------------------------- activation and enabling
@@ -85,37 +90,96 @@ internal static class Lifecycle
     /// <summary>Recomputes activity below <paramref name="root"/> after SetActive, a parent change or a release.</summary>
     public static void RefreshHierarchy(SceneObject root)
     {
-        var turnedOn = new List<SceneObject>();
-        var turnedOff = new List<SceneObject>();
-        foreach (SceneObject o in root.EnumerateTree())
+        // Working lists of their own for each level of nesting (enabling a behaviour may switch other objects on or
+        // off, which refreshes their trees inside this one), kept from call to call: switching a pooled effect on and
+        // off in play then allocates nothing.
+        if (refreshDepth == RefreshScratch.Count) RefreshScratch.Add(new RefreshLists());
+        RefreshLists lists = RefreshScratch[refreshDepth++];
+        try
         {
+            Refresh(root, lists);
+        }
+        finally
+        {
+            lists.Clear();
+            refreshDepth--;
+        }
+    }
+
+    private static void Refresh(SceneObject root, RefreshLists lists)
+    {
+        // The tree depth first, each object before its children (which follow its new flag), children in order.
+        List<SceneObject> walk = lists.Walk;
+        walk.Add(root);
+        while (walk.Count > 0)
+        {
+            SceneObject o = walk[^1];
+            walk.RemoveAt(walk.Count - 1);
             if (!o.UpdateActiveInHierarchy())
             {
                 // Nothing below an unchanged root can change: children only follow their parent's flag.
                 if (o == root) return;
-                continue;
             }
-            (o.ActiveInHierarchy ? turnedOn : turnedOff).Add(o);
+            else
+            {
+                (o.ActiveInHierarchy ? lists.TurnedOn : lists.TurnedOff).Add(o);
+            }
+            List<Transform> children = o.Transform.ChildList;
+            for (int i = children.Count - 1; i >= 0; i--) walk.Add(children[i].SceneObject);
         }
 
-        foreach (SceneObject o in turnedOff)
+        foreach (SceneObject o in lists.TurnedOff)
         {
             if (o.ActiveInHierarchy) continue;
-            foreach (Component c in o.Components.ToArray())
+            // A copy of the components: stopping or disabling one may add or remove others.
+            Component[] copy = CopyComponents(o, out int count);
+            for (int i = 0; i < count; i++)
             {
-                if (c is not Behaviour b) continue;
+                if (copy[i] is not Behaviour b) continue;
                 Scheduler.StopAll(b);
                 RefreshLive(b);
             }
+            ReturnComponents(copy, count);
         }
 
-        foreach (SceneObject o in turnedOn)
+        foreach (SceneObject o in lists.TurnedOn)
         {
-            foreach (Component c in o.Components.ToArray())
+            Component[] copy = CopyComponents(o, out int count);
+            for (int i = 0; i < count; i++)
             {
                 if (!o.ActiveInHierarchy) break;
-                if (c is Behaviour b) Activate(b);
+                if (copy[i] is Behaviour b) Activate(b);
             }
+            ReturnComponents(copy, count);
+        }
+    }
+
+    private static Component[] CopyComponents(SceneObject o, out int count)
+    {
+        count = o.Components.Count;
+        Component[] copy = ArrayPool<Component>.Shared.Rent(count);
+        o.Components.CopyTo(copy);
+        return copy;
+    }
+
+    private static void ReturnComponents(Component[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        ArrayPool<Component>.Shared.Return(copy);
+    }
+
+    /// <summary>One nesting level's working lists for <see cref="RefreshHierarchy"/>.</summary>
+    private sealed class RefreshLists
+    {
+        public readonly List<SceneObject> Walk = [];
+        public readonly List<SceneObject> TurnedOn = [];
+        public readonly List<SceneObject> TurnedOff = [];
+
+        public void Clear()
+        {
+            Walk.Clear();
+            TurnedOn.Clear();
+            TurnedOff.Clear();
         }
     }
 

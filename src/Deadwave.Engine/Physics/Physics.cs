@@ -55,6 +55,17 @@ public static class Physics
         return PhysicsWorld.Active is { } world && Query.Raycast(world, origin, direction, maxDistance, layerMask, hitTriggers, out hit);
     }
 
+    /// <summary>
+    /// The nearest hit along the ray on a collider that is not <paramref name="skipped"/>'s or one of its children's: what
+    /// the nearest-first all-hits list shows first once those are passed over, without collecting the hits behind it.
+    /// </summary>
+    public static bool RaycastSkipping(Vector3 origin, Vector3 direction, Transform skipped, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        return PhysicsWorld.Active is { } world && Query.RaycastSkipping(world, origin, direction, skipped, maxDistance, layerMask, hitTriggers, out hit);
+    }
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, hitTriggers);

@@ -23,6 +23,7 @@ internal sealed class PhysicsQuery
     private readonly List<QueryIndex.Hit> indexHits = [];
     private int mask;
     private bool hitTriggers;
+    private Transform? ignored;
     private Vector3 origin;
     private Vector3 direction;
 
@@ -40,7 +41,8 @@ internal sealed class PhysicsQuery
     // anew after any change), so for its shapes only the trigger rule is left: a ray through a crowd then skips reading
     // each passed collider's object.
     private bool AcceptProxy(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && (shape.IndexSlot >= 0 ? hitTriggers || !shape.Owner.IsTrigger : Accepts(shape.Owner));
+        proxy is ColliderShape shape && (shape.IndexSlot >= 0 ? hitTriggers || !shape.Owner.IsTrigger : Accepts(shape.Owner)) &&
+        (ignored == null || !shape.Owner.Transform.IsChildOf(ignored));
 
     private bool Accepts(Collider collider) =>
         (mask & (1 << collider.SceneObject.Layer)) != 0 && (hitTriggers || !collider.IsTrigger);
@@ -77,6 +79,25 @@ internal sealed class PhysicsQuery
     }
 
     private static float Limit(float maxDistance) => float.IsFinite(maxDistance) ? maxDistance : 1e9f;
+
+    /// <summary>
+    /// The nearest hit on a collider outside <paramref name="skipped"/>'s hierarchy: the nearest of the hits an all-hits
+    /// ray would find once those on the skipped object and its children are left out, but the walk stops at the first
+    /// such hit instead of collecting every shape behind it (a ray through a crowd passes dozens of hit boxes).
+    /// </summary>
+    public bool RaycastSkipping(PhysicsWorld world, Vector3 from, Vector3 dir, Transform skipped, float maxDistance, int layerMask, bool triggers,
+        out RaycastHit hit)
+    {
+        ignored = skipped;
+        try
+        {
+            return Raycast(world, from, dir, maxDistance, layerMask, triggers, out hit);
+        }
+        finally
+        {
+            ignored = null;
+        }
+    }
 
     public bool Raycast(PhysicsWorld world, Vector3 from, Vector3 dir, float maxDistance, int layerMask, bool triggers, out RaycastHit hit)
     {

@@ -47,6 +47,9 @@ public sealed class Routine
     internal IEnumerator Body;
     internal bool Finished;
     internal bool Running;
+
+    /// <summary>In the scheduler's list of routines (a finished one until the end of the frame's pass).</summary>
+    internal bool Listed;
     internal WaitKind Kind;
     internal double Due;
     internal long NotBeforeFrame;

@@ -25,6 +25,7 @@ internal static class Scheduler
 
     public static void Reset()
     {
+        foreach (Routine r in Routines) r.Listed = false;
         Routines.Clear();
         Calls.Clear();
     }
@@ -42,6 +43,7 @@ internal static class Scheduler
             return routine;
         }
         (owner.Routines ??= []).Add(routine);
+        routine.Listed = true;
         Routines.Add(routine);
         Advance(routine);
         return routine;
@@ -54,17 +56,52 @@ internal static class Scheduler
         routine.Owner.Routines?.Remove(routine);
     }
 
+    // Stopping takes the routine out of its owner's list and nothing else, so the list is walked from its end.
     public static void StopByName(Behaviour owner, string name)
     {
-        if (owner.Routines == null) return;
-        foreach (Routine r in owner.Routines.ToArray())
+        List<Routine>? routines = owner.Routines;
+        if (routines == null) return;
+        for (int i = routines.Count - 1; i >= 0; i--)
+        {
+            if (i >= routines.Count) continue;
+            Routine r = routines[i];
             if (r.Name == name) Stop(r);
+        }
     }
 
     public static void StopAll(Behaviour owner)
     {
-        if (owner.Routines == null || owner.Routines.Count == 0) return;
-        foreach (Routine r in owner.Routines.ToArray()) Stop(r);
+        List<Routine>? routines = owner.Routines;
+        if (routines == null) return;
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count) Stop(routines[i]);
+    }
+
+    /// <summary>
+    /// Runs a finished routine again from the start of its body, which the caller has rewound: a routine started over and
+    /// over (a turn, an attack) then costs no new routine and no new iterator each time. A routine still running is left
+    /// as it is; false when the owner cannot run routines now (the routine stays finished).
+    /// </summary>
+    public static bool Restart(Routine routine)
+    {
+        if (!routine.Finished) return true;
+        Behaviour owner = routine.Owner;
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine {routine.Name} cannot start: {owner.SceneObject.Path} is inactive or destroyed.", owner);
+            return false;
+        }
+        routine.Finished = false;
+        (owner.Routines ??= []).Add(routine);
+        // A routine that finished in this frame's pass is still in the list until the pass ends: it stays there (and is
+        // not kept twice) rather than being removed as finished.
+        if (!routine.Listed)
+        {
+            routine.Listed = true;
+            Routines.Add(routine);
+        }
+        Advance(routine);
+        return true;
     }
 
     public static void Invoke(Behaviour owner, string method, float delay)
@@ -115,7 +152,12 @@ internal static class Scheduler
             Advance(r);
             FrameProfiler.EndCall(r.Owner.GetType(), r.ProfileLabel, started);
         }
-        Routines.RemoveAll(static r => r.Finished);
+        Routines.RemoveAll(static r =>
+        {
+            if (!r.Finished) return false;
+            r.Listed = false;
+            return true;
+        });
 
         int callCount = Calls.Count;
         for (int i = 0; i < callCount; i++)
@@ -187,6 +229,10 @@ internal static class Scheduler
                 routine.Kind = Routine.WaitKind.NextFrame;
                 break;
             case WaitForSeconds w:
+                routine.Kind = Routine.WaitKind.GameTime;
+                routine.Due = Time.TimeDouble + w.Seconds;
+                break;
+            case ReusableWait w:
                 routine.Kind = Routine.WaitKind.GameTime;
                 routine.Due = Time.TimeDouble + w.Seconds;
                 break;

@@ -206,6 +206,7 @@ public sealed class AI : Behaviour
     [Transient] public Vector3 targetPos;
     [Transient] public float targetDistance;
     [Transient] public Vector3 targetDirection;
+    /// <summary>The hit that decided the last sight check: the nearest past the NPC's own body (empty: nothing in the way).</summary>
     [Transient] public List<RaycastHit> hits = [];
     [Transient] public RaycastHit attackHit;
     [Transient] public bool sightBlocked;
@@ -221,6 +222,14 @@ public sealed class AI : Behaviour
     [Transient] public bool attackFinished = true;
     [Transient] public bool turning;
     [Transient] public bool cancelRotate;
+
+    // The turn in place, one routine reused for every turn.
+    private TurnRoutine? turn;
+    private Routine? turnRoutine;
+
+    // The attack sequence, one routine reused for every attack.
+    private AttackRoutine? attack;
+    private Routine? attackRoutine;
     [Transient] public float spawnTime;
     [Transient] public float commandedTime;
     [Transient] public float talkedTime;
@@ -913,9 +922,10 @@ public sealed class AI : Behaviour
             return false;
         }
 
-        Physics.RaycastAll(eye, targetDirection, hits, targetDistance, searchMask);
-        // Nearest first, so whatever stands in front decides.
-        Physics.SortNearestFirst(hits);
+        // Only the nearest hit past the NPC's own body decides what it sees, so the ray stops there rather than
+        // collecting every hit box of a crowd behind it; `hits` keeps that one hit (none: nothing in the way).
+        hits.Clear();
+        if (Physics.RaycastSkipping(eye, targetDirection, Transform, out RaycastHit nearest, targetDistance, searchMask)) hits.Add(nearest);
         sightBlocked = false;
 
         bool sprinting = motor != null && motor.sprintActive;
@@ -929,28 +939,14 @@ public sealed class AI : Behaviour
 
         playerIsBehind = false;
         bool blocked = false;
-        Collider? capsule = motor?.capsule;
-        Collider? leanCollider = motor?.leanCollider;
-        foreach (RaycastHit hit in hits)
+        if (hits.Count > 0)
         {
-            Transform hitTransform = hit.Collider.Transform;
-            bool inTarget = hitTransform.IsChildOf(t);
-            if (!inTarget && !hitTransform.IsChildOf(Transform))
-            {
-                blocked = true;
-                break;
-            }
-            // A friendly NPC does not see (and so does not attack) through the player.
-            if (factionNum == 1 && !playerAttacked && (hit.Collider == capsule || hit.Collider == leanCollider))
-            {
-                blocked = true;
-                break;
-            }
-            if (inTarget)
-            {
-                attackHit = hit;
-                break;
-            }
+            RaycastHit hit = hits[0];
+            // Something else in front blocks the view, and a friendly NPC does not see (and so does not attack) through
+            // the player.
+            bool friendlyBlocked = factionNum == 1 && !playerAttacked && motor != null && (hit.Collider == motor.capsule || hit.Collider == motor.leanCollider);
+            if (!hit.Collider.Transform.IsChildOf(t) || friendlyBlocked) blocked = true;
+            else attackHit = hit;
         }
 
         if (!blocked)
@@ -1036,8 +1032,7 @@ public sealed class AI : Behaviour
                 {
                     if (!turning)
                     {
-                        StopRoutine(nameof(RotateTowards));
-                        StartRoutine(RotateTowards(lastVisibleTargetPosition, 20f, 2f, true));
+                        RotateTowards(lastVisibleTargetPosition, 20f, 2f, true);
                     }
                     speedAmt = 0f;
                     SetSpeed(0f);
@@ -1053,7 +1048,7 @@ public sealed class AI : Behaviour
                 {
                     if (attackFinished)
                     {
-                        yield return StartRoutine(Shoot());
+                        yield return Shoot();
                         yield return animInit ? null : ThinkPause;
                         continue;
                     }
@@ -1117,45 +1112,79 @@ public sealed class AI : Behaviour
 
     /// <summary>
     /// Turns the NPC in place toward a point (or its target, while attacking) for at most <paramref name="turnTimer"/>
-    /// seconds, keeping only the yaw. Ends early when <see cref="cancelRotate"/> is set.
+    /// seconds, keeping only the yaw, as a routine of its own; a turn under way is stopped and this one starts in its
+    /// place. Ends early when <see cref="cancelRotate"/> is set. The routine is the same one every time (see
+    /// <see cref="TurnRoutine"/>).
     /// </summary>
-    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    public void RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {
-        float start = Now;
+        turn ??= new TurnRoutine(this);
+        if (turnRoutine != null) StopRoutine(turnRoutine);
+        turn.Rewind(position, rotationSpeed, turnTimer, attacking);
+        if (turnRoutine == null) turnRoutine = StartRoutine(turn);
+        else RestartRoutine(turnRoutine);
+    }
+
+    /// <summary>The first step of a turn: the NPC stops where it stands; the turn's start time.</summary>
+    internal float BeginTurn()
+    {
         SetSpeed(0f);
         StopAgent();
-        while (Now - start < turnTimer && !cancelRotate)
-        {
-            turning = true;
-            Vector3 facing;
-            if (pursueTarget)
-            {
-                if (LeanObject is { } lean) position = lean.Position;
-                facing = lastVisibleTargetPosition;
-            }
-            else
-            {
-                facing = target.Exists() && attacking && (IsPlayerBody(target) || TargetAIEnabled)
-                    ? target.Position + target.Up * targetEyeHeight
-                    : position;
-                lastVisibleTargetPosition = facing;
-            }
+        return Now;
+    }
 
-            Vector3 v = facing - Transform.Position;
-            if (v.X == 0f || v.Z == 0f) break;
-            Quaternion want = Quaternion.LookRotation(new Vector3(v.X, 0f, v.Z));
-            Quaternion turned = Quaternion.SlerpClamped(Transform.Rotation, want, rotationSpeed * Time.DeltaTime);
-            Transform.Rotation = Quaternion.Euler(0f, turned.EulerAngles.Y, 0f);
-            yield return null;
+    /// <summary>One frame of a turn; false when the point to face lies straight along an axis (the turn ends).</summary>
+    internal bool TurnStep(ref Vector3 position, float rotationSpeed, bool attacking)
+    {
+        turning = true;
+        Vector3 facing;
+        if (pursueTarget)
+        {
+            if (LeanObject is { } lean) position = lean.Position;
+            facing = lastVisibleTargetPosition;
         }
+        else
+        {
+            facing = target.Exists() && attacking && (IsPlayerBody(target) || TargetAIEnabled)
+                ? target.Position + target.Up * targetEyeHeight
+                : position;
+            lastVisibleTargetPosition = facing;
+        }
+
+        Vector3 v = facing - Transform.Position;
+        if (v.X == 0f || v.Z == 0f) return false;
+        Quaternion want = Quaternion.LookRotation(new Vector3(v.X, 0f, v.Z));
+        Quaternion turned = Quaternion.SlerpClamped(Transform.Rotation, want, rotationSpeed * Time.DeltaTime);
+        Transform.Rotation = Quaternion.Euler(0f, turned.EulerAngles.Y, 0f);
+        return true;
+    }
+
+    /// <summary>The turn is over (its time ran out, it was cancelled or it had nowhere to face).</summary>
+    internal void EndTurn()
+    {
         turning = false;
         cancelRotate = false;
     }
 
     // ---------------------------------------------------------------- attack
 
-    /// <summary>The attack sequence: stop, wind up, strike, recover.</summary>
-    public IEnumerator Shoot()
+    /// <summary>
+    /// Starts the attack sequence as a routine of its own (stop, wind up, strike, recover) and returns it, to be waited
+    /// on; the routine is the same one every time (see <see cref="AttackRoutine"/>), so it is started only once the last
+    /// attack is over.
+    /// </summary>
+    public Routine Shoot()
+    {
+        attack ??= new AttackRoutine(this);
+        if (attackRoutine != null) StopRoutine(attackRoutine);
+        attack.Rewind();
+        if (attackRoutine == null) attackRoutine = StartRoutine(attack);
+        else RestartRoutine(attackRoutine);
+        return attackRoutine;
+    }
+
+    /// <summary>The attack's wind-up: the NPC stops and swings; the seconds until the strike.</summary>
+    internal float WindUp()
     {
         attackFinished = false;
         speedAmt = 0f;
@@ -1165,15 +1194,20 @@ public sealed class AI : Behaviour
         huntPlayer = false;
         AnimatorComponent?.SetTrigger("Attack");
         SetAnimState(3);
-        yield return new WaitForSeconds(delayShootTime);
+        return delayShootTime;
+    }
 
+    /// <summary>The attack's strike; the seconds of recovery after it.</summary>
+    internal float Strike()
+    {
         if (NPCAttackComponent.Exists()) NPCAttackComponent.Fire();
         if (cancelAttackTaunt) vocalFx?.Stop();
         attackTime = Now + 2f;
-        yield return new WaitForSeconds(delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f));
-
-        attackFinished = true;
+        return delayShootTime + Rng.Range(shotDuration, shotDuration + 0.75f);
     }
+
+    /// <summary>The attack is over: the NPC may attack again.</summary>
+    internal void Recovered() => attackFinished = true;
 
     // ---------------------------------------------------------------- orders
 
@@ -1196,8 +1230,7 @@ public sealed class AI : Behaviour
             commandedTime = now;
             if (attackFinished && !turning && playerObj.Exists())
             {
-                StopRoutine(nameof(RotateTowards));
-                StartRoutine(RotateTowards(playerObj.Transform.Position, 10f, 2f, false));
+                RotateTowards(playerObj.Transform.Position, 10f, 2f, false);
             }
             if (followPlayer)
             {

@@ -137,11 +137,16 @@ public static class EffectBuilder
         return child;
     }
 
+    // The emitter is set up before it wakes: woken at once (the effect's object active), it would play its first burst
+    // with the defaults.
     private static void Emitter(SceneObject obj, Action<ParticleEmitter> configure)
     {
+        bool active = obj.ActiveSelf;
+        obj.SetActive(false);
         var e = obj.AddComponent<ParticleEmitter>();
         e.Rate = 0f;
         configure(e);
+        obj.SetActive(active);
     }
 
     private static void FadingLight(SceneObject root, Color color, float intensity, float range, float seconds)

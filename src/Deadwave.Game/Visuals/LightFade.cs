@@ -14,6 +14,15 @@ public sealed class LightFade : Behaviour
         start = lamp?.Intensity ?? 0f;
     }
 
+    // Woken again (a reused effect), the flash starts over at its full intensity.
+    protected override void OnEnable()
+    {
+        age = 0f;
+        if (!lamp.Exists()) return;
+        lamp!.Intensity = start;
+        lamp.Enabled = true;
+    }
+
     protected override void Update()
     {
         if (!lamp.Exists()) return;

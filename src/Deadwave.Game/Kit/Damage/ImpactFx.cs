@@ -27,7 +27,7 @@ public sealed class ImpactFx : Behaviour
     /// <summary>Size (and loudness) of the effect of a zombie's melee blow, relative to a shot's.</summary>
     public float meleeScale = 0.5f;
 
-    /// <summary>Seconds before an effect copy is removed (effects that end sooner may remove themselves).</summary>
+    /// <summary>Seconds before an effect copy is put away (effects that end sooner put themselves away); copies are reused (see <see cref="EffectPool"/>).</summary>
     public float effectLifetime = 3f;
 
     /// <summary>Shows the effect of a hit at a point of a collider.</summary>
@@ -45,9 +45,7 @@ public sealed class ImpactFx : Behaviour
         if (template != null)
         {
             Vector3 facing = normal.Normalized == Vector3.Zero ? Vector3.UnitY : normal;
-            SceneObject effect = SceneObject.Instantiate(template, point, Quaternion.LookRotation(facing));
-            if (scale != 1f) Shrink(effect, scale);
-            SceneObject.Destroy(effect, effectLifetime);
+            EffectPool.Spawn(template, point, Quaternion.LookRotation(facing), effectLifetime, scale, Shrink);
         }
         AudioClip? clip = surface switch
         {
