@@ -15,6 +15,11 @@ namespace Deadwave.Desktop;
 /// sent once, so the rasteriser's vertex stage (on the main thread) sees about a third of the corners a plain triangle
 /// list would give it. Bodies go into the buffers nearest first, so nearer bodies hide farther ones before those are shaded.
 /// <para>
+/// The corners are lit here too (<see cref="CornerShading"/>), each body by its own lights, so bodies of one look share
+/// their calls whatever lights reach them, and the crowd's shader does next to nothing per pixel: a software rasteriser
+/// shades every pixel of the crowd on its threads, and the full lighting shader's sums per pixel were most of its work.
+/// </para>
+/// <para>
 /// Nothing is allocated per frame once the buffers have grown to the crowd: the CPU buffers and the GPU buffers of the
 /// chunks are kept and reused, and the placing runs on a <see cref="WorkerPool"/>. The placing is started by
 /// <see cref="Prepare"/> and runs while the main thread gets on with other work; <see cref="Draw"/> takes a share, then waits for it.
@@ -22,14 +27,15 @@ namespace Deadwave.Desktop;
 /// </summary>
 internal sealed class BodyBatches : IDisposable
 {
-    /// <summary>One body: its parts (a range of <see cref="parts"/>), the corners and indices its parts have at most, its distance.</summary>
-    private readonly record struct Body(int FirstPart, int PartCount, int Vertices, int Indices, float Distance);
+    /// <summary>One body: its parts (a range of <see cref="parts"/>), the corners and indices its parts have at most, its distance, the lights that reach it.</summary>
+    private readonly record struct Body(int FirstPart, int PartCount, int Vertices, int Indices, float Distance, ulong Lights);
 
-    /// <summary>The bodies of one look and one set of lights.</summary>
+    /// <summary>The bodies of one look: its material, and the colour its texels are multiplied by before lighting.</summary>
     private sealed class Batch
     {
         public Material Material = null!;
-        public ulong Lights;
+        public Vector3 Surface;
+        public bool Lit;
         public readonly List<Body> Bodies = [];
         public float Nearest;
         public bool Used;
@@ -59,8 +65,8 @@ internal sealed class BodyBatches : IDisposable
     /// <summary>Passes a look's batch is kept unused before it is forgotten (looks come and go: tints, lights in reach).</summary>
     private const int KeptIdlePasses = 60;
 
-    private readonly Dictionary<(MaterialLook, ulong), Batch> batches = [];
-    private readonly List<(MaterialLook, ulong)> stale = [];
+    private readonly Dictionary<MaterialLook, Batch> batches = [];
+    private readonly List<MaterialLook> stale = [];
     /// <summary>Batches of looks no longer seen, kept for looks that come next (bodies walking into a lamp's reach make new ones).</summary>
     private readonly Stack<Batch> spare = new();
     private readonly List<Batch> ordered = [];
@@ -68,12 +74,20 @@ internal sealed class BodyBatches : IDisposable
     private readonly List<Chunk> chunks = [];
     private int usedChunks;
     /// <summary>Every chunk's corners and indices, each chunk in its own room (the rooms only grow, with the crowd).</summary>
-    private float[] positions = [], normals = [], uvs = [];
+    private float[] positions = [], shades = [], uvs = [];
     private ushort[] indexBuffer = [];
     private int reservedVertices, reservedIndices;
     private readonly WorkerPool workers;
     private readonly Action<int> fillChunk;
     private ViewPlace view;
+    private LightingPass pass;
+    /// <summary>The pass's point and spot lights, nearest the eye (by distance minus reach) first, and each one's bit in a body's mask.</summary>
+    private Lamp[] lamps = [];
+    private int[] lampBits = [];
+    private int lampCount;
+
+    /// <summary>A light mask that stands for every light (when there are more than a mask holds).</summary>
+    public const ulong AllLights = ulong.MaxValue;
 
     /// <summary>The eye, the world-to-clip matrix and the view's size in pixels, for leaving out what is not seen.</summary>
     internal readonly record struct ViewPlace(Vector3 Eye, Matrix4x4 ViewProjection, int Width, int Height);
@@ -84,6 +98,7 @@ internal sealed class BodyBatches : IDisposable
     [ThreadStatic] private static Vector3[]? placed;
     [ThreadStatic] private static int[]? slots;
     [ThreadStatic] private static Vector2[]? onScreen;
+    [ThreadStatic] private static Lamp[]? bodyLamps;
 
     /// <summary>
     /// How far (in pixels) beyond a triangle's box a pixel centre may lie and the triangle still be kept: the rasteriser
@@ -103,14 +118,14 @@ internal sealed class BodyBatches : IDisposable
     {
         workers.Wait();
         stale.Clear();
-        foreach (((MaterialLook, ulong) key, Batch b) in batches)
+        foreach ((MaterialLook key, Batch b) in batches)
         {
             b.Bodies.Clear();
             b.IdlePasses = b.Used ? 0 : b.IdlePasses + 1;
             b.Used = false;
             if (b.IdlePasses > KeptIdlePasses) stale.Add(key);
         }
-        foreach ((MaterialLook, ulong) key in stale)
+        foreach (MaterialLook key in stale)
         {
             spare.Push(batches[key]);
             batches.Remove(key);
@@ -124,20 +139,24 @@ internal sealed class BodyBatches : IDisposable
     /// <summary>Whether a material can be drawn this way: opaque, and not dissolving (the dissolve follows each part's own space).</summary>
     public static bool Takes(Material m) => m.Blend == BlendMode.Opaque && m.GetFloat("_Progress") <= 0f;
 
-    /// <summary>Adds a body: its parts' meshes with their world matrices (parts without a mesh left out).</summary>
+    /// <summary>
+    /// Adds a body: its parts' meshes with their world matrices (parts without a mesh left out), and the lights that reach
+    /// it as bits of the lights <see cref="Prepare"/> will be given (<see cref="AllLights"/>: every one).
+    /// </summary>
     public void Add(List<(Mesh Mesh, Matrix4x4 World)> bodyParts, Material material, MaterialLook look, ulong lights, float distance)
     {
-        if (!batches.TryGetValue((look, lights), out Batch? batch))
+        if (!batches.TryGetValue(look, out Batch? batch))
         {
             batch = spare.Count > 0 ? spare.Pop() : new Batch();
             batch.IdlePasses = 0;
-            batches[(look, lights)] = batch;
+            batches[look] = batch;
         }
         if (!batch.Used)
         {
             batch.Used = true;
             batch.Material = material;
-            batch.Lights = lights;
+            batch.Surface = SurfaceOf(material);
+            batch.Lit = material.Lit;
             batch.Nearest = float.MaxValue;
             ordered.Add(batch);
         }
@@ -150,17 +169,33 @@ internal sealed class BodyBatches : IDisposable
         }
         // A body too large for a chunk of its own would overflow the 16-bit indices: such a body is not a crowd's.
         if (vertices > MaxChunkVertices) return;
-        batch.Bodies.Add(new Body(parts.Count - bodyParts.Count, bodyParts.Count, vertices, indices, distance));
+        batch.Bodies.Add(new Body(parts.Count - bodyParts.Count, bodyParts.Count, vertices, indices, distance, lights));
         batch.Nearest = MathF.Min(batch.Nearest, distance);
     }
 
     /// <summary>
-    /// Splits the bodies into chunks (nearest batch first, nearest body first) and starts placing them on the workers,
-    /// leaving out the triangles turned away from <paramref name="eye"/>, as the rasteriser would. Returns at once.
+    /// The colour a material's texels are multiplied by before lighting, as the lighting shader has it: the material's
+    /// colour (sent to the shader in bytes) times its tint.
     /// </summary>
-    public void Prepare(Vector3 eye, Matrix4x4 viewProjection, int width, int height)
+    internal static Vector3 SurfaceOf(Material m)
+    {
+        Deadwave.Engine.Color c = m.Color;
+        Deadwave.Engine.Color tint = m.HasProperty("_TintColor") ? m.GetColor("_TintColor") : Deadwave.Engine.Color.White;
+        var bytes = new Vector3(GpuTextures.ToByte(c.R), GpuTextures.ToByte(c.G), GpuTextures.ToByte(c.B));
+        return bytes / 255f * LitShader.Rgb(tint);
+    }
+
+    /// <summary>
+    /// Splits the bodies into chunks (nearest batch first, nearest body first) and starts placing and lighting them on the
+    /// workers, leaving out the triangles turned away from <paramref name="eye"/>, as the rasteriser would. The bodies' light
+    /// masks are bits of <paramref name="lights"/>; a body reached by more than the shader takes is lit by those nearest the
+    /// eye, as the lighting shader would be. Returns at once.
+    /// </summary>
+    public void Prepare(Vector3 eye, Matrix4x4 viewProjection, int width, int height, in LightingPass lighting, IReadOnlyList<Light> lights)
     {
         view = new ViewPlace(eye, viewProjection, width, height);
+        pass = lighting;
+        RankLamps(eye, lights);
         ordered.Sort(NearestBatchFirst);
         foreach (Batch batch in ordered) batch.Bodies.Sort(NearestFirst);
         foreach (Batch batch in ordered)
@@ -180,15 +215,61 @@ internal sealed class BodyBatches : IDisposable
             }
             if (batch.Bodies.Count > from) AddChunk(batch, from, batch.Bodies.Count, vertices, indices);
         }
+        // Room for twice the crowd at once: far bodies drawn as stand-ins take less, and a crowd coming closer would
+        // otherwise grow these large arrays again in the middle of play.
         if (positions.Length < reservedVertices * 3)
         {
-            int size = Math.Max(reservedVertices, positions.Length / 3 * 2);
+            int size = Math.Max(reservedVertices * 2, positions.Length / 3 * 2);
             positions = new float[size * 3];
-            normals = new float[size * 3];
+            shades = new float[size * 4];
             uvs = new float[size * 2];
         }
-        if (indexBuffer.Length < reservedIndices) indexBuffer = new ushort[Math.Max(reservedIndices, indexBuffer.Length * 2)];
+        if (indexBuffer.Length < reservedIndices) indexBuffer = new ushort[Math.Max(reservedIndices * 2, indexBuffer.Length * 2)];
         if (usedChunks > 0) workers.Start(usedChunks, fillChunk);
+    }
+
+    private void RankLamps(Vector3 eye, IReadOnlyList<Light> lights)
+    {
+        lampCount = lights.Count;
+        if (lamps.Length < lampCount)
+        {
+            lamps = new Lamp[Math.Max(lampCount, lamps.Length * 2)];
+            lampBits = new int[lamps.Length];
+        }
+        for (int i = 0; i < lampCount; i++)
+        {
+            lamps[i] = Lamp.Of(lights[i]);
+            lampBits[i] = i;
+        }
+        // Insertion sort by distance minus reach: few lights, and nothing allocated.
+        for (int i = 1; i < lampCount; i++)
+        {
+            Lamp lamp = lamps[i];
+            int bit = lampBits[i];
+            float key = Vector3.Distance(lamp.Position, eye) - lamp.Range;
+            int at = i;
+            while (at > 0 && Vector3.Distance(lamps[at - 1].Position, eye) - lamps[at - 1].Range > key)
+            {
+                lamps[at] = lamps[at - 1];
+                lampBits[at] = lampBits[at - 1];
+                at--;
+            }
+            lamps[at] = lamp;
+            lampBits[at] = bit;
+        }
+    }
+
+    /// <summary>The lamps of a body's mask, at most as many as the shader takes, nearest the eye first.</summary>
+    private ReadOnlySpan<Lamp> LampsOf(ulong mask)
+    {
+        Lamp[] chosen = bodyLamps ??= new Lamp[LitShader.MaxLights];
+        int count = 0;
+        for (int i = 0; i < lampCount && count < chosen.Length; i++)
+        {
+            int bit = lampBits[i];
+            if (mask == AllLights || (bit < 64 && (mask & (1UL << bit)) != 0)) chosen[count++] = lamps[i];
+        }
+        return chosen.AsSpan(0, count);
     }
 
     private void AddChunk(Batch batch, int from, int to, int vertices, int indices)
@@ -204,8 +285,8 @@ internal sealed class BodyBatches : IDisposable
         reservedIndices += indices;
     }
 
-    /// <summary>Waits for the placing, then uploads each chunk and calls <paramref name="draw"/> with its material, lights and buffer; returns the calls made.</summary>
-    public int Draw(Action<Material, ulong, Raylib_cs.Mesh> draw)
+    /// <summary>Waits for the placing, then uploads each chunk and calls <paramref name="draw"/> with its material and buffer; returns the calls made.</summary>
+    public int Draw(Action<Material, Raylib_cs.Mesh> draw)
     {
         workers.Wait();
         int calls = 0;
@@ -217,7 +298,7 @@ internal sealed class BodyBatches : IDisposable
             Raylib_cs.Mesh gpu = c.Gpu;
             gpu.VertexCount = c.VertexCount;
             gpu.TriangleCount = c.IndexCount / 3;
-            draw(c.Batch.Material, c.Batch.Lights, gpu);
+            draw(c.Batch.Material, gpu);
 
             calls++;
         }
@@ -227,28 +308,43 @@ internal sealed class BodyBatches : IDisposable
     private void FillChunk(int index)
     {
         Chunk chunk = chunks[index];
-        List<Body> bodies = chunk.Batch.Bodies;
-        var output = new PlacedBuffers(positions, normals, uvs, indexBuffer, chunk.VertexStart);
+        Batch batch = chunk.Batch;
+        List<Body> bodies = batch.Bodies;
+        var output = new PlacedBuffers(positions, uvs, shades, indexBuffer, chunk.VertexStart);
         int v = chunk.VertexStart, n = chunk.IndexStart;
         for (int b = chunk.From; b < chunk.To; b++)
         {
             Body body = bodies[b];
+            var light = new CornerLight(batch.Surface, batch.Lit, LampsOf(body.Lights), pass);
             for (int p = body.FirstPart; p < body.FirstPart + body.PartCount; p++)
-                PlacePart(parts[p].Mesh, parts[p].World, view, output, ref v, ref n);
+                PlacePart(parts[p].Mesh, parts[p].World, view, light, output, ref v, ref n);
         }
         chunk.VertexCount = v - chunk.VertexStart;
         chunk.IndexCount = n - chunk.IndexStart;
     }
 
-    /// <summary>Where placed corners go: positions, normals and texture coordinates by corner, indices counted from <see cref="Start"/>.</summary>
-    internal readonly record struct PlacedBuffers(float[] Positions, float[] Normals, float[] Uvs, ushort[] Indices, int Start);
+    /// <summary>
+    /// Where placed corners go: positions, texture coordinates and lit colours (<see cref="CornerShading.Shade"/>) by corner,
+    /// indices counted from <see cref="Start"/>; the corners' world normals too when <see cref="Normals"/> is given.
+    /// </summary>
+    internal readonly record struct PlacedBuffers(float[] Positions, float[] Uvs, float[] Shades, ushort[] Indices, int Start, float[]? Normals = null);
+
+    /// <summary>How one body's corners are lit: its look's colour, whether it is lit at all, its lights and the pass's light.</summary>
+    internal readonly ref struct CornerLight(Vector3 surface, bool lit, ReadOnlySpan<Lamp> lamps, in LightingPass pass)
+    {
+        public readonly Vector3 Surface = surface;
+        public readonly bool Lit = lit;
+        public readonly ReadOnlySpan<Lamp> Lamps = lamps;
+        public readonly LightingPass Pass = pass;
+    }
 
     /// <summary>
     /// Places one part in the world: writes the corners of its triangles that face <see cref="ViewPlace.Eye"/> and cover a
-    /// pixel centre of the view (each corner once, however many of them share it) from corner <paramref name="v"/> on, and
-    /// their indices, in OpenGL's winding, from <paramref name="n"/> on; both are advanced past what was written.
+    /// pixel centre of the view (each corner once, however many of them share it, lit by <paramref name="light"/>) from corner
+    /// <paramref name="v"/> on, and their indices, in OpenGL's winding, from <paramref name="n"/> on; both are advanced past
+    /// what was written.
     /// </summary>
-    internal static void PlacePart(Mesh mesh, Matrix4x4 world, ViewPlace view, PlacedBuffers output, ref int v, ref int n)
+    internal static void PlacePart(Mesh mesh, Matrix4x4 world, ViewPlace view, in CornerLight light, PlacedBuffers output, ref int v, ref int n)
     {
         // Normals turn by the cofactors of the matrix (the inverse transpose up to its length), flipped for a mirror.
         var c0 = new Vector3(world.M11, world.M12, world.M13);
@@ -283,9 +379,8 @@ internal sealed class BodyBatches : IDisposable
             // A corner at or behind the eye has no place on screen: its triangles are always kept.
             screen[i] = clip.W > 1e-4f ? new Vector2((clip.X / clip.W + 1f) * halfWidth, (clip.Y / clip.W + 1f) * halfHeight) : new Vector2(float.NaN);
         }
-        float[] positions = output.Positions, normals = output.Normals, uvs = output.Uvs;
         ushort[] indexOut = output.Indices;
-        int start = output.Start;
+        int start = output.Start, first = v;
         Vector3 eye = view.Eye;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
@@ -295,27 +390,38 @@ internal sealed class BodyBatches : IDisposable
             // seen from behind is one the rasteriser culls (on screen a mirrored part flips it as it does here).
             if (Vector3.Dot(Vector3.Cross(world3[ib] - a, world3[ic] - a), eye - a) <= 0f) continue;
             if (MissesEverySample(screen[ia], screen[ib], screen[ic], view.Width, view.Height)) continue;
-            // OpenGL's front faces wind counter-clockwise (see GpuMeshes): the corners go a, c, b.
-            indexOut[n++] = Corner(ia, ref v);
-            indexOut[n++] = Corner(ic, ref v);
-            indexOut[n++] = Corner(ib, ref v);
+            // OpenGL's front faces wind counter-clockwise (see GpuMeshes): the corners go a, c, b. A corner gets its
+            // slot the first time a kept triangle uses it; the slots are filled in below.
+            if (slot[ia] < 0) slot[ia] = v++;
+            if (slot[ic] < 0) slot[ic] = v++;
+            if (slot[ib] < 0) slot[ib] = v++;
+            indexOut[n++] = (ushort)(slot[ia] - start);
+            indexOut[n++] = (ushort)(slot[ic] - start);
+            indexOut[n++] = (ushort)(slot[ib] - start);
         }
-
-        ushort Corner(int src, ref int v)
+        if (v == first) return;
+        float[] positions = output.Positions, uvs = output.Uvs, shades = output.Shades;
+        float[]? normals = output.Normals;
+        for (int src = 0; src < vertices.Length; src++)
         {
-            if (slot[src] >= 0) return (ushort)slot[src];
+            int at = slot[src];
+            if (at < 0) continue;
             Vector3 pos = world3[src], m = meshNormals[src];
             Vector3 normal = Vector3.Normalize(n0 * m.X + n1 * m.Y + n2 * m.Z);
-            positions[v * 3] = pos.X;
-            positions[v * 3 + 1] = pos.Y;
-            positions[v * 3 + 2] = pos.Z;
-            normals[v * 3] = normal.X;
-            normals[v * 3 + 1] = normal.Y;
-            normals[v * 3 + 2] = normal.Z;
-            uvs[v * 2] = meshUvs[src].X;
-            uvs[v * 2 + 1] = meshUvs[src].Y;
-            slot[src] = v - start;
-            return (ushort)(v++ - start);
+            positions[at * 3] = pos.X;
+            positions[at * 3 + 1] = pos.Y;
+            positions[at * 3 + 2] = pos.Z;
+            uvs[at * 2] = meshUvs[src].X;
+            uvs[at * 2 + 1] = meshUvs[src].Y;
+            Vector4 shade = CornerShading.Shade(pos, normal, light.Surface, light.Lit, light.Lamps, light.Pass);
+            shades[at * 4] = shade.X;
+            shades[at * 4 + 1] = shade.Y;
+            shades[at * 4 + 2] = shade.Z;
+            shades[at * 4 + 3] = shade.W;
+            if (normals == null) continue;
+            normals[at * 3] = normal.X;
+            normals[at * 3 + 1] = normal.Y;
+            normals[at * 3 + 2] = normal.Z;
         }
     }
 
@@ -344,7 +450,7 @@ internal sealed class BodyBatches : IDisposable
             int triangles = Math.Max(c.IndexCount / 3, c.GpuIndices / 3 * 2);
             var gpu = new Raylib_cs.Mesh(vertices, triangles);
             gpu.AllocVertices();
-            gpu.AllocNormals();
+            gpu.AllocTangents();
             gpu.AllocTexCoords();
             gpu.AllocIndices();
             Raylib.UploadMesh(ref gpu, true);
@@ -352,12 +458,12 @@ internal sealed class BodyBatches : IDisposable
             c.GpuVertices = vertices;
             c.GpuIndices = triangles * 3;
         }
-        fixed (float* p = positions, n = normals, t = uvs)
+        fixed (float* p = positions, s = shades, t = uvs)
         fixed (ushort* i = indexBuffer)
         {
             Raylib.UpdateMeshBuffer(c.Gpu, 0, p + c.VertexStart * 3, c.VertexCount * 3 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(c.Gpu, 1, t + c.VertexStart * 2, c.VertexCount * 2 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(c.Gpu, 2, n + c.VertexStart * 3, c.VertexCount * 3 * sizeof(float), 0);
+            Raylib.UpdateMeshBuffer(c.Gpu, 4, s + c.VertexStart * 4, c.VertexCount * 4 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(c.Gpu, 6, i + c.IndexStart, c.IndexCount * sizeof(ushort), 0);
         }
     }

@@ -68,6 +68,42 @@ public sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The crowd's bodies: placed in the world and lit per corner on the processor (see <see cref="CornerShading"/>), so
+    /// each corner brings its lit colour and fog's share (in the tangent slot) and a fragment only multiplies its texel.
+    /// </summary>
+    private const string VertexCrowd = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragShade;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragShade = vertexTangent;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentCrowd = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragShade;
+        uniform sampler2D texture0;
+        uniform vec2 texScale;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 texel = texture(texture0, fragTexCoord * texScale).rgb;
+            finalColor = vec4(texel * fragShade.rgb + emission * (1.0 - fragShade.a) + fogColor * fragShade.a, 1.0);
+        }
+        """;
+
     private const string Fragment = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -181,13 +217,15 @@ public sealed class LitShader : IDisposable
     private readonly Variant?[] variants = new Variant?[2 * 2 * (MaxLights + 1)];
     private readonly List<Variant> all = [];
     private int pass;
-    private Vector3 passEye;
-    private Light? passSun;
+    private LightingPass passLight;
 
     public Variant Single { get; }
     public Variant Instanced { get; }
     public Variant SingleDissolve { get; }
     public Variant InstancedDissolve { get; }
+
+    /// <summary>The crowd's bodies, lit per corner (opaque, never dissolving).</summary>
+    public Variant Crowd { get; }
 
     /// <summary>Every variant compiled so far.</summary>
     public IReadOnlyList<Variant> All => all;
@@ -198,6 +236,8 @@ public sealed class LitShader : IDisposable
         Instanced = Get(instanced: true, dissolve: false, MaxLights);
         SingleDissolve = Get(instanced: false, dissolve: true, MaxLights);
         InstancedDissolve = Get(instanced: true, dissolve: true, MaxLights);
+        Crowd = Load(VertexCrowd, FragmentCrowd, instanced: false, lights: 0);
+        all.Add(Crowd);
     }
 
     /// <summary>The variant that draws <paramref name="m"/> lit by <paramref name="lights"/> point lights: one object or many copies, dissolving or not.</summary>
@@ -228,9 +268,11 @@ public sealed class LitShader : IDisposable
         return v;
     }
 
-    private static unsafe Variant Load(string vertex, bool instanced, bool dissolve, int lights)
+    private static Variant Load(string vertex, bool instanced, bool dissolve, int lights) =>
+        Load(vertex, "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "") + $"#define LIGHTS {lights}\n" + Fragment, instanced, lights);
+
+    private static unsafe Variant Load(string vertex, string fragment, bool instanced, int lights)
     {
-        string fragment = "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "") + $"#define LIGHTS {lights}\n" + Fragment;
         Shader shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (instanced && Raylib.IsShaderValid(shader))
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -259,28 +301,32 @@ public sealed class LitShader : IDisposable
         };
     }
 
-    public bool Valid => Single.Valid && Instanced.Valid && SingleDissolve.Valid && InstancedDissolve.Valid;
+    public bool Valid => Single.Valid && Instanced.Valid && SingleDissolve.Valid && InstancedDissolve.Valid && Crowd.Valid;
 
     /// <summary>Starts a render pass: the camera, ambient light, the sun and fog, given to each variant when it is next used.</summary>
-    public void BeginPass(Vector3 cameraPosition, Light? sun)
+    internal void BeginPass(in LightingPass light)
     {
         pass++;
-        passEye = cameraPosition;
-        passSun = sun;
+        passLight = light;
+    }
+
+    /// <summary>The crowd's variant, holding this pass's values.</summary>
+    public Variant ForCrowd()
+    {
+        if (Crowd.Pass != pass) ApplyPass(Crowd);
+        return Crowd;
     }
 
     private void ApplyPass(Variant v)
     {
         v.Pass = pass;
-        Raylib.SetShaderValue(v.Shader, v.ViewPos, passEye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.Shader, v.Ambient, Rgb(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
-        Vector3 sunDir = passSun != null ? passSun.Transform.Forward : -Vector3.UnitY;
-        Vector3 sunColor = passSun != null ? Rgb(passSun.Color) * passSun.Intensity : Vector3.Zero;
-        Raylib.SetShaderValue(v.Shader, v.SunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.Shader, v.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        var fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
+        Raylib.SetShaderValue(v.Shader, v.ViewPos, passLight.Eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.Ambient, passLight.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.SunDir, passLight.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.SunColor, passLight.SunColor, ShaderUniformDataType.Vec3);
+        var fog = new Vector3(passLight.FogStart, passLight.FogEnd, passLight.Fog ? 1f : 0f);
         Raylib.SetShaderValue(v.Shader, v.FogParams, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(v.Shader, v.FogColor, Rgb(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.FogColor, passLight.FogColor, ShaderUniformDataType.Vec3);
     }
 
     private readonly Vector4[] posRange = new Vector4[MaxLights];
@@ -297,15 +343,14 @@ public sealed class LitShader : IDisposable
             if (i >= lights.Count)
             {
                 posRange[i] = new Vector4(0f, -1e6f, 0f, 1f);
-                colorCone[i] = new Vector4(0f, 0f, 0f, -2f);
+                colorCone[i] = new Vector4(0f, 0f, 0f, Lamp.NoCone);
                 directions[i] = Vector3.UnitY;
                 continue;
             }
-            Light l = lights[i];
-            posRange[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
-            float cone = l.Type == LightType.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad) : -2f;
-            colorCone[i] = new Vector4(Rgb(l.Color) * l.Intensity, cone);
-            directions[i] = l.Transform.Forward;
+            var l = Lamp.Of(lights[i]);
+            posRange[i] = new Vector4(l.Position, l.Range);
+            colorCone[i] = new Vector4(l.Color, l.Cone);
+            directions[i] = l.Direction;
         }
         Raylib.SetShaderValueV(v.Shader, v.LightPosRange, posRange, ShaderUniformDataType.Vec4, count);
         Raylib.SetShaderValueV(v.Shader, v.LightColorCone, colorCone, ShaderUniformDataType.Vec4, count);

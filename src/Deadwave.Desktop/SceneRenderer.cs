@@ -40,7 +40,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly record struct GroupKey(Mesh Mesh, MaterialLook Look, ulong Lights);
 
     /// <summary>A light mask that stands for every point light (when there are more than a mask holds).</summary>
-    private const ulong AllLights = ulong.MaxValue;
+    private const ulong AllLights = BodyBatches.AllLights;
 
     private readonly List<DrawItem> opaque = [];
     private readonly List<DrawItem> blended = [];
@@ -60,6 +60,12 @@ public sealed class SceneRenderer : IDisposable
     private int[] crowdFirstPart = [];
     private Matrix4x4[] crowdMatrices = [];
     private BodyView[] crowdViews = [];
+    /// <summary>The meshes of the crowd's parts by slot: each part's own, or its largest piece for a body drawn as its stand-in.</summary>
+    private Mesh?[] crowdMeshes = [];
+    /// <summary>The crowd's bodies drawn as their stand-ins last pass (read by the workers) and this pass.</summary>
+    private HashSet<SkinnedMeshRenderer> standIns = [], nextStandIns = [];
+    /// <summary>The view's focal length in pixels, for how tall a body looks.</summary>
+    private float focalPixels;
     private readonly Action<int> placeBody;
     private readonly WorkerPool workers = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 8), "Render");
 
@@ -68,15 +74,15 @@ public sealed class SceneRenderer : IDisposable
     /// bring the bones' world matrices up to date, as no other body shares them), and whether it is seen, the lights that
     /// reach it and its distance.
     /// </summary>
-    private readonly record struct BodyView(bool Own, bool Visible, ulong Lights, float Distance);
+    private readonly record struct BodyView(bool Own, bool Visible, ulong Lights, float Distance, bool StandIn = false);
     private readonly List<Light> chosenLights = [];
     private readonly List<Matrix4x4> partMatrices = [];
     private readonly List<(Mesh, Matrix4x4)> bodyParts = [];
     private readonly BodyBatches bodies;
-    private readonly Action<Material, ulong, Raylib_cs.Mesh> drawBodies;
+    private readonly Action<Material, Raylib_cs.Mesh> drawBodies;
     private readonly Comparison<Light> nearestLightFirst;
     private Vector3 nearestTo;
-    private Vector3 passEye;
+    private LightingPass lighting;
     private readonly Dictionary<LitShader.Variant, ulong> lightsSet = [];
     private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -161,9 +167,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         Light? sun = PrepareLights();
+        focalPixels = projection.M22 * h * 0.5f;
         Collect(camera);
         Vector3 eye = camera.Transform.Position;
-        shader.BeginPass(eye, sun);
+        lighting = LightingPass.Of(eye, sun);
+        shader.BeginPass(lighting);
         lightsSet.Clear();
 
         DrawOpaque(eye, camera.WorldToCameraMatrix * projection, w, h);
@@ -282,10 +290,15 @@ public sealed class SceneRenderer : IDisposable
             crowdFirstPart[i] = total;
             total += crowd[i].Renderer.Parts.Count;
         }
-        if (crowdMatrices.Length < total) crowdMatrices = new Matrix4x4[Math.Max(total, crowdMatrices.Length * 2)];
+        if (crowdMatrices.Length < total)
+        {
+            crowdMatrices = new Matrix4x4[Math.Max(total, crowdMatrices.Length * 2)];
+            crowdMeshes = new Mesh?[crowdMatrices.Length];
+        }
         collectEye = eye;
         workers.Start(crowd.Count, placeBody);
         workers.Wait();
+        nextStandIns.Clear();
         for (int i = 0; i < crowd.Count; i++)
         {
             (SkinnedMeshRenderer skinned, Material material) = crowd[i];
@@ -296,15 +309,20 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             if (!view.Visible) continue;
+            if (view.StandIn) nextStandIns.Add(skinned);
             bodyParts.Clear();
-            List<SkinPart> parts = skinned.Parts;
-            for (int p = 0; p < parts.Count; p++)
-                if (parts[p].Mesh is { } mesh && parts[p].Bone.Exists()) bodyParts.Add((mesh, crowdMatrices[crowdFirstPart[i] + p]));
+            int first = crowdFirstPart[i];
+            for (int p = 0; p < skinned.Parts.Count; p++)
+                if (crowdMeshes[first + p] is { } mesh) bodyParts.Add((mesh, crowdMatrices[first + p]));
             bodies.Add(bodyParts, material, MaterialLook.Of(material), view.Lights, view.Distance);
         }
+        (standIns, nextStandIns) = (nextStandIns, standIns);
     }
 
-    /// <summary>One body of the crowd, on a worker: its part matrices (into its slots), its box, whether it is seen, its lights.</summary>
+    /// <summary>
+    /// One body of the crowd, on a worker: its part matrices and meshes (into its slots), its box, whether it is seen, its
+    /// lights, and whether it is far enough to be drawn as its stand-in.
+    /// </summary>
     private void PlaceBody(int index)
     {
         SkinnedMeshRenderer skinned = crowd[index].Renderer;
@@ -333,8 +351,16 @@ public sealed class SceneRenderer : IDisposable
             Bounds b = part.Mesh.Bounds.Transformed(world);
             box = box?.Encapsulate(b) ?? b;
         }
-        bool seen = box is Bounds body && Visible(body, frustum, collectEye);
-        crowdViews[index] = seen ? new BodyView(true, true, LightsReaching(box!.Value), Vector3.Distance(box.Value.Center, collectEye)) : new BodyView(true, false, 0, 0f);
+        if (box is not Bounds body || !Visible(body, frustum, collectEye))
+        {
+            crowdViews[index] = new BodyView(true, false, 0, 0f);
+            return;
+        }
+        float distance = Vector3.Distance(body.Center, collectEye);
+        bool standIn = StandIn.Chosen(StandIn.Pixels(body.Size, distance, focalPixels), standIns.Contains(skinned));
+        for (int p = 0; p < parts.Count; p++)
+            crowdMeshes[first + p] = parts[p].Mesh is not { } mesh || !parts[p].Bone.Exists() ? null : standIn ? StandIn.PieceOf(mesh) : mesh;
+        crowdViews[index] = new BodyView(true, true, LightsReaching(body), distance, standIn);
     }
 
     /// <summary>A body drawn part by part (dissolving, or with bones outside its own transform): each part's matrix is made once and serves both the body's bounds and its draw.</summary>
@@ -492,8 +518,7 @@ public sealed class SceneRenderer : IDisposable
         // rest is sorted here. (Submitting the rest first, with a flush so that a software rasteriser's threads start on
         // it early, was measured slower: the main thread waited longer for the crowd's draws, and a crowd round the
         // player left the ground behind it shaded for nothing.)
-        passEye = eye;
-        bodies.Prepare(eye, viewProjection, width, height);
+        bodies.Prepare(eye, viewProjection, width, height, lighting, pointLights);
         foreach (List<DrawItem> list in orderedGroups) list.Sort(NearestFirst);
         orderedGroups.Sort(NearestGroupFirst);
         DrawCalls += bodies.Draw(drawBodies);
@@ -514,9 +539,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBodies(Material material, ulong lights, Raylib_cs.Mesh gpu)
+    private void DrawBodies(Material material, Raylib_cs.Mesh gpu)
     {
-        LitShader.Variant v = UseLights(material, instanced: false, lights, passEye);
+        // Lit per corner on the workers: the crowd's shader takes only the texture, its tiling and the emission.
+        LitShader.Variant v = shader.ForCrowd();
         LitShader.SetMaterial(v, material, textures.Get(material.MainTexture));
         Raylib.DrawMesh(gpu, v.Material, Matrix4x4.Identity);
     }

@@ -41,9 +41,9 @@ public sealed class BodyPlacingTests
         Mesh mesh = Mesh.Primitive(primitive)!;
         Matrix4x4 world = Placement(placement);
         Vector3 centre = Vector3.Transform(mesh.Bounds.Center, world);
-        var output = new BodyBatches.PlacedBuffers(new float[3000 * 3], new float[3000 * 3], new float[3000 * 2], new ushort[9000], 5);
+        BodyBatches.PlacedBuffers output = Buffers(5);
         int v = 5, n = 7;
-        BodyBatches.PlacePart(mesh, world, ViewOf(centre), output, ref v, ref n);
+        BodyBatches.PlacePart(mesh, world, ViewOf(centre), new BodyBatches.CornerLight(Vector3.One, true, [], Fogged), output, ref v, ref n);
 
         // Every triangle facing the eye that holds a pixel centre must be there; nothing else facing away may be.
         BodyBatches.ViewPlace view = ViewOf(centre);
@@ -73,9 +73,11 @@ public sealed class BodyPlacingTests
         for (int k = 0; k < v - 5; k++)
         {
             Vector3 p = Corner(output, k);
-            var normal = new Vector3(output.Normals[(k + 5) * 3], output.Normals[(k + 5) * 3 + 1], output.Normals[(k + 5) * 3 + 2]);
+            var normal = new Vector3(output.Normals![(k + 5) * 3], output.Normals![(k + 5) * 3 + 1], output.Normals![(k + 5) * 3 + 2]);
             Assert.Equal(1f, normal.Length(), 3);
             Assert.True(Vector3.Dot(normal, p - centre) > 0f, $"corner {k}'s normal points into the {placement} {primitive}");
+            // Each corner is lit where it lies: the fog's share follows its own distance from the eye.
+            Assert.Equal(Math.Clamp(Vector3.Distance(Eye, p) / 8f, 0f, 1f), output.Shades[(k + 5) * 4 + 3], 4);
         }
     }
 
@@ -85,11 +87,16 @@ public sealed class BodyPlacingTests
     {
         Mesh mesh = Mesh.Sphere;
         Matrix4x4 world = Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation(0f, 1f, 60f);
-        var output = new BodyBatches.PlacedBuffers(new float[3000 * 3], new float[3000 * 3], new float[3000 * 2], new ushort[9000], 0);
         int v = 0, n = 0;
-        BodyBatches.PlacePart(mesh, world, ViewOf(new Vector3(0f, 1f, 60f)), output, ref v, ref n);
+        BodyBatches.PlacePart(mesh, world, ViewOf(new Vector3(0f, 1f, 60f)), new BodyBatches.CornerLight(Vector3.One, true, [], Fogged), Buffers(0), ref v, ref n);
         Assert.InRange(n / 3, 1, mesh.Indices.Length / 3 / 8);
     }
+
+    /// <summary>No sun, fog from the eye out to 8 m.</summary>
+    private static readonly LightingPass Fogged = new(Eye, new Vector3(0.2f), -Vector3.UnitY, Vector3.Zero, true, 0f, 8f, Vector3.Zero);
+
+    private static BodyBatches.PlacedBuffers Buffers(int start) =>
+        new(new float[3000 * 3], new float[3000 * 2], new float[3000 * 4], new ushort[9000], start, new float[3000 * 3]);
 
     private static Vector2 Pixel(Vector3 world, BodyBatches.ViewPlace view)
     {
