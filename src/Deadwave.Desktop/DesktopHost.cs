@@ -36,7 +36,7 @@ public sealed class DesktopHost : IDisposable
     private bool focused = true;
     private int frames;
     private bool disposed;
-    private readonly EngineFrameThread engineFrames = new();
+    private readonly EngineFrameThread engineFrames;
     /// <summary>The last frame's picture is drawn but not yet on screen: the next frame presents it while its engine update runs.</summary>
     private bool presentPending;
 
@@ -61,6 +61,7 @@ public sealed class DesktopHost : IDisposable
 
         fonts = new FontSet(settings.FontPath);
         scene = new SceneRenderer(textures, fonts);
+        engineFrames = new EngineFrameThread(scene.Prepare);
         smoothing = ChooseSmoothing(settings.Antialiasing);
         ui = new UiRenderer(textures, fonts);
         if (settings.Audio)
@@ -294,7 +295,7 @@ public sealed class DesktopHost : IDisposable
         }
         EngineAllocatedBytes = engineFrames.AllocatedBytes;
         EngineMilliseconds = engineFrames.Milliseconds;
-        OverlappedMilliseconds = Math.Min(EngineMilliseconds, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        OverlappedMilliseconds = Math.Min(engineFrames.BusyMilliseconds, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
     /// <summary>Holds to the frame cap, reading the devices every <see cref="InputPollSeconds"/> meanwhile.</summary>

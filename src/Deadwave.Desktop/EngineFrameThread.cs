@@ -8,8 +8,9 @@ namespace Deadwave.Desktop;
 /// software rasteriser waits for its threads to finish shading the frame, several milliseconds in which the main thread
 /// would otherwise sit idle. The engine stays single-threaded: only this thread touches it between <see cref="Start"/>
 /// and <see cref="Wait"/>, and the main thread does nothing with it meanwhile but present. The handover through the two
-/// semaphores orders every write of one side before the other side's reads. A failure in the frame is thrown again
-/// from <see cref="Wait"/>, on the main thread, as if the frame had run there.
+/// semaphores orders every write of one side before the other side's reads. After the frame it runs the work that
+/// follows it and needs no graphics calls (the renderer's <see cref="SceneRenderer.Prepare"/>). A failure is thrown
+/// again from <see cref="Wait"/>, on the main thread, as if the frame had run there.
 /// </summary>
 internal sealed class EngineFrameThread : IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class EngineFrameThread : IDisposable
     private const int StackBytes = 8 * 1024 * 1024;
 
     private readonly Thread thread;
+    private readonly Action? afterFrame;
     private readonly SemaphoreSlim go = new(0);
     private readonly SemaphoreSlim done = new(0);
     private float frameTime;
@@ -24,14 +26,16 @@ internal sealed class EngineFrameThread : IDisposable
     private volatile bool stopping;
     private ExceptionDispatchInfo? failure;
 
-    public EngineFrameThread()
+    public EngineFrameThread(Action? afterFrame = null)
     {
+        this.afterFrame = afterFrame;
         thread = new Thread(Loop, StackBytes) { IsBackground = true, Name = "Engine frame" };
         thread.Start();
     }
 
-    /// <summary>Time the last frame took on this thread (ms), and what it allocated there (bytes).</summary>
+    /// <summary>Time the last engine frame took on this thread (ms), all the thread's work on it (ms), and what that allocated (bytes).</summary>
     public double Milliseconds { get; private set; }
+    public double BusyMilliseconds { get; private set; }
     public long AllocatedBytes { get; private set; }
 
     /// <summary>Starts one engine frame of <paramref name="dt"/> seconds and returns at once.</summary>
@@ -67,13 +71,15 @@ internal sealed class EngineFrameThread : IDisposable
             try
             {
                 Runtime.RunFrame(frameTime);
+                Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                afterFrame?.Invoke();
             }
             catch (Exception e)
             {
                 failure = ExceptionDispatchInfo.Capture(e);
             }
             AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-            Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            BusyMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             done.Release();
         }
     }

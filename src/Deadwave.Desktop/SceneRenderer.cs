@@ -83,6 +83,14 @@ public sealed class SceneRenderer : IDisposable
     private readonly Comparison<Light> nearestLightFirst;
     private Vector3 nearestTo;
     private LightingPass lighting;
+
+    // The pass being drawn, as its preparation worked it out: its place on screen, projection and eye.
+    private int passX, passY, passWidth, passHeight;
+    private Matrix4x4 passProjection;
+    private Vector3 passEye;
+
+    /// <summary>The camera whose pass <see cref="Prepare"/> worked out ahead of this frame's <see cref="Render"/>, if any.</summary>
+    private Camera? preparedCamera;
     private readonly Dictionary<LitShader.Variant, ulong> lightsSet = [];
     private static readonly Comparison<DrawItem> NearestFirst = (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
@@ -123,13 +131,46 @@ public sealed class SceneRenderer : IDisposable
             0f, 0f, -2f * far * near / (far - near), 0f);
     }
 
+    /// <summary>
+    /// Works out ahead what the first camera to draw sees, and starts placing its crowd on the workers, touching no
+    /// graphics state: the host runs this on its engine frame thread, beside presenting the frame before, and the next
+    /// <see cref="Render"/> then only draws. Nothing of the scene may change between the two.
+    /// </summary>
+    public void Prepare()
+    {
+        preparedCamera = null;
+        if (!shader.Valid) return;
+        OrderCameras();
+        foreach (Camera camera in cameras)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            if (PrepareCamera(camera)) preparedCamera = camera;
+            return;
+        }
+    }
+
     public void Render(int renderWidth, int renderHeight)
     {
         DrawCalls = 0;
         // Parts of the window no camera covers (menus without a world) show black, not the last frame.
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (!shader.Valid) return;
-        // By depth, cameras of the same depth in the order they were enabled (as Camera.AllCameras gives them).
+        Camera? ahead = preparedCamera;
+        preparedCamera = null;
+        if (ahead == null) OrderCameras();
+        foreach (Camera camera in cameras)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            bool ready = ReferenceEquals(camera, ahead);
+            ahead = null;
+            if (ready || PrepareCamera(camera)) DrawCamera(camera);
+        }
+        Rlgl.Viewport(0, 0, renderWidth, renderHeight);
+    }
+
+    /// <summary>By depth, cameras of the same depth in the order they were enabled (as Camera.AllCameras gives them).</summary>
+    private void OrderCameras()
+    {
         cameras.Clear();
         IReadOnlyList<Camera> enabled = Camera.Unordered;
         for (int i = 0; i < enabled.Count; i++)
@@ -138,43 +179,52 @@ public sealed class SceneRenderer : IDisposable
             while (at > 0 && cameras[at - 1].Depth > enabled[i].Depth) at--;
             cameras.Insert(at, enabled[i]);
         }
-        foreach (Camera camera in cameras)
-            if (camera.IsActiveAndEnabled) RenderCamera(camera);
-        Rlgl.Viewport(0, 0, renderWidth, renderHeight);
     }
 
-    private void RenderCamera(Camera camera)
+    /// <summary>
+    /// A camera's pass up to drawing (no graphics calls): its place on screen and projection, the lights, what it sees,
+    /// grouped and sorted, and its crowd's placing started on the workers. False when the camera covers no pixel.
+    /// </summary>
+    private bool PrepareCamera(Camera camera)
     {
+        workers.Wait(); // a placing prepared for a frame that was never drawn
         Rect px = camera.PixelRect;
-        int x = (int)MathF.Round(px.X), y = (int)MathF.Round(px.Y), w = (int)MathF.Round(px.Width), h = (int)MathF.Round(px.Height);
-        if (w <= 0 || h <= 0) return;
+        passX = (int)MathF.Round(px.X);
+        passY = (int)MathF.Round(px.Y);
+        passWidth = (int)MathF.Round(px.Width);
+        passHeight = (int)MathF.Round(px.Height);
+        if (passWidth <= 0 || passHeight <= 0) return false;
+        float far = RenderSettings.Fog ? MathF.Min(camera.FarClipPlane, RenderSettings.FogEnd + 1f) : camera.FarClipPlane;
+        passProjection = Projection(camera.FieldOfView, (float)passWidth / passHeight, camera.NearClipPlane, MathF.Max(far, camera.NearClipPlane + 0.01f));
+        Light? sun = PrepareLights();
+        focalPixels = passProjection.M22 * passHeight * 0.5f;
+        Collect(camera);
+        passEye = camera.Transform.Position;
+        lighting = LightingPass.Of(passEye, sun);
+        GroupOpaque(camera.WorldToCameraMatrix * passProjection);
+        return true;
+    }
 
+    private void DrawCamera(Camera camera)
+    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, y, w, h);
+        Rlgl.Viewport(passX, passY, passWidth, passHeight);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        Rlgl.Scissor(passX, passY, passWidth, passHeight);
         Clear(camera);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
-        float far = RenderSettings.Fog ? MathF.Min(camera.FarClipPlane, RenderSettings.FogEnd + 1f) : camera.FarClipPlane;
-        Matrix4x4 projection = Projection(camera.FieldOfView, (float)w / h, camera.NearClipPlane, MathF.Max(far, camera.NearClipPlane + 0.01f));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(passProjection));
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        Light? sun = PrepareLights();
-        focalPixels = projection.M22 * h * 0.5f;
-        Collect(camera);
-        Vector3 eye = camera.Transform.Position;
-        lighting = LightingPass.Of(eye, sun);
         shader.BeginPass(lighting);
         lightsSet.Clear();
-
-        DrawOpaque(eye, camera.WorldToCameraMatrix * projection, w, h);
+        DrawOpaque();
         DrawBlended();
 
         Rlgl.DrawRenderBatchActive();
@@ -492,7 +542,8 @@ public sealed class SceneRenderer : IDisposable
         return v;
     }
 
-    private void DrawOpaque(Vector3 eye, Matrix4x4 viewProjection, int width, int height)
+    /// <summary>Groups the opaque draws by mesh, look and lights, nearest first, and starts placing the crowd on the workers.</summary>
+    private void GroupOpaque(Matrix4x4 viewProjection)
     {
         foreach (List<DrawItem> list in groups.Values)
         {
@@ -518,9 +569,14 @@ public sealed class SceneRenderer : IDisposable
         // rest is sorted here. (Submitting the rest first, with a flush so that a software rasteriser's threads start on
         // it early, was measured slower: the main thread waited longer for the crowd's draws, and a crowd round the
         // player left the ground behind it shaded for nothing.)
-        bodies.Prepare(eye, viewProjection, width, height, lighting, pointLights);
+        bodies.Prepare(passEye, viewProjection, passWidth, passHeight, lighting, pointLights);
         foreach (List<DrawItem> list in orderedGroups) list.Sort(NearestFirst);
         orderedGroups.Sort(NearestGroupFirst);
+    }
+
+    private void DrawOpaque()
+    {
+        Vector3 eye = passEye;
         DrawCalls += bodies.Draw(drawBodies);
         foreach (List<DrawItem> list in orderedGroups)
         {

@@ -20,16 +20,19 @@ public sealed class EngineFrameThreadTests : EngineTest
     }
 
     [Fact]
-    public void EachFrameRunsOnceOnItsOwnThreadAndIsOverWhenWaitReturns()
+    public void EachFrameAndTheWorkAfterItRunOnceOnTheirOwnThreadAndAreOverWhenWaitReturns()
     {
         var counter = Create<Counter>();
-        using var frames = new EngineFrameThread();
+        // The work after the frame (the renderer's preparation) sees the frame's update done, on the same thread.
+        var after = new List<(int Updates, int Thread)>();
+        using var frames = new EngineFrameThread(() => after.Add((counter.Updates, Environment.CurrentManagedThreadId)));
         for (int i = 1; i <= 5; i++)
         {
             frames.Start(0.02f);
             frames.Wait();
             Assert.Equal(i, counter.Updates);
             Assert.NotEqual(Environment.CurrentManagedThreadId, counter.Thread);
+            Assert.Equal((i, counter.Thread), after[^1]);
         }
         Assert.Equal(0.1f, counter.Seconds, 4);
         Assert.True(frames.Milliseconds >= 0.0);
