@@ -87,6 +87,27 @@ public sealed class TrackingHudTests : EngineTest
     }
 
     [Fact]
+    public void MarkersGiveWayToThePausePanelAndComeBackOnResume()
+    {
+        ProgressStore.Mode.Set("Mission");
+        ProgressStore.Level.Set(2);
+        SceneManager.LoadNow("Outskirts");
+        StepSeconds(1f);
+        static int Markers() => Gui.Commands.Count(c => c.Texture?.Name is "marker" or "pointer_arrow");
+        Assert.True(Markers() > 0, "no marker drawn in play");
+
+        Keys.Tap(KeyCode.Escape);
+        Step(3);
+        Assert.True(SceneObject.Find("/HUD/Pause Panel") is { ActiveInHierarchy: true });
+        Assert.Equal(0, Markers());
+
+        Keys.Tap(KeyCode.Escape);
+        Step(3);
+        Assert.True(Markers() > 0, "the markers did not come back after the pause");
+        Assert.Empty(LoggedErrors);
+    }
+
+    [Fact]
     public void WithTheOwnRigItsCameraTakesTheSecondLayerAndOnlyTheCameraInUseDrawsMarkers()
     {
         ProgressStore.Mode.Set("Mission");

@@ -24,7 +24,7 @@ public sealed class PointerArrow : Behaviour
     protected override void OnGUI()
     {
         // A camera that is switched off draws nothing, its markers included.
-        if (!thisCamera.Exists() || !thisCamera.IsActiveAndEnabled) return;
+        if (TrackingDisplayPainter.GiveWay || !thisCamera.Exists() || !thisCamera.IsActiveAndEnabled) return;
         Gui.RotateAroundPivot(RotationValue, ScreenPivot);
         Gui.Matrix = Matrix3x2.CreateScale(TrackingDisplayPainter.HudScale, ScreenPivot) * Gui.Matrix;
         Gui.Color = ArrowColor;

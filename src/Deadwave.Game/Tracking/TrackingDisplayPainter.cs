@@ -24,6 +24,12 @@ public sealed class TrackingDisplayPainter : Behaviour
         }
     }
 
+    /// <summary>
+    /// Markers are not drawn while the game's clock stands (paused, the player down, a result panel up): the GUI draws
+    /// over every canvas, so they would sit on the panel's buttons.
+    /// </summary>
+    public static bool GiveWay => Time.TimeScale <= 0f;
+
     /// <summary>A position in view fractions of a camera, in GUI pixels (origin top left, y down).</summary>
     public static Vector2 GuiPoint(Camera camera, Vector3 fraction)
     {
@@ -33,7 +39,7 @@ public sealed class TrackingDisplayPainter : Behaviour
 
     protected override void OnGUI()
     {
-        if (GetComponent<LocationTrackingDisplay>() is not { thisLocationsCamera: { } camera } display || !camera.Exists() || !camera.IsActiveAndEnabled) return;
+        if (GiveWay || GetComponent<LocationTrackingDisplay>() is not { thisLocationsCamera: { } camera } display || !camera.Exists() || !camera.IsActiveAndEnabled) return;
         Vector2 at = GuiPoint(camera, Transform.Position);
         float pulse = display.InitialScale.X != 0f ? Transform.LocalScale.X / display.InitialScale.X : 1f;
         float scale = HudScale * pulse;
