@@ -220,4 +220,45 @@ public sealed class AiAttackTests : AiTest
         Assert.False(hunter.huntPlayer);
         Assert.Equal(2, hunter.factionNum);
     }
+
+    public static TheoryData<string, bool> DifficultyCases => new()
+    {
+        { "Easy", false }, { "Normal", false }, { "Hard", false },
+        { "Easy", true }, { "Normal", true }, { "Hard", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DifficultyCases))]
+    public void AShotHurtsThePlayerByTheDifficultysFactorOnTheBodyAndOnTheLeanAlike(string difficulty, bool onLean)
+    {
+        string was = PlayerSettings.Current.ChoiceName(SettingKeys.Difficulty);
+        PlayerSettings.Current.SetChoice(SettingKeys.Difficulty, difficulty);
+        try
+        {
+            ShootThePlayer(onLean);
+        }
+        finally
+        {
+            PlayerSettings.Current.SetChoice(SettingKeys.Difficulty, was);
+        }
+    }
+
+    private void ShootThePlayer(bool onLean)
+    {
+        // Leaning out, the lean object stands a metre in front of the body, where a shot at it meets it first.
+        Arena.Lean.LocalPosition = new Vector3(0f, 1.6f, -1f);
+        AI npc = AiArena.Npc("Spitter", Vector3.Zero);
+        Awake(npc);
+        NPCAttack attack = npc.NPCAttackComponent!;
+        attack.inaccuracy = 0f;
+        npc.TargetPlayer();
+        npc.targetEyeHeight = 0f;
+        npc.lastVisibleTargetPosition = onLean ? Arena.Lean.Position : Arena.Player.Position + new Vector3(0f, 1f, 0f);
+
+        float before = Arena.Avatar.hitPoints;
+        attack.FireOneShot();
+
+        Assert.True(attack.damageAmt > 0f);
+        Assert.Equal(attack.damageAmt * DifficultyFactors.DamageFactor, before - Arena.Avatar.hitPoints, 3);
+    }
 }

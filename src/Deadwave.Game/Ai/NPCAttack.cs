@@ -205,8 +205,9 @@ public sealed class NPCAttack : Behaviour
                 break;
             case GameLayers.PlayerBody:
             case GameLayers.PlayerLean:
+                // The difficulty's factor holds for a hit on the leaning player's head as for one on the body.
                 hitObj.GetComponent<PlayerAvatar>()?.ApplyDamage(damageAmt * DifficultyFactors.DamageFactor, Transform, isMeleeAttack);
-                hitObj.GetComponent<LeanColliderReceiver>()?.ApplyDamage(damageAmt);
+                hitObj.GetComponent<LeanColliderReceiver>()?.ApplyDamage(damageAmt * DifficultyFactors.DamageFactor);
                 break;
             case GameLayers.Npc:
                 hitObj.GetComponent<CharacterDamage>()?.ApplyDamage(damageAmt, Vector3.Zero, Transform.Position, Transform, false, false, null, 0f);
