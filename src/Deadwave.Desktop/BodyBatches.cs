@@ -191,7 +191,7 @@ internal sealed class BodyBatches : IDisposable
     /// masks are bits of <paramref name="lights"/>; a body reached by more than the shader takes is lit by those nearest the
     /// eye, as the lighting shader would be. Returns at once.
     /// </summary>
-    public void Prepare(Vector3 eye, Matrix4x4 viewProjection, int width, int height, in LightingPass lighting, IReadOnlyList<Light> lights)
+    public void Prepare(Vector3 eye, Matrix4x4 viewProjection, int width, int height, in LightingPass lighting, ReadOnlySpan<Lamp> lights)
     {
         view = new ViewPlace(eye, viewProjection, width, height);
         pass = lighting;
@@ -228,9 +228,9 @@ internal sealed class BodyBatches : IDisposable
         if (usedChunks > 0) workers.Start(usedChunks, fillChunk);
     }
 
-    private void RankLamps(Vector3 eye, IReadOnlyList<Light> lights)
+    private void RankLamps(Vector3 eye, ReadOnlySpan<Lamp> lights)
     {
-        lampCount = lights.Count;
+        lampCount = lights.Length;
         if (lamps.Length < lampCount)
         {
             lamps = new Lamp[Math.Max(lampCount, lamps.Length * 2)];
@@ -238,7 +238,7 @@ internal sealed class BodyBatches : IDisposable
         }
         for (int i = 0; i < lampCount; i++)
         {
-            lamps[i] = Lamp.Of(lights[i]);
+            lamps[i] = lights[i];
             lampBits[i] = i;
         }
         // Insertion sort by distance minus reach: few lights, and nothing allocated.

@@ -227,9 +227,6 @@ public sealed class LitShader : IDisposable
     /// <summary>The crowd's bodies, lit per corner (opaque, never dissolving).</summary>
     public Variant Crowd { get; }
 
-    /// <summary>Every variant compiled so far.</summary>
-    public IReadOnlyList<Variant> All => all;
-
     public LitShader()
     {
         Single = Get(instanced: false, dissolve: false, MaxLights);
@@ -334,7 +331,7 @@ public sealed class LitShader : IDisposable
     private readonly Vector3[] directions = new Vector3[MaxLights];
 
     /// <summary>The point and spot lights to use: the variant's count of them, the slots beyond those given holding lights that add nothing.</summary>
-    public void SetLights(Variant v, IReadOnlyList<Light> lights)
+    internal void SetLights(Variant v, IReadOnlyList<Lamp> lights)
     {
         int count = v.Lights;
         if (count == 0) return;
@@ -347,7 +344,7 @@ public sealed class LitShader : IDisposable
                 directions[i] = Vector3.UnitY;
                 continue;
             }
-            var l = Lamp.Of(lights[i]);
+            Lamp l = lights[i];
             posRange[i] = new Vector4(l.Position, l.Range);
             colorCone[i] = new Vector4(l.Color, l.Cone);
             directions[i] = l.Direction;

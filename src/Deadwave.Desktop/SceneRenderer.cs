@@ -49,7 +49,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<List<DrawItem>> orderedGroups = [];
     private readonly Stack<List<DrawItem>> spareLists = new();
     private readonly List<Light> pointLights = [];
-    /// <summary>Each point light's position and range, read once per pass (the crowd's workers read these, never the lights' transforms).</summary>
+    /// <summary>Each point light as the lighting sums take it, read from its light once per pass (the shader's uniforms and the crowd's workers use these, never the lights' transforms).</summary>
+    private Lamp[] lamps = new Lamp[8];
+    /// <summary>Each point light's position and range, for the masks of what each light reaches.</summary>
     private Vector4[] lightReach = new Vector4[8];
     private readonly Plane[] frustum = new Plane[6];
     private readonly List<Camera> cameras = [];
@@ -75,12 +77,12 @@ public sealed class SceneRenderer : IDisposable
     /// reach it and its distance.
     /// </summary>
     private readonly record struct BodyView(bool Own, bool Visible, ulong Lights, float Distance, bool StandIn = false);
-    private readonly List<Light> chosenLights = [];
+    private readonly List<Lamp> chosenLights = [];
     private readonly List<Matrix4x4> partMatrices = [];
     private readonly List<(Mesh, Matrix4x4)> bodyParts = [];
     private readonly BodyBatches bodies;
     private readonly Action<Material, Raylib_cs.Mesh> drawBodies;
-    private readonly Comparison<Light> nearestLightFirst;
+    private readonly Comparison<Lamp> nearestLightFirst;
     private Vector3 nearestTo;
     private LightingPass lighting;
 
@@ -113,7 +115,7 @@ public sealed class SceneRenderer : IDisposable
         measureWorldText = text => this.fonts.Measure(text, WorldTextSize);
         bodies = new BodyBatches(workers);
         // By distance minus reach from the point being lit (a field, so choosing lights allocates nothing per draw).
-        nearestLightFirst = (a, b) => (Vector3.Distance(a.Transform.Position, nearestTo) - a.Range).CompareTo(Vector3.Distance(b.Transform.Position, nearestTo) - b.Range);
+        nearestLightFirst = (a, b) => (Vector3.Distance(a.Position, nearestTo) - a.Range).CompareTo(Vector3.Distance(b.Position, nearestTo) - b.Range);
         if (!shader.Valid) Log.Error("Renderer: the lighting shader did not compile; the world is not drawn.");
     }
 
@@ -488,8 +490,16 @@ public sealed class SceneRenderer : IDisposable
                 pointLights.Add(l);
             }
         }
-        if (lightReach.Length < pointLights.Count) lightReach = new Vector4[Math.Max(pointLights.Count, lightReach.Length * 2)];
-        for (int i = 0; i < pointLights.Count; i++) lightReach[i] = new Vector4(pointLights[i].Transform.Position, MathF.Max(0.01f, pointLights[i].Range));
+        if (lamps.Length < pointLights.Count)
+        {
+            lamps = new Lamp[Math.Max(pointLights.Count, lamps.Length * 2)];
+            lightReach = new Vector4[lamps.Length];
+        }
+        for (int i = 0; i < pointLights.Count; i++)
+        {
+            lamps[i] = Lamp.Of(pointLights[i]);
+            lightReach[i] = new Vector4(lamps[i].Position, lamps[i].Range);
+        }
         return sun;
     }
 
@@ -526,7 +536,7 @@ public sealed class SceneRenderer : IDisposable
         if (!all && lightsSet.TryGetValue(v, out ulong current) && current == mask) return v;
         chosenLights.Clear();
         for (int i = 0; i < pointLights.Count; i++)
-            if (all || (mask & (1UL << i)) != 0) chosenLights.Add(pointLights[i]);
+            if (all || (mask & (1UL << i)) != 0) chosenLights.Add(lamps[i]);
         if (chosenLights.Count > LitShader.MaxLights)
         {
             nearestTo = point;
@@ -569,7 +579,7 @@ public sealed class SceneRenderer : IDisposable
         // rest is sorted here. (Submitting the rest first, with a flush so that a software rasteriser's threads start on
         // it early, was measured slower: the main thread waited longer for the crowd's draws, and a crowd round the
         // player left the ground behind it shaded for nothing.)
-        bodies.Prepare(passEye, viewProjection, passWidth, passHeight, lighting, pointLights);
+        bodies.Prepare(passEye, viewProjection, passWidth, passHeight, lighting, lamps.AsSpan(0, pointLights.Count));
         foreach (List<DrawItem> list in orderedGroups) list.Sort(NearestFirst);
         orderedGroups.Sort(NearestGroupFirst);
     }
