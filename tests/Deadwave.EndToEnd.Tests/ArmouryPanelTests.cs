@@ -149,18 +149,13 @@ public sealed class ArmouryPanelTests : EngineTest
         Screen.Height = height;
         SceneManager.LoadNow("Armoury");
         Step(2);
+        var outside = new List<string>();
         foreach (string tab in new[] { "Shop", "Carousel" })
         {
             Press("/Canvas/Panel/Armoury/Tabs/" + tab);
             Step();
-            Selectable[] shown = Find("/Canvas/Panel/Armoury").GetComponentsInChildren<Selectable>();
-            Assert.NotEmpty(shown);
-            foreach (Selectable s in shown)
-            {
-                Rect r = s.GetComponent<RectTransform>()!.ScreenRect;
-                Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height,
-                    $"{s.SceneObject.Name} on the {tab} tab lies at {r}, outside the {width}×{height} window");
-            }
+            PanelLayout.CollectOutside(Find("/Canvas/Panel/Armoury"), width, height, outside);
         }
+        Assert.True(outside.Count == 0, $"cut off in {width}×{height}: " + string.Join("; ", outside));
     }
 }

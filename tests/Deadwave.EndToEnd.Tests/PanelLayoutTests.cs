@@ -32,7 +32,7 @@ public sealed class PanelLayoutTests : EngineTest
             if (panel == MenuManager.LoadingPanel) continue; // showing it starts a load
             menu.EnablePanel(panel);
             Step(2);
-            CollectOutside(menu.Refrences[panel]!, width, height, outside);
+            PanelLayout.CollectOutside(menu.Refrences[panel]!, width, height, outside);
         }
         menu.EnablePanel(0);
         Step(2);
@@ -42,7 +42,7 @@ public sealed class PanelLayoutTests : EngineTest
         {
             SceneObject.Find("/Options Panel/Frame/Tabs/" + tab)!.GetComponent<Button>()!.Click();
             Step(2);
-            CollectOutside(SceneObject.Find("/Options Panel")!, width, height, outside);
+            PanelLayout.CollectOutside(SceneObject.Find("/Options Panel")!, width, height, outside);
         }
         Assert.True(outside.Count == 0, $"cut off in {width}×{height}: " + string.Join("; ", outside));
     }
@@ -75,23 +75,8 @@ public sealed class PanelLayoutTests : EngineTest
             }
             StepUntil(() => SceneObject.Find("/HUD/" + panel) is { ActiveInHierarchy: true }, 10f);
             Step(3);
-            CollectOutside(SceneObject.Find("/HUD/" + panel)!, width, height, outside);
+            PanelLayout.CollectOutside(SceneObject.Find("/HUD/" + panel)!, width, height, outside);
         }
         Assert.True(outside.Count == 0, $"cut off in {width}×{height}: " + string.Join("; ", outside));
-    }
-
-    /// <summary>Notes every shown control under <paramref name="panel"/> that reaches past the window's edge.</summary>
-    private static void CollectOutside(SceneObject panel, int width, int height, List<string> outside)
-    {
-        Selectable[] shown = panel.GetComponentsInChildren<Selectable>();
-        Assert.True(shown.Length > 0, $"{panel.Name} shows no control");
-        foreach (Selectable s in shown)
-        {
-            // What scrolls (the mission map's road) is meant to run past its view.
-            if (s.GetComponentInParent<ScrollRect>() is { Content: { } content } && s.Transform.IsChildOf(content.Transform)) continue;
-            Rect r = s.GetComponent<RectTransform>()!.ScreenRect;
-            if (r.X < -0.5f || r.Y < -0.5f || r.XMax > width + 0.5f || r.YMax > height + 0.5f)
-                outside.Add($"{panel.Name}/{s.SceneObject.Name} at ({r.X:0}, {r.Y:0})–({r.XMax:0}, {r.YMax:0})");
-        }
     }
 }
