@@ -19,14 +19,18 @@ namespace Deadwave.Bench;
 internal static class ArenaBench
 {
     private const int WarmUpFrames = 240;
-    private const int MeasuredFrames = 300;
+    private const int DefaultMeasuredFrames = 300;
+
+    /// <summary>Frames measured per crowd and round (`--frames=N`: long steady runs to profile with an outside sampler).</summary>
+    private static int MeasuredFrames => Math.Max(10, Option("--frames=") ?? DefaultMeasuredFrames);
     private const int ProfiledFrames = 120;
     private const int DefaultRounds = 9;
     private static readonly int[] Crowds = [50, 200, 1_000];
 
     public static void Run(BenchReport report)
     {
-        // `--crowd=N` measures one crowd only (for profiling); `--rounds=N` sets the number of interleaved rounds.
+        // `--crowd=N` measures one crowd only (for profiling); `--rounds=N` sets the number of interleaved rounds;
+        // `--frames=N` the frames measured in each.
         int[] crowds = Option("--crowd=") is int only ? [only] : Crowds;
         int rounds = Math.Max(1, Option("--rounds=") ?? DefaultRounds);
         var medians = crowds.ToDictionary(c => c, _ => new List<double>());
