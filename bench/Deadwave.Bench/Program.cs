@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Action<BenchReport>>(StringComparer.Ordi
     ["weapons"] = WeaponsBench.Run,
     ["render"] = RenderBenchmark.Run,
     ["arena"] = ArenaBench.Run,
+    ["arena-trace"] = ArenaTraceBench.Run,
     ["arena-render"] = ArenaRenderBenchmark.Run,
     ["load"] = LoadBench.Run,
     ["load-render"] = LoadBench.RunInWindow,

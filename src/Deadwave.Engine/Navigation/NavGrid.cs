@@ -19,8 +19,7 @@ internal sealed class NavGrid
 {
     private const int MaxCells = 4_000_000;
 
-    // A cell's data side by side, and a search's per cell: an agent's step or a search's visit of a cell reads one
-    // place in memory rather than one per array, which matters once a large crowd has pushed the grid out of the caches.
+    // A cell as baked and stored: its walking height, its distance to the nearest blocked cell and whether it is walkable.
     private struct Cell
     {
         public float Height;
@@ -28,19 +27,35 @@ internal sealed class NavGrid
         public bool Walkable;
     }
 
+    // A search's state of one cell in eight bytes: the cost so far, and in one word the search's stamp (the cell is
+    // untouched by the search under way unless its stamp is that search's), whether the cell is closed, and the
+    // direction its parent lies in. A search over a crowded level reads as few cache lines as it can.
     private struct SearchNode
     {
         public float Cost;
-        public int Parent;
-        public int VisitStamp;
-        public int ClosedStamp;
+        public uint State;
     }
+
+    private const int StampShift = 4;
+    private const uint ClosedBit = 8;
+    private const uint DirectionMask = 7;
+    private const uint LastStamp = uint.MaxValue >> StampShift;
 
     private readonly Cell[] cells;
 
+    // What agents and searches read, packed from the cells once they are final: heights on their own (four bytes a
+    // cell), walkability as one bit a cell, and for each agent radius asked about, passability as one bit a cell. The
+    // cells' clearance is wanted only to make those bits.
+    private float[] heights = [];
+    private ulong[] walkable = [];
+    private readonly float[] bitRadii = new float[8];
+    private readonly ulong[]?[] bitSets = new ulong[8][];
+    private int bitSetCount;
+    private int nextBitSet;
+
     // A* state, reused between searches (stamps instead of clearing).
     private readonly SearchNode[] search;
-    private int stamp;
+    private uint stamp;
     private readonly NodeHeap open = new();
     private readonly List<int> cellPath = [];
 
@@ -63,7 +78,7 @@ internal sealed class NavGrid
     public float StepHeight { get; }
     public int WalkableCount { get; private set; }
 
-    public static NavGrid Empty(float stepHeight) => new(Vector2.Zero, 1f, 0, 0, stepHeight);
+    public static NavGrid Empty(float stepHeight) => new NavGrid(Vector2.Zero, 1f, 0, 0, stepHeight).Packed();
 
     // ---------------------------------------------------------------- baking
 
@@ -96,7 +111,7 @@ internal sealed class NavGrid
         var grid = new NavGrid(new Vector2(bounds.Min.X, bounds.Min.Z), cell, width, depth, settings.StepHeight);
         new Baker(geometry, grid, settings, bounds.Max.Y + 1f).Run();
         grid.ComputeClearance();
-        return grid;
+        return grid.Packed();
     }
 
     /// <summary>Static, solid colliders on the default layer (not bodies, not character controllers) make the level.</summary>
@@ -288,7 +303,7 @@ internal sealed class NavGrid
         }
         if (count != walkable) return null;
         grid.WalkableCount = walkable;
-        return grid;
+        return grid.Packed();
     }
 
     /// <summary>Whether both grids lie alike and every cell holds the same height, clearance and walkability.</summary>
@@ -307,6 +322,40 @@ internal sealed class NavGrid
 
     // ---------------------------------------------------------------- cells
 
+    /// <summary>Packs the final cells into what agents and searches read (see <see cref="heights"/>); the grid is not changed after.</summary>
+    private NavGrid Packed()
+    {
+        int n = cells.Length;
+        heights = new float[n];
+        walkable = new ulong[(n + 63) >> 6];
+        for (int i = 0; i < n; i++)
+        {
+            heights[i] = cells[i].Height;
+            if (cells[i].Walkable) walkable[i >> 6] |= 1UL << i;
+        }
+        return this;
+    }
+
+    private static bool Bit(ulong[] bits, int i) => (bits[i >> 6] & (1UL << i)) != 0;
+
+    /// <summary>
+    /// One bit a cell: whether an agent of <paramref name="radius"/> may stand in it. Made at the first question about
+    /// a radius and kept for the few radii a scene's agents have (the oldest of them giving way past eight).
+    /// </summary>
+    private ulong[] PassableBits(float radius)
+    {
+        for (int k = 0; k < bitSetCount; k++)
+            if (bitRadii[k] == radius) return bitSets[k]!;
+        float needed = radius + CellSize * 0.25f;
+        var bits = new ulong[walkable.Length];
+        for (int i = 0; i < cells.Length; i++)
+            if (cells[i].Walkable && cells[i].Clearance >= needed) bits[i >> 6] |= 1UL << i;
+        int slot = bitSetCount < bitSets.Length ? bitSetCount++ : nextBitSet++ % bitSets.Length;
+        bitRadii[slot] = radius;
+        bitSets[slot] = bits;
+        return bits;
+    }
+
     public bool CellOf(Vector3 p, out int x, out int z)
     {
         x = (int)MathF.Floor((p.X - Origin.X) / CellSize);
@@ -317,13 +366,13 @@ internal sealed class NavGrid
     public Vector3 CellCentre(int i)
     {
         int x = i % Width, z = i / Width;
-        return new Vector3(Origin.X + (x + 0.5f) * CellSize, cells[i].Height, Origin.Y + (z + 0.5f) * CellSize);
+        return new Vector3(Origin.X + (x + 0.5f) * CellSize, heights[i], Origin.Y + (z + 0.5f) * CellSize);
     }
 
     /// <summary>A cell an agent of <paramref name="radius"/> may stand in: walkable and far enough from blocked cells.</summary>
-    public bool Passable(int i, float radius) => cells[i].Walkable && cells[i].Clearance >= radius + CellSize * 0.25f;
+    public bool Passable(int i, float radius) => Bit(PassableBits(radius), i);
 
-    private bool Connected(int a, int b) => MathF.Abs(cells[a].Height - cells[b].Height) <= StepHeight;
+    private bool Connected(int a, int b) => MathF.Abs(heights[a] - heights[b]) <= StepHeight;
 
     /// <summary>The nearest point on a cell passable for <paramref name="radius"/> within <paramref name="maxDistance"/>.</summary>
     public bool Sample(Vector3 p, float maxDistance, float radius, out Vector3 position, out int cellIndex)
@@ -331,6 +380,7 @@ internal sealed class NavGrid
         position = default;
         cellIndex = -1;
         if (Width == 0 || !(maxDistance >= 0f)) return false;
+        ulong[] passable = PassableBits(radius);
         int cx = (int)MathF.Floor((p.X - Origin.X) / CellSize);
         int cz = (int)MathF.Floor((p.Z - Origin.Y) / CellSize);
         int reach = (int)MathF.Ceiling(MathF.Min(maxDistance, Math.Max(Width, Depth) * CellSize) / CellSize) + 1;
@@ -348,7 +398,7 @@ internal sealed class NavGrid
                     int x = cx + dx, z = cz + dz;
                     if (x < 0 || z < 0 || x >= Width || z >= Depth) continue;
                     int i = z * Width + x;
-                    if (!Passable(i, radius)) continue;
+                    if (!Bit(passable, i)) continue;
                     Vector3 candidate = ClosestPointInCell(i, p);
                     float d = Vector3.DistanceSquared(candidate, p);
                     if (d > best) continue;
@@ -371,7 +421,7 @@ internal sealed class NavGrid
     /// <summary>The walking height at a point: blended between neighbouring cells on a slope, the cell's own at a ledge.</summary>
     public float HeightAt(Vector3 p, int fallbackCell)
     {
-        if (!CellOf(p, out int x, out int z)) return cells[fallbackCell].Height;
+        if (!CellOf(p, out int x, out int z)) return heights[fallbackCell];
         int own = z * Width + x;
         float fx = (p.X - Origin.X) / CellSize - 0.5f, fz = (p.Z - Origin.Y) / CellSize - 0.5f;
         int x0 = (int)MathF.Floor(fx), z0 = (int)MathF.Floor(fz);
@@ -382,20 +432,22 @@ internal sealed class NavGrid
             int xi = x0 + (k & 1), zi = z0 + (k >> 1);
             if (xi < 0 || zi < 0 || xi >= Width || zi >= Depth) continue;
             int i = zi * Width + xi;
-            if (!cells[i].Walkable || !Connected(i, own)) continue;
+            if (!Bit(walkable, i) || !Connected(i, own)) continue;
             float w = ((k & 1) == 1 ? tx : 1f - tx) * ((k >> 1) == 1 ? tz : 1f - tz);
-            sum += cells[i].Height * w;
+            sum += heights[i] * w;
             weight += w;
         }
-        return weight > 1e-4f ? sum / weight : cells[own].Height;
+        return weight > 1e-4f ? sum / weight : heights[own];
     }
 
     /// <summary>Whether an agent may go straight from <paramref name="a"/> to <paramref name="b"/>: passable cells, no ledges.</summary>
-    public bool LineOfSight(Vector3 a, Vector3 b, float radius)
+    public bool LineOfSight(Vector3 a, Vector3 b, float radius) => LineOfSight(a, b, PassableBits(radius));
+
+    private bool LineOfSight(Vector3 a, Vector3 b, ulong[] passable)
     {
         if (!CellOf(a, out int ax, out int az) || !CellOf(b, out int bx, out int bz)) return false;
         int previous = az * Width + ax;
-        if (!cells[previous].Walkable) return false;
+        if (!Bit(walkable, previous)) return false;
         float dx = b.X - a.X, dz = b.Z - a.Z;
         float length = MathF.Sqrt(dx * dx + dz * dz);
         int steps = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.4f)));
@@ -406,7 +458,7 @@ internal sealed class NavGrid
             int z = (int)MathF.Floor((a.Z + dz * t - Origin.Y) / CellSize);
             int i = z * Width + x;
             if (i == previous) continue;
-            if (x < 0 || z < 0 || x >= Width || z >= Depth || !Passable(i, radius) || !Connected(previous, i)) return false;
+            if (x < 0 || z < 0 || x >= Width || z >= Depth || !Bit(passable, i) || !Connected(previous, i)) return false;
             previous = i;
         }
         return true;
@@ -423,7 +475,7 @@ internal sealed class NavGrid
         {
             // Diagonal: no cutting past a blocked corner.
             int c1 = fz * Width + tx, c2 = tz * Width + fx;
-            if (!cells[c1].Walkable || !cells[c2].Walkable) return false;
+            if (!Bit(walkable, c1) || !Bit(walkable, c2)) return false;
         }
         return true;
     }
@@ -433,110 +485,125 @@ internal sealed class NavGrid
     /// <summary>
     /// A* from the start's cell to the target's; the cell path is then smoothed by line of sight. When the
     /// target cannot be reached the path ends at the reached cell nearest to it (partial). A target in sight
-    /// needs no search: the smoothed path would be the straight line.
+    /// needs no search: the smoothed path would be the straight line. The corners are written to
+    /// <paramref name="corners"/> from its start (grown when too short), <paramref name="count"/> of them.
     /// </summary>
-    public NavMeshPathStatus FindPath(Vector3 start, int startCell, Vector3 target, int targetCell, float radius, List<Vector3> corners)
+    public NavMeshPathStatus FindPath(Vector3 start, int startCell, Vector3 target, int targetCell, float radius, ref Vector3[] corners, out int count)
     {
-        corners.Clear();
-        if (LineOfSight(start, target, radius))
+        count = 0;
+        ulong[] passable = PassableBits(radius);
+        if (LineOfSight(start, target, passable))
         {
-            corners.Add(start);
-            if (Vector3.DistanceSquared(start, target) > 1e-8f) corners.Add(target);
+            Append(ref corners, ref count, start);
+            if (Vector3.DistanceSquared(start, target) > 1e-8f) Append(ref corners, ref count, target);
             return NavMeshPathStatus.PathComplete;
         }
-        if (++stamp == int.MaxValue)
+        if (++stamp == LastStamp)
         {
             Array.Clear(search);
             stamp = 1;
         }
+        uint visited = stamp << StampShift, closed = visited | ClosedBit;
         open.Clear();
         Vector3 goal = CellCentre(targetCell);
         search[startCell].Cost = 0f;
-        search[startCell].Parent = -1;
-        search[startCell].VisitStamp = stamp;
-        open.Push(startCell, Heuristic(startCell, goal));
+        search[startCell].State = visited;
+        float startH = Heuristic(startCell % Width, startCell / Width, goal);
+        open.Push(startCell, startH);
         int best = startCell;
-        float bestH = Heuristic(startCell, goal);
+        float bestH = startH;
         bool reached = false;
         float straight = CellSize, diag = CellSize * 1.41421356f;
 
         while (open.Count > 0)
         {
             int current = open.Pop();
-            if (search[current].ClosedStamp == stamp) continue;
-            search[current].ClosedStamp = stamp;
+            ref SearchNode node = ref search[current];
+            if ((node.State & ~DirectionMask) == closed) continue;
+            node.State = (node.State & DirectionMask) | closed;
             if (current == targetCell)
             {
                 reached = true;
                 best = current;
                 break;
             }
-            float h = Heuristic(current, goal);
+            int cx = current % Width, cz = current / Width;
+            float h = Heuristic(cx, cz, goal);
             if (h < bestH)
             {
                 bestH = h;
                 best = current;
             }
-            int cx = current % Width, cz = current / Width;
+            float cost = node.Cost, height = heights[current];
             for (int k = 0; k < 8; k++)
             {
                 int dx = NeighbourX[k], dz = NeighbourZ[k];
                 int nx = cx + dx, nz = cz + dz;
                 if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
                 int next = nz * Width + nx;
-                if (search[next].ClosedStamp == stamp || !Passable(next, radius) || !Connected(current, next)) continue;
-                if (dx != 0 && dz != 0)
-                {
-                    int side1 = cz * Width + nx, side2 = nz * Width + cx;
-                    if (!Passable(side1, radius) || !Passable(side2, radius)) continue;
-                }
-                float g = search[current].Cost + (dx != 0 && dz != 0 ? diag : straight) + MathF.Abs(cells[next].Height - cells[current].Height);
-                if (search[next].VisitStamp == stamp && g >= search[next].Cost) continue;
-                search[next].VisitStamp = stamp;
-                search[next].Cost = g;
-                search[next].Parent = current;
-                open.Push(next, g + Heuristic(next, goal));
+                if (!Bit(passable, next) || !(MathF.Abs(height - heights[next]) <= StepHeight)) continue;
+                if (dx != 0 && dz != 0 && (!Bit(passable, cz * Width + nx) || !Bit(passable, nz * Width + cx))) continue;
+                ref SearchNode to = ref search[next];
+                uint seen = to.State & ~DirectionMask;
+                if (seen == closed) continue;
+                float g = cost + (dx != 0 && dz != 0 ? diag : straight) + MathF.Abs(heights[next] - height);
+                if (seen == visited && g >= to.Cost) continue;
+                to.State = visited | (uint)k;
+                to.Cost = g;
+                open.Push(next, g + Heuristic(nx, nz, goal));
             }
         }
 
         cellPath.Clear();
-        for (int c = best; c != -1; c = search[c].Parent) cellPath.Add(c);
+        for (int c = best; ; )
+        {
+            cellPath.Add(c);
+            if (c == startCell) break;
+            int k = (int)(search[c].State & DirectionMask);
+            c -= NeighbourX[k] + NeighbourZ[k] * Width;
+        }
         cellPath.Reverse();
         Vector3 end = reached ? target : CellCentre(best);
-        Smooth(start, end, radius, corners);
+        Smooth(start, end, passable, ref corners, ref count);
         return reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
     }
 
     private static readonly int[] NeighbourX = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] NeighbourZ = [0, 0, 1, -1, 1, -1, 1, -1];
 
-    private float Heuristic(int i, Vector3 goal)
+    /// <summary>The octile distance from the centre of cell (x, z) to <paramref name="goal"/>.</summary>
+    private float Heuristic(int x, int z, Vector3 goal)
     {
-        Vector3 c = CellCentre(i);
-        float dx = MathF.Abs(c.X - goal.X), dz = MathF.Abs(c.Z - goal.Z);
+        float dx = MathF.Abs(Origin.X + (x + 0.5f) * CellSize - goal.X), dz = MathF.Abs(Origin.Y + (z + 0.5f) * CellSize - goal.Z);
         return MathF.Max(dx, dz) + 0.41421356f * MathF.Min(dx, dz);
     }
 
-    /// <summary>String-pulls the cell path: from each corner, goes straight to the furthest cell still in sight.</summary>
-    private void Smooth(Vector3 start, Vector3 end, float radius, List<Vector3> corners)
+    private static void Append(ref Vector3[] corners, ref int count, Vector3 corner)
     {
-        corners.Add(start);
+        if (count == corners.Length) Array.Resize(ref corners, Math.Max(4, corners.Length * 2));
+        corners[count++] = corner;
+    }
+
+    /// <summary>String-pulls the cell path: from each corner, goes straight to the furthest cell still in sight.</summary>
+    private void Smooth(Vector3 start, Vector3 end, ulong[] passable, ref Vector3[] corners, ref int count)
+    {
+        Append(ref corners, ref count, start);
         Vector3 anchor = start;
         int i = 1;
         while (i < cellPath.Count)
         {
-            if (LineOfSight(anchor, end, radius)) break;
+            if (LineOfSight(anchor, end, passable)) break;
             int furthest = i;
             for (int j = i; j < cellPath.Count; j++)
             {
-                if (!LineOfSight(anchor, CellCentre(cellPath[j]), radius)) break;
+                if (!LineOfSight(anchor, CellCentre(cellPath[j]), passable)) break;
                 furthest = j;
             }
             anchor = CellCentre(cellPath[furthest]);
-            corners.Add(anchor);
+            Append(ref corners, ref count, anchor);
             i = furthest + 1;
         }
-        if (Vector3.DistanceSquared(corners[^1], end) > 1e-8f) corners.Add(end);
+        if (Vector3.DistanceSquared(corners[count - 1], end) > 1e-8f) Append(ref corners, ref count, end);
     }
 
     /// <summary>A binary min-heap of cells keyed by estimated total cost.</summary>

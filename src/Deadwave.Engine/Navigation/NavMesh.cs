@@ -66,7 +66,7 @@ public static class NavMesh
         if (!grid.Sample(sourcePosition, NavMeshAgent.PlacementDistance, radius, out Vector3 start, out int startCell) ||
             !grid.Sample(targetPosition, NavMeshAgent.PlacementDistance, radius, out Vector3 end, out int endCell))
             return false;
-        path.Status = grid.FindPath(start, startCell, end, endCell, radius, path.CornerList);
+        path.Status = grid.FindPath(start, startCell, end, endCell, radius, ref path.CornerBuffer, out path.CornerCount);
         return true;
     }
 }

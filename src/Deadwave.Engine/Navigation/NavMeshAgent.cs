@@ -47,7 +47,16 @@ public sealed class NavMeshAgent : Behaviour
     public bool UpdatePosition = true;
     public bool UpdateRotation = true;
 
-    private readonly List<Vector3> corners = [];
+    // The path's corners are corners[0 .. cornerCount), in the agent's own array, reused by the next path. The corner it
+    // heads for and the last one are also kept among the agent's other fields: a frame's step reads the array only when
+    // the agent passes a corner or the path changes.
+    private Vector3[] corners = new Vector3[8];
+    private int cornerCount;
+    private Vector3 nextCorner;
+    private Vector3 lastCorner;
+    // The navigation of the scene the agent was last updated in (an object may be moved to another scene).
+    private NavigationService? service;
+    private Scene? serviceScene;
     // The path's length beyond corner tailFrom (-1: to be measured again, after the corners changed).
     private int tailFrom = -1;
     private float tailLength;
@@ -86,7 +95,7 @@ public sealed class NavMeshAgent : Behaviour
     [Transient] public Vector3 Velocity => velocity;
 
     /// <summary>The corners of the current path, from where the agent started it.</summary>
-    [Transient] public Vector3[] PathCorners => corners.ToArray();
+    [Transient] public Vector3[] PathCorners => corners.AsSpan(0, cornerCount).ToArray();
 
     /// <summary>Distance left along the path (0 without one).</summary>
     [Transient] public float RemainingDistance => Remaining(Transform.Position);
@@ -94,15 +103,15 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Distance left along the path from <paramref name="p"/>: to the next corner, then along the rest of the path.</summary>
     private float Remaining(Vector3 p)
     {
-        if (!hasPath || cornerIndex >= corners.Count) return 0f;
+        if (!hasPath || cornerIndex >= cornerCount) return 0f;
         // The length beyond the next corner changes only when the path or the next corner does.
         if (tailFrom != cornerIndex)
         {
             tailLength = 0f;
-            for (int i = cornerIndex + 1; i < corners.Count; i++) tailLength += Vector3.Distance(corners[i - 1], corners[i]);
+            for (int i = cornerIndex + 1; i < cornerCount; i++) tailLength += Vector3.Distance(corners[i - 1], corners[i]);
             tailFrom = cornerIndex;
         }
-        return Flat(corners[cornerIndex] - p).Length() + tailLength;
+        return Flat(nextCorner - p).Length() + tailLength;
     }
 
     public void Stop() => isStopped = true;
@@ -127,10 +136,11 @@ public sealed class NavMeshAgent : Behaviour
         // A moving destination (a chased player) seen from the last bend of the path already followed: only the
         // last corner changes, and no search is needed. Seen from where the agent stands, the path is straight.
         NavGrid grid = Grid;
-        if (hasPath && corners.Count >= 3 && cornerIndex < corners.Count - 1 && !grid.LineOfSight(Foot(), target, Radius) &&
-            grid.LineOfSight(corners[^2], target, Radius) && grid.Sample(target, PlacementDistance, Radius, out Vector3 moved, out _))
+        if (hasPath && cornerCount >= 3 && cornerIndex < cornerCount - 1 && !grid.LineOfSight(Foot(), target, Radius) &&
+            grid.LineOfSight(corners[cornerCount - 2], target, Radius) && grid.Sample(target, PlacementDistance, Radius, out Vector3 moved, out _))
         {
-            corners[^1] = moved;
+            corners[cornerCount - 1] = moved;
+            lastCorner = moved;
             tailFrom = -1;
             pathStatus = NavMeshPathStatus.PathComplete;
             return true;
@@ -142,7 +152,7 @@ public sealed class NavMeshAgent : Behaviour
     public void ResetPath()
     {
         hasPath = false;
-        corners.Clear();
+        cornerCount = 0;
         tailFrom = -1;
         cornerIndex = 0;
         pathStatus = NavMeshPathStatus.PathInvalid;
@@ -161,7 +171,28 @@ public sealed class NavMeshAgent : Behaviour
         return Place(position);
     }
 
-    private NavGrid Grid => NavigationService.For(SceneObject.Scene ?? Runtime.ActiveScene).EnsureGrid();
+    private NavGrid Grid => Service.EnsureGrid();
+
+    private NavigationService Service
+    {
+        get
+        {
+            Scene scene = SceneObject.Scene ?? Runtime.ActiveScene;
+            if (scene != serviceScene)
+            {
+                service = NavigationService.For(scene);
+                serviceScene = scene;
+            }
+            return service!;
+        }
+    }
+
+    /// <summary>Makes corner <paramref name="index"/> the one the agent heads for.</summary>
+    private void HeadFor(int index)
+    {
+        cornerIndex = index;
+        if (index < cornerCount) nextCorner = corners[index];
+    }
 
     private bool ComputePath()
     {
@@ -182,10 +213,11 @@ public sealed class NavMeshAgent : Behaviour
                 return false;
             }
         }
-        pathStatus = grid.FindPath(start, startCell, end, endCell, Radius, corners);
+        pathStatus = grid.FindPath(start, startCell, end, endCell, Radius, ref corners, out cornerCount);
         tailFrom = -1;
-        cornerIndex = corners.Count > 1 ? 1 : 0;
-        hasPath = corners.Count > 0;
+        if (cornerCount > 0) lastCorner = corners[cornerCount - 1];
+        HeadFor(cornerCount > 1 ? 1 : 0);
+        hasPath = cornerCount > 0;
         repathTimer = RepathInterval;
         return true;
     }
@@ -236,11 +268,11 @@ public sealed class NavMeshAgent : Behaviour
     {
         float dt = Time.DeltaTime;
         if (!onMesh || dt <= 0f) return;
-        NavigationService service = NavigationService.For(SceneObject.Scene ?? Runtime.ActiveScene);
-        NavGrid grid = service.EnsureGrid();
+        NavigationService navigation = Service;
+        NavGrid grid = navigation.EnsureGrid();
         Vector3 pos = Foot();
 
-        Vector3 push = SeparationFrom(service, pos);
+        Vector3 push = SeparationFrom(navigation, pos);
         Vector3 desired = Vector3.Zero;
         if (hasPath && !isStopped) desired = FollowPath(grid, pos, dt, crowded: push != Vector3.Zero);
         desired += push * (2f * MathF.Max(Speed, 1f));
@@ -252,12 +284,12 @@ public sealed class NavMeshAgent : Behaviour
         if (velocity.LengthSquared() < 1e-8f) velocity = Vector3.Zero;
 
         Vector3 next = pos + velocity * dt;
-        if (hasPath && !isStopped && cornerIndex == corners.Count - 1)
+        if (hasPath && !isStopped && cornerIndex == cornerCount - 1)
         {
             // Never overshoot the end of the path.
-            Vector3 toEnd = Flat(corners[^1] - pos);
+            Vector3 toEnd = Flat(lastCorner - pos);
             Vector3 step = Flat(velocity * dt);
-            if (step.LengthSquared() >= toEnd.LengthSquared() && Vector3.Dot(step, toEnd) > 0f) next = new Vector3(corners[^1].X, pos.Y, corners[^1].Z);
+            if (step.LengthSquared() >= toEnd.LengthSquared() && Vector3.Dot(step, toEnd) > 0f) next = new Vector3(lastCorner.X, pos.Y, lastCorner.Z);
         }
         next = Constrain(grid, pos, next);
         if (grid.CellOf(next, out int x, out int z)) cell = z * grid.Width + x;
@@ -275,24 +307,24 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 FollowPath(NavGrid grid, Vector3 pos, float dt, bool crowded)
     {
         float reach = MathF.Max(0.1f, Speed * dt);
-        while (cornerIndex < corners.Count - 1 && Flat(corners[cornerIndex] - pos).Length() <= reach) cornerIndex++;
+        while (cornerIndex < cornerCount - 1 && Flat(nextCorner - pos).Length() <= reach) HeadFor(cornerIndex + 1);
         float remaining = Remaining(pos);
         // Agents crowding one destination settle around it instead of pushing for the very spot.
         float arrival = MathF.Max(StoppingDistance, 0.01f) + (crowded ? Radius * 2f : 0f);
         if (remaining <= arrival)
         {
             // Arrived.
-            if (cornerIndex == corners.Count - 1) ResetPath();
+            if (cornerIndex == cornerCount - 1) ResetPath();
             return Vector3.Zero;
         }
         repathTimer -= dt;
         if (repathTimer <= 0f)
         {
             repathTimer = RepathInterval;
-            if (!grid.LineOfSight(pos, corners[cornerIndex], Radius)) ComputePath();
+            if (!grid.LineOfSight(pos, nextCorner, Radius)) ComputePath();
             if (!hasPath) return Vector3.Zero;
         }
-        Vector3 toCorner = Flat(corners[cornerIndex] - pos);
+        Vector3 toCorner = Flat(nextCorner - pos);
         float distance = toCorner.Length();
         if (distance < 1e-5f) return Vector3.Zero;
         float speed = Speed;
@@ -325,10 +357,10 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>The summed overlap (as fractions of the touching distance) with nearby agents, from the frame's agent grid.</summary>
-    private Vector3 SeparationFrom(NavigationService service, Vector3 pos)
+    private Vector3 SeparationFrom(NavigationService navigation, Vector3 pos)
     {
         var separation = new Separation { Self = this, Position = pos };
-        service.Hash.ForEachNear(pos, ref separation);
+        navigation.Hash.ForEachNear(pos, ref separation);
         return separation.Push;
     }
 

@@ -5,9 +5,11 @@ namespace Deadwave.Engine;
 /// <summary>A computed path: its corners from start to end, smoothed by line of sight.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> CornerList = [];
+    // The corners are CornerBuffer[0 .. CornerCount); the buffer is reused by the next path.
+    internal Vector3[] CornerBuffer = new Vector3[8];
+    internal int CornerCount;
 
-    public Vector3[] Corners => CornerList.ToArray();
+    public Vector3[] Corners => CornerBuffer.AsSpan(0, CornerCount).ToArray();
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
@@ -17,14 +19,14 @@ public sealed class NavMeshPath
         get
         {
             float length = 0f;
-            for (int i = 1; i < CornerList.Count; i++) length += Vector3.Distance(CornerList[i - 1], CornerList[i]);
+            for (int i = 1; i < CornerCount; i++) length += Vector3.Distance(CornerBuffer[i - 1], CornerBuffer[i]);
             return length;
         }
     }
 
     public void ClearCorners()
     {
-        CornerList.Clear();
+        CornerCount = 0;
         Status = NavMeshPathStatus.PathInvalid;
     }
 }
