@@ -10,8 +10,9 @@ namespace Deadwave.Engine;
 /// of the full distance covered 4.5 times it. In a packed crowd of a thousand that halves the neighbours looked at.
 /// <para>
 /// The agents are sorted by cell, so each row of cells a query reads is one contiguous run, and each entry keeps what a
-/// neighbour test needs (where the agent stood at the start of the frame, its radius, whether it was stopped) next to
-/// the others: a visit reads one array instead of each neighbour's objects. Every agent so sees the others where they
+/// neighbour test needs (where the agent stood on the ground plane at the start of the frame, its radius, whether it
+/// was stopped) next to the others, in 16 bytes: a visit reads one small array instead of each neighbour's objects, and
+/// the agent itself is looked up only for a neighbour close enough to matter. Every agent so sees the others where they
 /// stood when the frame began, whichever of them moved first.
 /// </para>
 /// </summary>
@@ -33,17 +34,23 @@ internal sealed class AgentHash
     private Neighbour[] sorted = new Neighbour[64];
     private Neighbour[] gathered = new Neighbour[64];
     private int[] cellOf = new int[64];
+    // The agent of each entry, by the entry's slot (the order the agents were gathered in).
+    private NavMeshAgent?[] agents = new NavMeshAgent?[64];
     private int count;
+
+    /// <summary>The agent a neighbour entry stands for.</summary>
+    public NavMeshAgent AgentOf(in Neighbour entry) => agents[entry.Slot >> 1]!;
 
     public void Rebuild(List<NavMeshAgent> source)
     {
-        Array.Clear(sorted, 0, count);
+        Array.Clear(agents, 0, count);
         count = 0;
         if (gathered.Length < source.Count)
         {
             gathered = new Neighbour[source.Count * 2];
             sorted = new Neighbour[source.Count * 2];
             cellOf = new int[source.Count * 2];
+            agents = new NavMeshAgent?[source.Count * 2];
         }
         float widest = 0.5f;
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
@@ -56,7 +63,9 @@ internal sealed class AgentHash
             widest = MathF.Max(widest, agent.Radius);
             if (!agent.IsOnNavMesh) continue;
             Vector3 foot = agent.Transform.Position - new Vector3(0f, agent.BaseOffset, 0f);
-            gathered[count++] = new Neighbour(agent, foot, agent.Radius, agent.IsStopped);
+            agents[count] = agent;
+            gathered[count] = new Neighbour(foot.X, foot.Z, agent.Radius, count << 1 | (agent.IsStopped ? 1 : 0));
+            count++;
             minX = MathF.Min(minX, foot.X);
             minZ = MathF.Min(minZ, foot.Z);
             maxX = MathF.Max(maxX, foot.X);
@@ -83,8 +92,8 @@ internal sealed class AgentHash
         // A counting sort by cell: counts, then each cell's start, then every entry into its place.
         for (int i = 0; i < count; i++)
         {
-            Vector3 foot = gathered[i].Foot;
-            int cell = Math.Min((int)((foot.Z - originZ) / cellSize), height - 1) * width + Math.Min((int)((foot.X - originX) / cellSize), width - 1);
+            Neighbour entry = gathered[i];
+            int cell = Math.Min((int)((entry.Z - originZ) / cellSize), height - 1) * width + Math.Min((int)((entry.X - originX) / cellSize), width - 1);
             cellOf[i] = cell;
             cellStart[cell + 1]++;
         }
@@ -93,7 +102,6 @@ internal sealed class AgentHash
         // The scatter moved each start to the next cell's; shift them back.
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
-        Array.Clear(gathered, 0, count);
     }
 
     /// <summary>Hands <paramref name="visitor"/> every hashed agent in the cells within touching distance of <paramref name="p"/>.</summary>
@@ -120,6 +128,12 @@ internal sealed class AgentHash
         void Visit(in Neighbour other);
     }
 
-    /// <summary>An agent as it stood when the grid was built: its foot point, radius and whether it was stopped.</summary>
-    public readonly record struct Neighbour(NavMeshAgent Agent, Vector3 Foot, float Radius, bool Stopped);
+    /// <summary>
+    /// An agent as it stood when the grid was built: its foot point on the ground plane, its radius, and its slot (see
+    /// <see cref="AgentOf"/>) with, in the lowest bit, whether it was stopped.
+    /// </summary>
+    public readonly record struct Neighbour(float X, float Z, float Radius, int Slot)
+    {
+        public bool Stopped => (Slot & 1) != 0;
+    }
 }

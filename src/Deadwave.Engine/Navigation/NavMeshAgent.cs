@@ -336,22 +336,25 @@ public sealed class NavMeshAgent : Behaviour
     private struct Separation : AgentHash.INeighbourVisitor
     {
         public NavMeshAgent Self;
+        public AgentHash Hash;
         public Vector3 Position;
         public Vector3 Push;
 
         public void Visit(in AgentHash.Neighbour other)
         {
-            if (other.Agent == Self) return;
-            // A stopped agent holds its place against moving ones (a zombie striking, a body on the ground): they keep
-            // away from it. Stopped agents still move apart from each other.
-            if (Self.isStopped && !other.Stopped) return;
-            Vector3 away = Flat(Position - other.Foot);
+            Vector3 away = new(Position.X - other.X, 0f, Position.Z - other.Z);
             float minimum = Self.Radius + other.Radius;
             float squared = away.LengthSquared();
             if (squared >= minimum * minimum) return;
+            // Only a neighbour this close needs its agent: the agent itself (in the grid where it stood) pushes nothing.
+            NavMeshAgent agent = Hash.AgentOf(other);
+            if (agent == Self) return;
+            // A stopped agent holds its place against moving ones (a zombie striking, a body on the ground): they keep
+            // away from it. Stopped agents still move apart from each other.
+            if (Self.isStopped && !other.Stopped) return;
             float d = MathF.Sqrt(squared);
             // Two agents on one spot: split them by identity so each goes its own way.
-            Vector3 dir = d > 1e-4f ? away / d : (Self.GetHashCode() < other.Agent.GetHashCode() ? Vector3.UnitX : -Vector3.UnitX);
+            Vector3 dir = d > 1e-4f ? away / d : (Self.GetHashCode() < agent.GetHashCode() ? Vector3.UnitX : -Vector3.UnitX);
             Push += dir * ((minimum - d) / minimum);
         }
     }
@@ -359,7 +362,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The summed overlap (as fractions of the touching distance) with nearby agents, from the frame's agent grid.</summary>
     private Vector3 SeparationFrom(NavigationService navigation, Vector3 pos)
     {
-        var separation = new Separation { Self = this, Position = pos };
+        var separation = new Separation { Self = this, Hash = navigation.Hash, Position = pos };
         navigation.Hash.ForEachNear(pos, ref separation);
         return separation.Push;
     }
