@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -48,10 +49,18 @@ internal sealed class NavGrid
     // cells' clearance is wanted only to make those bits.
     private float[] heights = [];
     private ulong[] walkable = [];
+    // One bit a cell: every neighbour of the cell (of the eight, those in the grid) has its very height, so a step to
+    // any of them climbs nothing and is connected. Walks over open ground then need no heights at all.
+    private ulong[] level = [];
     private readonly float[] bitRadii = new float[8];
     private readonly ulong[]?[] bitSets = new ulong[8][];
     private int bitSetCount;
     private int nextBitSet;
+
+    // The last sight line asked about (its ends' ground coordinates) and the radius, with the answer.
+    private Vector4 sightLine;
+    private float sightRadius = float.NaN;
+    private bool sightAnswer;
 
     // A* state, reused between searches (stamps instead of clearing).
     private readonly SearchNode[] search;
@@ -333,6 +342,20 @@ internal sealed class NavGrid
             heights[i] = cells[i].Height;
             if (cells[i].Walkable) walkable[i >> 6] |= 1UL << i;
         }
+        level = new ulong[walkable.Length];
+        for (int i = 0; i < n; i++)
+        {
+            int x = i % Width, z = i / Width;
+            bool flat = true;
+            for (int k = 0; k < 8 && flat; k++)
+            {
+                int nx = x + NeighbourX[k], nz = z + NeighbourZ[k];
+                if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
+                int j = nz * Width + nx;
+                flat = heights[j] == heights[i] && Connected(i, j);
+            }
+            if (flat) level[i >> 6] |= 1UL << i;
+        }
         return this;
     }
 
@@ -441,7 +464,21 @@ internal sealed class NavGrid
     }
 
     /// <summary>Whether an agent may go straight from <paramref name="a"/> to <paramref name="b"/>: passable cells, no ledges.</summary>
-    public bool LineOfSight(Vector3 a, Vector3 b, float radius) => LineOfSight(a, b, PassableBits(radius));
+    public bool LineOfSight(Vector3 a, Vector3 b, float radius)
+    {
+        // An agent asking for a path often asks first about the very line the search then starts with (where it stands
+        // to where it is sent): the last answer is kept for it. Only the points' ground coordinates matter.
+        var line = new Vector4(a.X, a.Z, b.X, b.Z);
+        if (BitConverter.SingleToInt32Bits(radius) == BitConverter.SingleToInt32Bits(sightRadius) && SameBits(line, sightLine)) return sightAnswer;
+        sightAnswer = LineOfSight(a, b, PassableBits(radius));
+        sightLine = line;
+        sightRadius = radius;
+        return sightAnswer;
+    }
+
+    private static bool SameBits(Vector4 p, Vector4 q) =>
+        BitConverter.SingleToInt32Bits(p.X) == BitConverter.SingleToInt32Bits(q.X) && BitConverter.SingleToInt32Bits(p.Y) == BitConverter.SingleToInt32Bits(q.Y) &&
+        BitConverter.SingleToInt32Bits(p.Z) == BitConverter.SingleToInt32Bits(q.Z) && BitConverter.SingleToInt32Bits(p.W) == BitConverter.SingleToInt32Bits(q.W);
 
     private bool LineOfSight(Vector3 a, Vector3 b, ulong[] passable)
     {
@@ -451,14 +488,44 @@ internal sealed class NavGrid
         float dx = b.X - a.X, dz = b.Z - a.Z;
         float length = MathF.Sqrt(dx * dx + dz * dz);
         int steps = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.4f)));
-        for (int s = 1; s <= steps; s++)
+        int s = 1;
+        if (Vector256.IsHardwareAccelerated && steps >= 8 && float.IsFinite(dx) && float.IsFinite(dz))
+        {
+            // Eight points at a time: each lane works its point out with the very operations of the loop below, so the
+            // cells met are the same, and they are checked in order. Every point of a line between two cells of the grid
+            // lies in the grid, well inside an int's range.
+            Vector256<float> ax8 = Vector256.Create(a.X), az8 = Vector256.Create(a.Z), dx8 = Vector256.Create(dx), dz8 = Vector256.Create(dz);
+            Vector256<float> ox8 = Vector256.Create(Origin.X), oz8 = Vector256.Create(Origin.Y), size8 = Vector256.Create(CellSize);
+            Vector256<float> steps8 = Vector256.Create((float)steps);
+            Vector256<int> lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), width8 = Vector256.Create(Width);
+            Span<int> xs = stackalloc int[8], zs = stackalloc int[8];
+            for (; s + 7 <= steps; s += 8)
+            {
+                Vector256<float> t8 = Vector256.ConvertToSingle(Vector256.Create(s) + lanes) / steps8;
+                Vector256<int> x8 = Vector256.ConvertToInt32(Vector256.Floor((ax8 + dx8 * t8 - ox8) / size8));
+                Vector256<int> z8 = Vector256.ConvertToInt32(Vector256.Floor((az8 + dz8 * t8 - oz8) / size8));
+                if (Vector256.EqualsAll(z8 * width8 + x8, Vector256.Create(previous))) continue;
+                x8.CopyTo(xs);
+                z8.CopyTo(zs);
+                for (int k = 0; k < 8; k++)
+                {
+                    int x = xs[k], z = zs[k];
+                    int i = z * Width + x;
+                    if (i == previous) continue;
+                    if (x < 0 || z < 0 || x >= Width || z >= Depth || !Bit(passable, i) || (!Bit(level, previous) && !Connected(previous, i))) return false;
+                    previous = i;
+                }
+            }
+        }
+        for (; s <= steps; s++)
         {
             float t = (float)s / steps;
             int x = (int)MathF.Floor((a.X + dx * t - Origin.X) / CellSize);
             int z = (int)MathF.Floor((a.Z + dz * t - Origin.Y) / CellSize);
             int i = z * Width + x;
             if (i == previous) continue;
-            if (x < 0 || z < 0 || x >= Width || z >= Depth || !Bit(passable, i) || !Connected(previous, i)) return false;
+            // Consecutive points lie in the same or neighbouring cells (a step is 0.4 of a cell).
+            if (x < 0 || z < 0 || x >= Width || z >= Depth || !Bit(passable, i) || (!Bit(level, previous) && !Connected(previous, i))) return false;
             previous = i;
         }
         return true;
@@ -492,7 +559,7 @@ internal sealed class NavGrid
     {
         count = 0;
         ulong[] passable = PassableBits(radius);
-        if (LineOfSight(start, target, passable))
+        if (LineOfSight(start, target, radius))
         {
             Append(ref corners, ref count, start);
             if (Vector3.DistanceSquared(start, target) > 1e-8f) Append(ref corners, ref count, target);
@@ -535,18 +602,22 @@ internal sealed class NavGrid
                 best = current;
             }
             float cost = node.Cost, height = heights[current];
+            bool flat = Bit(level, current);
             for (int k = 0; k < 8; k++)
             {
                 int dx = NeighbourX[k], dz = NeighbourZ[k];
                 int nx = cx + dx, nz = cz + dz;
                 if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
                 int next = nz * Width + nx;
-                if (!Bit(passable, next) || !(MathF.Abs(height - heights[next]) <= StepHeight)) continue;
+                if (!Bit(passable, next)) continue;
+                // From a level cell every step is connected and climbs nothing.
+                float climb = flat ? 0f : MathF.Abs(heights[next] - height);
+                if (!flat && !(climb <= StepHeight)) continue;
                 if (dx != 0 && dz != 0 && (!Bit(passable, cz * Width + nx) || !Bit(passable, nz * Width + cx))) continue;
                 ref SearchNode to = ref search[next];
                 uint seen = to.State & ~DirectionMask;
                 if (seen == closed) continue;
-                float g = cost + (dx != 0 && dz != 0 ? diag : straight) + MathF.Abs(heights[next] - height);
+                float g = cost + (dx != 0 && dz != 0 ? diag : straight) + climb;
                 if (seen == visited && g >= to.Cost) continue;
                 to.State = visited | (uint)k;
                 to.Cost = g;
