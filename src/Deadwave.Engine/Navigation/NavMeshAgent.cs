@@ -271,6 +271,9 @@ public sealed class NavMeshAgent : Behaviour
         NavigationService navigation = Service;
         NavGrid grid = navigation.EnsureGrid();
         Vector3 pos = Foot();
+        // Read while the transform's world values are fresh from reading the position: moving the agent first would
+        // have them worked out again for a rotation that moving does not change.
+        Quaternion rotation = Transform.Rotation;
 
         Vector3 push = SeparationFrom(navigation, pos);
         Vector3 desired = Vector3.Zero;
@@ -300,7 +303,7 @@ public sealed class NavMeshAgent : Behaviour
         if (UpdateRotation && velocity.LengthSquared() > 0.01f)
         {
             Quaternion want = Quaternion.LookRotation(Flat(velocity), Vector3.UnitY);
-            Transform.Rotation = Quaternion.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
+            Transform.Rotation = Quaternion.RotateTowards(rotation, want, AngularSpeed * dt);
         }
     }
 
