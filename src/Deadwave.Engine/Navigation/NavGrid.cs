@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -357,6 +359,17 @@ internal sealed class NavGrid
             if (flat) level[i >> 6] |= 1UL << i;
         }
         return this;
+    }
+
+    /// <summary>Asks for the heights an agent in <paramref name="cell"/> reads as it steps (its row and the rows beside) to be loaded; a hint only.</summary>
+    public unsafe void PrefetchAround(int cell)
+    {
+        if (!Sse.IsSupported || (uint)cell >= (uint)heights.Length) return;
+        // The address of an element of an unpinned array: a collection that moves it meanwhile only spoils the hint.
+        float* at = (float*)Unsafe.AsPointer(ref heights[cell]);
+        Sse.Prefetch0(at);
+        if (cell >= Width) Sse.Prefetch0(at - Width);
+        if (cell + Width < heights.Length) Sse.Prefetch0(at + Width);
     }
 
     private static bool Bit(ulong[] bits, int i) => (bits[i >> 6] & (1UL << i)) != 0;

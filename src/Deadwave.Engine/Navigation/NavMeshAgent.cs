@@ -66,6 +66,8 @@ public sealed class NavMeshAgent : Behaviour
     private bool isStopped;
     private bool onMesh;
     private int cell = -1;
+    // Where the agent is in its scene's list of agents (see NavigationService.PrefetchAfter).
+    internal int ServiceSlot = -1;
     private Vector3 velocity;
     private float repathTimer;
     private bool warnedOffMesh;
@@ -260,6 +262,9 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
+    /// <summary>The cell the agent stands in (-1 off the mesh).</summary>
+    internal int CellIndex => cell;
+
     private Vector3 Foot() => Transform.Position - new Vector3(0f, BaseOffset, 0f);
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
@@ -270,6 +275,7 @@ public sealed class NavMeshAgent : Behaviour
         if (!onMesh || dt <= 0f) return;
         NavigationService navigation = Service;
         NavGrid grid = navigation.EnsureGrid();
+        navigation.PrefetchAfter(this);
         Vector3 pos = Foot();
         // Read while the transform's world values are fresh from reading the position: moving the agent first would
         // have them worked out again for a rotation that moving does not change.

@@ -88,13 +88,35 @@ internal sealed class NavigationService
 
     public void Register(NavMeshAgent agent)
     {
-        if (!agents.Contains(agent)) agents.Add(agent);
+        if (!agents.Contains(agent))
+        {
+            agent.ServiceSlot = agents.Count;
+            agents.Add(agent);
+        }
         // Before the scene's bake the agent waits; the bake places it.
         if (Grid != null) agent.PlaceAfterBake();
     }
 
     public void Unregister(NavMeshAgent agent)
     {
-        agents.Remove(agent);
+        int slot = agents.IndexOf(agent);
+        if (slot < 0) return;
+        agents.RemoveAt(slot);
+        agent.ServiceSlot = -1;
+        for (int i = slot; i < agents.Count; i++) agents[i].ServiceSlot = i;
+    }
+
+    /// <summary>
+    /// Asks for what the agent after <paramref name="agent"/> will read when it steps (its object, the grid's heights
+    /// around it) to be loaded meanwhile: agents step in the order they were enabled, which is the order kept here, so
+    /// it is most likely the next to step. A hint only.
+    /// </summary>
+    public void PrefetchAfter(NavMeshAgent agent)
+    {
+        int next = agent.ServiceSlot + 1;
+        if (next <= 0 || next >= agents.Count) return;
+        NavMeshAgent ahead = agents[next];
+        Prefetch.Object(ahead.SceneObject);
+        Grid?.PrefetchAround(ahead.CellIndex);
     }
 }
