@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Deadwave.Engine;
 
@@ -28,10 +29,14 @@ internal sealed class AgentHash
     private float originX, originZ;
     private int width, height;
 
-    /// <summary>Entries of cell c are sorted[cellStart[c] .. cellStart[c + 1]).</summary>
+    /// <summary>Entries of cell c are [cellStart[c] .. cellStart[c + 1]) of the sorted arrays.</summary>
     private int[] cellStart = new int[2];
 
-    private Neighbour[] sorted = new Neighbour[64];
+    // The entries sorted by cell, each of their fields in an array of its own, so that a query tests eight entries at a
+    // time; each array has room for a full group of eight past the last entry.
+    private float[] sortedX = new float[64 + Group], sortedZ = new float[64 + Group], sortedRadius = new float[64 + Group];
+    private int[] sortedSlot = new int[64 + Group];
+    private const int Group = 8;
     private Neighbour[] gathered = new Neighbour[64];
     private int[] cellOf = new int[64];
     // The agent of each entry, by the entry's slot (the order the agents were gathered in).
@@ -48,7 +53,10 @@ internal sealed class AgentHash
         if (gathered.Length < source.Count)
         {
             gathered = new Neighbour[source.Count * 2];
-            sorted = new Neighbour[source.Count * 2];
+            sortedX = new float[source.Count * 2 + Group];
+            sortedZ = new float[source.Count * 2 + Group];
+            sortedRadius = new float[source.Count * 2 + Group];
+            sortedSlot = new int[source.Count * 2 + Group];
             cellOf = new int[source.Count * 2];
             agents = new NavMeshAgent?[source.Count * 2];
         }
@@ -98,14 +106,27 @@ internal sealed class AgentHash
             cellStart[cell + 1]++;
         }
         for (int c = 0; c < cells; c++) cellStart[c + 1] += cellStart[c];
-        for (int i = 0; i < count; i++) sorted[cellStart[cellOf[i]]++] = gathered[i];
+        for (int i = 0; i < count; i++)
+        {
+            int at = cellStart[cellOf[i]]++;
+            Neighbour entry = gathered[i];
+            sortedX[at] = entry.X;
+            sortedZ[at] = entry.Z;
+            sortedRadius[at] = entry.Radius;
+            sortedSlot[at] = entry.Slot;
+        }
         // The scatter moved each start to the next cell's; shift them back.
         for (int c = cells; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
     }
 
-    /// <summary>Hands <paramref name="visitor"/> every hashed agent in the cells within touching distance of <paramref name="p"/>.</summary>
-    public void ForEachNear<TVisitor>(Vector3 p, ref TVisitor visitor) where TVisitor : struct, INeighbourVisitor
+    /// <summary>
+    /// Hands <paramref name="visitor"/>, in the grid's order, every hashed agent in the cells within touching distance of
+    /// <paramref name="p"/> that an agent of <paramref name="radius"/> standing there touches: closer on the ground
+    /// plane than their radii together (as <c>!(d² ≥ (radius + theirs)²)</c>, the very sums and products a visitor
+    /// would make). In a packed crowd most agents of those cells touch no one; they are told apart eight at a time.
+    /// </summary>
+    public void ForEachTouching<TVisitor>(Vector3 p, float radius, ref TVisitor visitor) where TVisitor : struct, INeighbourVisitor
     {
         if (width == 0) return;
         int x0 = Math.Max(0, (int)MathF.Floor((p.X - reach - originX) / cellSize));
@@ -117,8 +138,31 @@ internal sealed class AgentHash
         {
             // The cells x0 .. x1 of a row hold one contiguous run of entries.
             int row = z * width;
-            int end = cellStart[row + x1 + 1];
-            for (int i = cellStart[row + x0]; i < end; i++) visitor.Visit(sorted[i]);
+            int i = cellStart[row + x0], end = cellStart[row + x1 + 1];
+            if (Vector256.IsHardwareAccelerated)
+            {
+                Vector256<float> px = Vector256.Create(p.X), pz = Vector256.Create(p.Z), own = Vector256.Create(radius);
+                for (; i < end; i += Group)
+                {
+                    Vector256<float> dx = px - Vector256.LoadUnsafe(ref sortedX[0], (nuint)i);
+                    Vector256<float> dz = pz - Vector256.LoadUnsafe(ref sortedZ[0], (nuint)i);
+                    Vector256<float> touching = own + Vector256.LoadUnsafe(ref sortedRadius[0], (nuint)i);
+                    uint apart = Vector256.GreaterThanOrEqual(dx * dx + dz * dz, touching * touching).ExtractMostSignificantBits();
+                    uint close = ~apart & (end - i >= Group ? 0xFFu : (1u << (end - i)) - 1u);
+                    while (close != 0)
+                    {
+                        int k = i + BitOperations.TrailingZeroCount(close);
+                        close &= close - 1;
+                        visitor.Visit(new Neighbour(sortedX[k], sortedZ[k], sortedRadius[k], sortedSlot[k]));
+                    }
+                }
+                continue;
+            }
+            for (; i < end; i++)
+            {
+                float dx = p.X - sortedX[i], dz = p.Z - sortedZ[i], touching = radius + sortedRadius[i];
+                if (!(dx * dx + dz * dz >= touching * touching)) visitor.Visit(new Neighbour(sortedX[i], sortedZ[i], sortedRadius[i], sortedSlot[i]));
+            }
         }
     }
 

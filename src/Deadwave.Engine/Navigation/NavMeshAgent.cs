@@ -341,7 +341,7 @@ public sealed class NavMeshAgent : Behaviour
         return toCorner / distance * speed;
     }
 
-    /// <summary>Sums the push away from each neighbour that the agent overlaps.</summary>
+    /// <summary>Sums the push away from each neighbour that the agent overlaps (the grid hands it those it touches).</summary>
     private struct Separation : AgentHash.INeighbourVisitor
     {
         public NavMeshAgent Self;
@@ -372,7 +372,7 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 SeparationFrom(NavigationService navigation, Vector3 pos)
     {
         var separation = new Separation { Self = this, Hash = navigation.Hash, Position = pos };
-        navigation.Hash.ForEachNear(pos, ref separation);
+        navigation.Hash.ForEachTouching(pos, Radius, ref separation);
         return separation.Push;
     }
 
