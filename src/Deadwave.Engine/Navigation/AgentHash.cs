@@ -10,11 +10,11 @@ namespace Deadwave.Engine;
 /// of its point: five by five cells, a square about 1.6 times the touching circle's area, where three by three cells
 /// of the full distance covered 4.5 times it. In a packed crowd of a thousand that halves the neighbours looked at.
 /// <para>
-/// The agents are sorted by cell, so each row of cells a query reads is one contiguous run, and each entry keeps what a
-/// neighbour test needs (where the agent stood on the ground plane at the start of the frame, its radius, whether it
-/// was stopped) next to the others, in 16 bytes: a visit reads one small array instead of each neighbour's objects, and
-/// the agent itself is looked up only for a neighbour close enough to matter. Every agent so sees the others where they
-/// stood when the frame began, whichever of them moved first.
+/// The agents are sorted by cell, so each row of cells a query reads is one contiguous run, and what a neighbour test
+/// needs (where the agent stood on the ground plane at the start of the frame, its radius, whether it was stopped) is
+/// kept in small arrays of the grid's own: a query reads those instead of each neighbour's objects, tests eight entries
+/// at a time for touching, and looks the agent itself up only for a neighbour close enough to matter. Every agent so
+/// sees the others where they stood when the frame began, whichever of them moved first.
 /// </para>
 /// </summary>
 internal sealed class AgentHash
