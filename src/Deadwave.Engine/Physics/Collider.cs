@@ -68,7 +68,7 @@ public abstract class Collider : Behaviour
         {
             if (Shape != null && World != null)
             {
-                var box = Shape.WorldBoundingBox;
+                var box = Shape.WorldBox;
                 return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
             }
             return new Bounds(Transform.TransformPoint(center), Vector3.Zero);

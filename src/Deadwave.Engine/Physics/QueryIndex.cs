@@ -17,7 +17,9 @@ namespace Deadwave.Engine;
 /// same way), so these shapes live here instead: moving one only refits boxes, and the tree is rebuilt from scratch every
 /// few dozen steps (or when shapes come or go) so that it stays tight as the crowd wanders. The world's queries ask both
 /// trees with the same filters and semantics as Jitter's own (nearest ray: exclusive limit; sweeps: inclusive).
-/// A shape here has no Jitter body: it carries its pose itself (<see cref="ColliderShape.PlaceAt"/>).
+/// A shape here has no Jitter body: the index holds its pose, beside the constant part of its placement
+/// (<see cref="BoxPlacement"/>), so that moving a shape reads and writes the index's own arrays and not the shape object;
+/// the shape reads its pose and box back from the index when a query meets it (<see cref="ColliderShape.GetPose"/>).
 /// <para>
 /// The tree is four wide: a node holds the boxes and layer bits of its four children side by side, one lane each, and a
 /// query tests all four with one set of vector instructions. A ray through a packed crowd meets hundreds of boxes; four
@@ -74,7 +76,17 @@ internal sealed class QueryIndex
         Layers = Vector128<int>.Zero,
     };
 
+    /// <summary>Per shape slot: the pose it is held at and the constant part of its placement.</summary>
+    private struct Entry
+    {
+        public JQuaternion Orientation;
+        public JVector Position;
+        public BoxPlacement Placement;
+    }
+
     private readonly List<ColliderShape> shapes = [];
+    private Entry[] entries = [];
+    private MovedCollider[] followers = [];
     private Node[] nodes = [];
     private int nodeCount;
     private int rootLayers;
@@ -88,8 +100,13 @@ internal sealed class QueryIndex
     private Collider[] owners = [];
     private int[] layers = [];
 
-    /// <summary>The build's working copies: each slot's box and its centre, and the leaf arrays being reordered into.</summary>
+    /// <summary>
+    /// Each slot's box: current while the membership has changed since the last build (the leaf arrays then no longer
+    /// match the slots), the build's working copy otherwise.
+    /// </summary>
     private JBoundingBox[] slotBoxes = [];
+
+    /// <summary>The build's working copies: each slot's centre, and the leaf arrays being reordered into.</summary>
     private Vector3[] centres = [];
     private BoxFrame[] spareFrames = [];
     private Collider[] spareOwners = [];
@@ -103,52 +120,113 @@ internal sealed class QueryIndex
     /// <summary>How often the tree has been built from scratch (for tests and benchmarks).</summary>
     public int Builds { get; private set; }
 
-    public void Add(ColliderShape shape, in JQuaternion orientation, in JVector position)
+    /// <summary>Takes a shape in at a pose, with what the world's sync reads of its collider (<paramref name="follower"/>).</summary>
+    public void Add(ColliderShape shape, in JQuaternion orientation, in JVector position, in MovedCollider follower = default)
     {
-        shape.PlaceAt(orientation, position);
-        shape.IndexSlot = shapes.Count;
+        if (shape.Index != null) return;
+        ChangeMembership();
+        int slot = shapes.Count;
+        if (entries.Length <= slot)
+        {
+            int size = Math.Max(16, entries.Length * 2);
+            Array.Resize(ref entries, size);
+            Array.Resize(ref slotBoxes, size);
+            Array.Resize(ref followers, size);
+        }
+        followers[slot] = follower;
+        entries[slot] = new Entry { Orientation = orientation, Position = position, Placement = shape.Placement };
+        Place(shape, slot, out slotBoxes[slot]);
+        shape.EnterIndex(this, slot);
         shapes.Add(shape);
-        membershipChanged = true;
     }
 
     public void Remove(ColliderShape shape)
     {
         int slot = shape.IndexSlot;
-        if (slot < 0 || slot >= shapes.Count || shapes[slot] != shape) return;
+        if (shape.Index != this || slot < 0 || slot >= shapes.Count || shapes[slot] != shape) return;
+        ChangeMembership();
+        shape.LeaveIndex(entries[slot].Orientation, entries[slot].Position, slotBoxes[slot]);
         int last = shapes.Count - 1;
         if (slot != last)
         {
             shapes[slot] = shapes[last];
-            shapes[slot].IndexSlot = slot;
+            entries[slot] = entries[last];
+            slotBoxes[slot] = slotBoxes[last];
+            followers[slot] = followers[last];
+            shapes[slot].EnterIndex(this, slot);
         }
+        followers[last] = default;
         shapes.RemoveAt(last);
-        shape.IndexSlot = -1;
-        membershipChanged = true;
     }
 
-    /// <summary>Puts a shape of the index at a new pose; the tree follows before the next query.</summary>
-    public void Move(ColliderShape shape, in JQuaternion orientation, in JVector position)
+    /// <summary>
+    /// Puts the shape at <paramref name="slot"/> at a pose, unless it is there already; the tree follows before the next
+    /// query. Reads and writes only the index's arrays (a shape other than a box is asked for its world box).
+    /// </summary>
+    public void Move(int slot, in JQuaternion orientation, in JVector position)
     {
-        BoxFrame frame = shape.PlaceAt(orientation, position);
-        if (!membershipChanged)
+        ref Entry entry = ref entries[slot];
+        if (position == entry.Position && orientation == entry.Orientation) return;
+        entry.Orientation = orientation;
+        entry.Position = position;
+        if (membershipChanged)
         {
-            int k = where[shape.IndexSlot];
-            boxes[k] = shape.WorldBoundingBox;
-            frames[k] = frame;
+            Place(shapes[slot], slot, out slotBoxes[slot]);
+        }
+        else
+        {
+            int k = where[slot];
+            frames[k] = Place(shapes[slot], slot, out boxes[k]);
         }
         moved = true;
     }
 
+    /// <summary>The world box and ray-test placement of the shape at <paramref name="slot"/> at the pose its entry holds.</summary>
+    private BoxFrame Place(ColliderShape shape, int slot, out JBoundingBox box)
+    {
+        ref Entry entry = ref entries[slot];
+        if (entry.Placement.IsBox) return entry.Placement.Place(entry.Orientation, entry.Position, out box);
+        shape.CalculateBoundingBox(entry.Orientation, entry.Position, out box);
+        return BoxFrame.NotABox;
+    }
+
+    /// <summary>What the world's sync reads of the collider of the shape at <paramref name="slot"/>.</summary>
+    public ref MovedCollider Follower(int slot) => ref followers[slot];
+
+    /// <summary>The pose the index holds the shape at <paramref name="slot"/> at.</summary>
+    public void PoseOf(int slot, out JQuaternion orientation, out JVector position)
+    {
+        ref Entry entry = ref entries[slot];
+        orientation = entry.Orientation;
+        position = entry.Position;
+    }
+
+    /// <summary>The world box of the shape at <paramref name="slot"/> at the pose the index holds it at.</summary>
+    public JBoundingBox BoxOf(int slot) => membershipChanged ? slotBoxes[slot] : boxes[where[slot]];
+
     /// <summary>A shape's object moved to another layer: the layer bits are read anew before the next query.</summary>
     public void LayerChanged(ColliderShape shape)
     {
-        if (shape.IndexSlot >= 0) membershipChanged = true;
+        if (shape.Index == this) ChangeMembership();
+    }
+
+    /// <summary>
+    /// Notes that the leaf arrays are to be rebuilt from the slots; the first change after a build copies each slot's
+    /// box out of them, so that from then on moves keep the slots' boxes current.
+    /// </summary>
+    private void ChangeMembership()
+    {
+        if (membershipChanged) return;
+        membershipChanged = true;
+        if (nodeCount == 0) return;
+        for (int s = 0; s < shapes.Count; s++) slotBoxes[s] = boxes[where[s]];
     }
 
     public void Clear()
     {
-        foreach (ColliderShape shape in shapes) shape.IndexSlot = -1;
+        for (int s = 0; s < shapes.Count; s++) shapes[s].LeaveIndex(entries[s].Orientation, entries[s].Position, BoxOf(s));
         shapes.Clear();
+        Array.Clear(followers);
         Array.Clear(owners);
         Array.Clear(spareOwners);
         nodeCount = 0;
@@ -167,8 +245,9 @@ internal sealed class QueryIndex
 
     private void Build()
     {
-        // After a change of membership the leaf arrays no longer match the shapes, so everything is read from the shapes;
-        // otherwise moves have kept the leaf arrays current and the build only reorders them, reading no shape object.
+        // After a change of membership the leaf arrays no longer match the slots, so they are filled from the slots (and
+        // each shape's collider and layer from the shape); otherwise moves have kept the leaf arrays current and the
+        // build only reorders them, reading no shape object.
         bool fromShapes = membershipChanged;
         membershipChanged = moved = false;
         refits = 0;
@@ -187,7 +266,6 @@ internal sealed class QueryIndex
             frames = new BoxFrame[size];
             owners = new Collider[size];
             layers = new int[size];
-            slotBoxes = new JBoundingBox[size];
             centres = new Vector3[size];
             spareFrames = new BoxFrame[size];
             spareOwners = new Collider[size];
@@ -198,7 +276,7 @@ internal sealed class QueryIndex
         if (nodes.Length < n + 1) nodes = new Node[Math.Max(n + 1, nodes.Length * 2)];
         for (int s = 0; s < n; s++)
         {
-            slotBoxes[s] = fromShapes ? shapes[s].WorldBoundingBox : boxes[where[s]];
+            if (!fromShapes) slotBoxes[s] = boxes[where[s]];
             centres[s] = Centre(slotBoxes[s]).ToV();
             order[s] = s;
         }
@@ -210,8 +288,8 @@ internal sealed class QueryIndex
                 ColliderShape shape = shapes[order[k]];
                 where[order[k]] = k;
                 boxes[k] = slotBoxes[order[k]];
-                shape.GetPose(out JQuaternion orientation, out JVector position);
-                frames[k] = shape.FrameAt(orientation, position);
+                ref Entry entry = ref entries[order[k]];
+                frames[k] = entry.Placement.IsBox ? entry.Placement.FrameAt(entry.Orientation, entry.Position) : BoxFrame.NotABox;
                 owners[k] = shape.Owner;
                 layers[k] = 1 << shape.Owner.SceneObject.Layer;
             }
