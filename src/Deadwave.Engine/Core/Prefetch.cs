@@ -26,28 +26,4 @@ public static class Prefetch
         Sse.Prefetch0(at + 128);
         Sse.Prefetch0(at + 192);
     }
-
-    /// <summary>
-    /// The cache line <paramref name="offset"/> bytes into an object (see <see cref="OffsetOf"/>): when a loop reads just one
-    /// field of each object, the one line that holds it. Reads nothing of the object itself.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Line(object? o, nint offset)
-    {
-        if (o == null || !Sse.IsSupported) return;
-        byte* at = *(byte**)Unsafe.AsPointer(ref o);
-        Sse.Prefetch0(at + offset);
-    }
-
-    /// <summary>How far into <paramref name="o"/> (from where its reference points) <paramref name="field"/> lies: work it out once, on any object of the type.</summary>
-    public static nint OffsetOf<T>(object o, ref T field) =>
-        Unsafe.ByteOffset(ref Unsafe.As<RawObject>(o).FirstField, ref Unsafe.As<T, byte>(ref field)) + IntPtr.Size;
-
-    /// <summary>Any object seen as its first field, which lies just after the pointer to its type.</summary>
-    private sealed class RawObject
-    {
-#pragma warning disable CS0649 // never written: only its place is wanted
-        public byte FirstField;
-#pragma warning restore CS0649
-    }
 }

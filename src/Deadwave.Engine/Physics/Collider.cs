@@ -13,8 +13,19 @@ public abstract class Collider : Behaviour
 {
     private static int nextId;
 
-    /// <summary>A trigger reports overlaps (enter, stay, exit) instead of blocking.</summary>
-    public bool IsTrigger;
+    private bool isTrigger;
+
+    /// <summary>A trigger reports overlaps (enter, stay, exit) instead of blocking; a change takes effect at the next physics step.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            World?.TriggerChanged(this);
+        }
+    }
 
     /// <summary>Surface material; rules compare it by identity.</summary>
     public PhysicMaterial? SharedMaterial;

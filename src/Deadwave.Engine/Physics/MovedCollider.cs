@@ -5,8 +5,8 @@ namespace Deadwave.Engine;
 /// <summary>
 /// What the physics world's sync reads of a moved collider whose shape the query index holds, kept in the index's entry
 /// beside the shape's pose: the collider, the transform it follows, the squared lengths of its placement's axes (the
-/// scale check) and the last sync a dynamic body came within reach. With these the sync of a crowd of hit boxes walks
-/// the index's own array and reads of each collider only its trigger flag, not the collider's placement or its shape.
+/// scale check), the last sync a dynamic body came within reach and its trigger flag. With these the sync of a crowd of
+/// hit boxes walks the index's own array and reads neither the collider objects nor their shapes.
 /// </summary>
 internal struct MovedCollider
 {
@@ -23,4 +23,7 @@ internal struct MovedCollider
 
     /// <summary>The collider's <see cref="Collider.DynamicNearSync"/>, kept here too.</summary>
     public int NearSync;
+
+    /// <summary>The collider's <see cref="Collider.IsTrigger"/>, kept here too (a trigger needs a body of its own).</summary>
+    public bool IsTrigger;
 }

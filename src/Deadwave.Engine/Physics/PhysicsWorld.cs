@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -60,15 +59,6 @@ internal sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> replacing = [];
 
     private static readonly Comparison<Collider> BySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
-
-    /// <summary>Where a collider's trigger flag lies in its object (the one line of it the sync reads for the query index's colliders).</summary>
-    private static readonly nint TriggerOffset = TriggerFlagOffset();
-
-    private static nint TriggerFlagOffset()
-    {
-        var probe = (Collider)RuntimeHelpers.GetUninitializedObject(typeof(BoxCollider));
-        return Prefetch.OffsetOf(probe, ref probe.IsTrigger);
-    }
     private int syncCount;
     private int movedOnBodies;
     private bool disposed;
@@ -218,6 +208,7 @@ internal sealed class PhysicsWorld : IDisposable
             Grandparent = frame.Parent?.Parent,
             PlacedAxes = PhysicsMath.AxisLengths(collider.PlacedMatrix),
             NearSync = collider.DynamicNearSync,
+            IsTrigger = collider.IsTrigger,
         });
         indexed[collider.Slot] = true;
     }
@@ -294,6 +285,13 @@ internal sealed class PhysicsWorld : IDisposable
             chunk.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             chunkCounts[index]--;
         }
+    }
+
+    /// <summary>A collider became a trigger or stopped being one: one in the query index learns it there, for the next sync.</summary>
+    internal void TriggerChanged(Collider collider)
+    {
+        if (collider.World == this && indexed[collider.Slot] && collider.Shape is { Index: not null } shape)
+            queryIndex.Follower(shape.IndexSlot).IsTrigger = collider.IsTrigger;
     }
 
     /// <summary>Rebuilds a collider's shape after its size settings changed.</summary>
@@ -533,7 +531,7 @@ internal sealed class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Moves the query index's shapes to their transforms' poses through the index's own entries (see
-    /// <see cref="MovedCollider"/>): of a collider only its trigger flag is read. One whose scale changed, that became a
+    /// <see cref="MovedCollider"/>), reading neither the colliders nor their shapes. One whose scale changed, that became a
     /// trigger or has a dynamic body within reach is noted in <see cref="replacing"/> instead, to be placed anew in the
     /// collider list's order. (A change of a collider's size settings has rebuilt its shape at once.)
     /// </summary>
@@ -549,7 +547,6 @@ internal sealed class PhysicsWorld : IDisposable
                 Prefetch.Object(ahead.Frame);
                 Prefetch.Object(ahead.Parent);
                 Prefetch.Object(ahead.Grandparent);
-                Prefetch.Line(ahead.Collider, TriggerOffset);
             }
             ref MovedCollider f = ref queryIndex.Follower(s);
             Transform frame = f.Frame;
@@ -559,7 +556,7 @@ internal sealed class PhysicsWorld : IDisposable
                 f.Parent = frame.Parent;
                 f.Grandparent = frame.Parent?.Parent;
             }
-            if (f.Collider.IsTrigger || !PhysicsMath.SameAxisLengths(world, f.PlacedAxes) || syncCount - f.NearSync <= DynamicReachSteps)
+            if (f.IsTrigger || !PhysicsMath.SameAxisLengths(world, f.PlacedAxes) || syncCount - f.NearSync <= DynamicReachSteps)
                 replacing.Add(f.Collider);
             else
                 queryIndex.Move(s, rotation.ToJ(), world.Translation.ToJ());
