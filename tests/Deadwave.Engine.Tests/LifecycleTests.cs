@@ -142,6 +142,33 @@ public sealed class LifecycleTests : EngineTest
         Assert.Contains("Child.Recorder OnDestroy", Recorder.Journal);
     }
 
+    /// <summary>A component that, as it lets go of its resources, notes which watched components still exist.</summary>
+    private sealed class Releaser : Component
+    {
+        public readonly List<Component> Watched = [];
+        public readonly List<bool> SeenAlive = [];
+
+        internal override void OnDetached()
+        {
+            foreach (Component c in Watched) SeenAlive.Add(c.Exists());
+        }
+    }
+
+    [Fact]
+    public void EveryComponentOfADestroyedTreeIsGoneBeforeAnyReleasesItsResources()
+    {
+        // The releaser comes first on the parent, so it lets go before the recorder after it and before the child's.
+        var parent = new SceneObject("Parent");
+        var releaser = parent.AddComponent<Releaser>();
+        var sibling = parent.AddComponent<Recorder>();
+        var child = Create<Recorder>("Child", parent.Transform);
+        releaser.Watched.AddRange([sibling, child, child.Transform, parent.Transform]);
+        Step(1);
+        SceneObject.Destroy(parent);
+        Step(1);
+        Assert.Equal([false, false, false, false], releaser.SeenAlive);
+    }
+
     [Fact]
     public void DestroyWithDelayWaitsGameTime()
     {

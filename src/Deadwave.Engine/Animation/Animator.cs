@@ -14,7 +14,7 @@ public sealed class Animator : Behaviour
     /// <summary>Playback speed of the rig (1 = normal).</summary>
     public float Speed = 1f;
 
-    private sealed class Parameter(AnimatorParameterType type)
+    internal sealed class Parameter(AnimatorParameterType type)
     {
         public readonly AnimatorParameterType Type = type;
         public float Value;
@@ -68,6 +68,34 @@ public sealed class Animator : Behaviour
         if (p.Value == 0f) return false;
         p.Value = 0f;
         return true;
+    }
+
+    /// <summary>
+    /// The parameter of that name and kind, found once (created if unknown, with the same warning as the setters and
+    /// getters on a kind mismatch): a rig that reads parameters every frame holds these rather than looking the names up
+    /// each time. A handle reads and writes the very value the named calls do.
+    /// </summary>
+    public AnimatorValue Find(string name, AnimatorParameterType type) => new(Get(name, type));
+
+    /// <summary>One parameter of an animator, as <see cref="Find"/> hands it out.</summary>
+    public readonly struct AnimatorValue
+    {
+        private readonly Parameter? parameter;
+
+        internal AnimatorValue(Parameter parameter) => this.parameter = parameter;
+
+        /// <summary>Whether the handle came from <see cref="Find"/> (a default handle reads 0 and consumes nothing).</summary>
+        public bool IsValid => parameter != null;
+
+        public float Value => parameter?.Value ?? 0f;
+
+        /// <summary>For a trigger: whether it was set, and clears it (as <see cref="ConsumeTrigger"/>).</summary>
+        public bool Consume()
+        {
+            if (parameter == null || parameter.Value == 0f) return false;
+            parameter.Value = 0f;
+            return true;
+        }
     }
 
     private Parameter Get(string name, AnimatorParameterType type)

@@ -63,6 +63,11 @@ public static class ObjectExtensions
 {
     public static bool Exists([NotNullWhen(true)] this SceneObject? obj) => obj is not null && !obj.IsDestroyed;
 
+    /// <summary>
+    /// Whether the component is alive. Destroying an object marks every component on it in the same step, before
+    /// anything else runs, so the component's own flag answers for its object too: the test reads the component alone,
+    /// not its object as well (in a crowd of thousands those are as many more objects to fetch from memory).
+    /// </summary>
     public static bool Exists([NotNullWhen(true)] this Component? component) =>
-        component is not null && !component.IsDestroyed && component.SceneObject is not null && !component.SceneObject.IsDestroyed;
+        component is not null && !component.IsDestroyed && component.SceneObject is not null;
 }

@@ -397,6 +397,10 @@ internal static class Lifecycle
                 if (c is Behaviour { Awoken: true } b && !b.IsDestroyed)
                     Call(b, "OnDestroy", static x => x.RunOnDestroy());
         obj.Transform.DetachRaw();
+        // The whole tree is marked before any component lets go of its resources, so that whatever runs while they do
+        // sees every object of the tree and every component on them gone at once (a component's liveness test reads
+        // only its own flag, see ObjectExtensions).
+        var released = new List<Component>();
         foreach (SceneObject o in tree)
         {
             o.IsDestroyed = true;
@@ -405,9 +409,10 @@ internal static class Lifecycle
             {
                 if (c.IsDestroyed) continue;
                 c.IsDestroyed = true;
-                DetachSafely(c);
+                released.Add(c);
             }
         }
+        foreach (Component c in released) DetachSafely(c);
     }
 
     private static void DestroyComponentNow(Component component)

@@ -61,6 +61,8 @@ public sealed class ZombieRig : Behaviour
     private readonly ZombiePose target = new();
     private BodyShape shape = BodyShape.For(ZombieLook.Walker);
     private Animator? animator;
+    // The animator's parameters the rig reads every posed frame, found once.
+    private Animator.AnimatorValue deathFlag, animState, hitTrigger, attackTrigger;
     private float blend = 1f, time, phase, attack, flinch = 1f, deathTime, speed;
     private Vector3 lastPosition;
     private bool warnedState;
@@ -115,7 +117,15 @@ public sealed class ZombieRig : Behaviour
     protected override void Start()
     {
         animator = GetComponent<Animator>() ?? SceneObject.GetComponentInParent<Animator>();
-        if (animator == null) Log.Warning($"ZombieRig on {SceneObject.Path} has no Animator to follow; it stays idle.", this);
+        if (animator == null)
+        {
+            Log.Warning($"ZombieRig on {SceneObject.Path} has no Animator to follow; it stays idle.", this);
+            return;
+        }
+        deathFlag = animator.Find("death", AnimatorParameterType.Bool);
+        animState = animator.Find("AnimState", AnimatorParameterType.Int);
+        hitTrigger = animator.Find("Hit", AnimatorParameterType.Trigger);
+        attackTrigger = animator.Find("Attack", AnimatorParameterType.Trigger);
     }
 
     protected override void LateUpdate()
@@ -132,7 +142,8 @@ public sealed class ZombieRig : Behaviour
         if (!PosedThisFrame(position)) return;
         dt = unposedTime;
         unposedTime = 0f;
-        Step(dt, ReadState(), animator.Exists() && animator!.ConsumeTrigger("Hit"), animator.Exists() && animator!.ConsumeTrigger("Attack"));
+        bool live = animator.Exists();
+        Step(dt, ReadState(live), live && hitTrigger.Consume(), live && attackTrigger.Consume());
     }
 
     private bool PosedThisFrame(Vector3 position)
@@ -163,11 +174,11 @@ public sealed class ZombieRig : Behaviour
         halfRateRank = n > 3 * FullRateBodies ? rankDistances[3 * FullRateBodies - 1] : float.MaxValue;
     }
 
-    private ZombieRigState ReadState()
+    private ZombieRigState ReadState(bool live)
     {
-        if (!animator.Exists()) return ZombieRigState.Idle;
-        if (animator!.GetBool("death")) return ZombieRigState.Dead;
-        int s = animator.GetInteger("AnimState");
+        if (!live) return ZombieRigState.Idle;
+        if (deathFlag.Value != 0f) return ZombieRigState.Dead;
+        int s = (int)animState.Value;
         if (s is >= 0 and <= 3) return (ZombieRigState)s;
         if (!warnedState)
         {
