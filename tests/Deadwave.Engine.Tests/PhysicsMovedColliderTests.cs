@@ -292,6 +292,8 @@ public sealed class PhysicsMovedColliderTests : EngineTest
         row[0].Enabled = false;
         foreach (BoxCollider part in row) part.Transform.Position += new Vector3(1f, 0f, 0f);
         row[3].Enabled = false;
+        // Until the step, the rest answer where the last step left them.
+        foreach (int i in new[] { 1, 2, 4, 5, 6, 7 }) Assert.True(FoundAt(row[i], 4.5f), $"part {i} before the step");
         Step();
         for (int i = 0; i < row.Count; i++)
         {

@@ -43,13 +43,6 @@ internal readonly struct BoxPlacement
         return Frame(rotation, centre);
     }
 
-    /// <summary>The box's placement at a pose as the index keeps it for its ray tests.</summary>
-    public BoxFrame FrameAt(in JQuaternion orientation, in JVector position)
-    {
-        JMatrix rotation = JMatrix.CreateFromQuaternion(orientation);
-        return Frame(rotation, position + JVector.Transform(Translation, rotation));
-    }
-
     // World to the pose's frame is the rotation's transpose; on from there to the unit cube, see ToUnit.
     private BoxFrame Frame(in JMatrix rotation, in JVector centre) => new(JMatrix.MultiplyTransposed(ToUnit, rotation), centre);
 }
