@@ -34,6 +34,25 @@ public sealed class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void AFoundParameterSharesItsValueWithTheNamedCallsAsTheAnimatorGrows()
+    {
+        var animator = Create<Animator>();
+        Animator.AnimatorValue state = animator.Find("AnimState", AnimatorParameterType.Int);
+        Animator.AnimatorValue hit = animator.Find("Hit", AnimatorParameterType.Trigger);
+        // More parameters than the animator first makes room for.
+        for (int i = 0; i < 20; i++) animator.SetFloat($"extra{i}", i);
+        animator.SetInteger("AnimState", 3);
+        animator.SetTrigger("Hit");
+        Assert.Equal(3f, state.Value);
+        Assert.True(hit.Consume());
+        Assert.False(hit.Consume());
+        Assert.False(animator.GetTrigger("Hit"));
+        Assert.Equal(19f, animator.GetFloat("extra19"));
+        Assert.False(default(Animator.AnimatorValue).Consume());
+        Assert.Equal(0f, default(Animator.AnimatorValue).Value);
+    }
+
+    [Fact]
     public void DampedRealApproachesItsTargetWithoutOvershoot()
     {
         var animator = Create<Animator>();

@@ -262,6 +262,97 @@ public sealed class PhysicsMovedColliderTests : EngineTest
         Assert.Equal(4.6f, ballHit.Distance, 1e-2f);
     }
 
+    /// <summary>A row of hit boxes along z (box i at z = 2i), each moved once, so all are in the index.</summary>
+    private List<BoxCollider> MovedRow(int count)
+    {
+        var row = new List<BoxCollider>();
+        for (int i = 0; i < count; i++) row.Add(Box($"Part {i}", new Vector3(20f, 0f, 2f * i), Vector3.One, layer: 13));
+        Step();
+        foreach (BoxCollider part in row) part.Transform.Position = new Vector3(5f, 0f, part.Transform.Position.Z);
+        Step();
+        Assert.All(row, p => Assert.True(p.InIndex));
+        return row;
+    }
+
+    /// <summary>Whether a ray along +x at the part's z meets the part itself with its near face at x = <paramref name="face"/>, and its bounds agree.</summary>
+    private static bool FoundAt(BoxCollider part, float face)
+    {
+        float z = part.Transform.Position.Z;
+        return Physics.Raycast(new Vector3(0f, 0f, z), Vector3.UnitX, out RaycastHit hit, 100f) && hit.Collider == part &&
+               MathF.Abs(hit.Distance - face) < 1e-3f && MathF.Abs(part.Bounds.Min.X - face) < 1e-3f;
+    }
+
+    [Fact]
+    public void PartsLeavingAndComingBackAmongMovingOnesLeaveEveryPartWhereItStands()
+    {
+        // Parts leave the index while the rest move: each leaving one hands its place in the index to another part, whose
+        // pose, placement and collider must go with it; one that comes back is found where it then stands.
+        List<BoxCollider> row = MovedRow(8);
+        FrameTime = 0.02f;
+        row[0].Enabled = false;
+        foreach (BoxCollider part in row) part.Transform.Position += new Vector3(1f, 0f, 0f);
+        row[3].Enabled = false;
+        // Until the step, the rest answer where the last step left them.
+        foreach (int i in new[] { 1, 2, 4, 5, 6, 7 }) Assert.True(FoundAt(row[i], 4.5f), $"part {i} before the step");
+        Step();
+        for (int i = 0; i < row.Count; i++)
+        {
+            if (i is 0 or 3) Assert.False(Physics.Raycast(new Vector3(0f, 0f, 2f * i), Vector3.UnitX, 100f), $"part {i} is gone");
+            else Assert.True(FoundAt(row[i], 5.5f), $"part {i}");
+        }
+
+        // Moved again in the same frame as two come back elsewhere: those are found there at once, and everyone after the step.
+        foreach (BoxCollider part in row) part.Transform.Position += new Vector3(1f, 0f, 0f);
+        row[3].Enabled = true;
+        row[0].Transform.Position = new Vector3(10f, 0f, 0f);
+        row[0].Enabled = true;
+        Assert.True(FoundAt(row[0], 9.5f));
+        Assert.True(FoundAt(row[3], 6.5f));
+        Assert.True(FoundAt(row[1], 5.5f), "the others stand where the last step left them");
+        Step();
+        Assert.True(FoundAt(row[0], 9.5f));
+        for (int i = 1; i < row.Count; i++) Assert.True(FoundAt(row[i], 6.5f), $"part {i}");
+        Assert.All(row, p => Assert.True(p.InIndex));
+    }
+
+    [Fact]
+    public void PartsTurnedIntoTriggersLeaveTheIndexAtTheNextStepAndComeBackWhenTurnedBack()
+    {
+        List<BoxCollider> row = MovedRow(6);
+        PhysicsWorld world = PhysicsWorld.Active!;
+        // A piece of the level among them, and a part that left and came back: the index now holds the parts in
+        // another order than the world's list of colliders.
+        Box("Post", new Vector3(-30f, 0f, -30f), Vector3.One);
+        row[1].Enabled = false;
+        row[1].Enabled = true;
+        FrameTime = 0.02f;
+        Step();
+        // Two at once, set between steps: both take effect at the step, as triggers on bodies of their own.
+        row[4].IsTrigger = true;
+        row[5].IsTrigger = true;
+        Assert.True(row[4].InIndex);
+        foreach (BoxCollider part in row) part.Transform.Position += new Vector3(1f, 0f, 0f);
+        Step();
+        foreach (int i in new[] { 4, 5 })
+        {
+            Assert.False(row[i].InIndex, $"part {i}");
+            Assert.Contains(row[i], world.StepTriggers);
+            Assert.False(Physics.Raycast(new Vector3(0f, 0f, 2f * i), Vector3.UnitX, 100f), $"a ray passes trigger {i}");
+            Assert.True(Physics.Raycast(new Vector3(0f, 0f, 2f * i), Vector3.UnitX, out RaycastHit hit, 100f, hitTriggers: true));
+            Assert.Same(row[i], hit.Collider);
+            Assert.Equal(5.5f, hit.Distance, 1e-3f);
+        }
+        foreach (int i in new[] { 0, 1, 2, 3 }) Assert.True(FoundAt(row[i], 5.5f), $"part {i}");
+
+        row[4].IsTrigger = false;
+        row[5].IsTrigger = false;
+        foreach (BoxCollider part in row) part.Transform.Position += new Vector3(1f, 0f, 0f);
+        Step();
+        Assert.Empty(world.StepTriggers);
+        Assert.All(row, p => Assert.True(p.InIndex));
+        for (int i = 0; i < row.Count; i++) Assert.True(FoundAt(row[i], 6.5f), $"part {i}");
+    }
+
     [Fact]
     public void MovedCollidersCostTheBroadPhaseNoPairSearch()
     {

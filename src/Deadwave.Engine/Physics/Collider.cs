@@ -13,8 +13,19 @@ public abstract class Collider : Behaviour
 {
     private static int nextId;
 
-    /// <summary>A trigger reports overlaps (enter, stay, exit) instead of blocking.</summary>
-    public bool IsTrigger;
+    private bool isTrigger;
+
+    /// <summary>A trigger reports overlaps (enter, stay, exit) instead of blocking; a change takes effect at the next physics step.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            World?.TriggerChanged(this);
+        }
+    }
 
     /// <summary>Surface material; rules compare it by identity.</summary>
     public PhysicMaterial? SharedMaterial;
@@ -68,7 +79,7 @@ public abstract class Collider : Behaviour
         {
             if (Shape != null && World != null)
             {
-                var box = Shape.WorldBoundingBox;
+                var box = Shape.WorldBox;
                 return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
             }
             return new Bounds(Transform.TransformPoint(center), Vector3.Zero);

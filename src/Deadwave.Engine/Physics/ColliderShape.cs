@@ -11,11 +11,8 @@ internal sealed class ColliderShape : TransformedShape
 {
     private readonly JMatrix inverse;
     private readonly bool invertible;
-    private readonly bool isBox;
-    private readonly JVector boxHalf;
 
-    /// <summary>For a box: the inverse of the placement followed by the division by the half size (see <see cref="BoxFrame"/>).</summary>
-    private readonly JMatrix toUnit;
+    /// <summary>The pose and world box the shape was last held at by the query index (kept when it leaves the index).</summary>
     private JQuaternion indexOrientation = JQuaternion.Identity;
     private JVector indexPosition;
 
@@ -25,17 +22,19 @@ internal sealed class ColliderShape : TransformedShape
         Owner = owner;
         invertible = JMatrix.Inverse(transform, out inverse);
         if (invertible && shape is BoxShape box && box.Size.X > 0f && box.Size.Y > 0f && box.Size.Z > 0f)
-        {
-            isBox = true;
-            boxHalf = box.Size * 0.5f;
-            toUnit = JMatrix.CreateScale(1f / boxHalf.X, 1f / boxHalf.Y, 1f / boxHalf.Z) * inverse;
-        }
+            Placement = new BoxPlacement(transform, translation, box.Size * 0.5f, inverse);
     }
 
     public Collider Owner { get; }
 
+    /// <summary>For a box, what the query index needs to place it without reading this object; otherwise <see cref="BoxPlacement.NotABox"/>.</summary>
+    public BoxPlacement Placement { get; } = BoxPlacement.NotABox;
+
+    /// <summary>The query index holding the shape, or null.</summary>
+    internal QueryIndex? Index { get; private set; }
+
     /// <summary>Where the shape sits in the query index's entry list; -1 while it is not in the index.</summary>
-    public int IndexSlot { get; set; } = -1;
+    public int IndexSlot { get; private set; } = -1;
 
     /// <summary>Whether queries can find the shape: it is on a Jitter body (and so in its tree) or in the query index.</summary>
     public bool IsPlaced => RigidBody != null || IndexSlot >= 0;
@@ -49,44 +48,34 @@ internal sealed class ColliderShape : TransformedShape
             position = body.Position;
             return;
         }
+        if (Index is { } index)
+        {
+            index.PoseOf(IndexSlot, out orientation, out position);
+            return;
+        }
         orientation = indexOrientation;
         position = indexPosition;
     }
 
-    /// <summary>
-    /// Puts a shape of the query index at a pose and fits its world box around it there; returns its placement for the
-    /// index's ray tests (<see cref="BoxFrame.NotABox"/> for shapes other than boxes).
-    /// </summary>
-    public BoxFrame PlaceAt(in JQuaternion orientation, in JVector position)
+    /// <summary>The shape's box in the world: its body's fit, or the one the query index holds for it.</summary>
+    public JBoundingBox WorldBox => Index is { } index ? index.BoxOf(IndexSlot) : WorldBoundingBox;
+
+    /// <summary>The query index took the shape in at <paramref name="slot"/>, or moved it there.</summary>
+    internal void EnterIndex(QueryIndex index, int slot)
+    {
+        Index = index;
+        IndexSlot = slot;
+    }
+
+    /// <summary>The query index let the shape go; it keeps the pose and box the index last held it at.</summary>
+    internal void LeaveIndex(in JQuaternion orientation, in JVector position, in JBoundingBox box)
     {
         indexOrientation = orientation;
         indexPosition = position;
-        if (!isBox)
-        {
-            CalculateBoundingBox(orientation, position, out JBoundingBox box);
-            WorldBoundingBox = box;
-            return BoxFrame.NotABox;
-        }
-        // A box's world box comes straight from its axes: along each world axis it reaches as far as its own axes,
-        // scaled by its half size, project. (The general fit asks the shape for six support points.)
-        JMatrix rotation = JMatrix.CreateFromQuaternion(orientation);
-        JMatrix.Absolute(rotation * Transformation, out JMatrix reachOfAxes);
-        JVector centre = position + JVector.Transform(Translation, rotation);
-        JVector reach = JVector.Transform(boxHalf, reachOfAxes);
-        WorldBoundingBox = new JBoundingBox(centre - reach, centre + reach);
-        return Frame(rotation, centre);
+        WorldBoundingBox = box;
+        Index = null;
+        IndexSlot = -1;
     }
-
-    /// <summary>The shape's placement at a pose as the query index keeps it for boxes (<see cref="BoxFrame.NotABox"/> for other shapes).</summary>
-    public BoxFrame FrameAt(in JQuaternion orientation, in JVector position)
-    {
-        if (!isBox) return BoxFrame.NotABox;
-        JMatrix rotation = JMatrix.CreateFromQuaternion(orientation);
-        return Frame(rotation, position + JVector.Transform(Translation, rotation));
-    }
-
-    // World to the pose's frame is the rotation's transpose; on from there to the unit cube, see toUnit.
-    private BoxFrame Frame(in JMatrix rotation, in JVector centre) => new(JMatrix.MultiplyTransposed(toUnit, rotation), centre);
 
     /// <summary>A ray in world space against the shape at <paramref name="orientation"/> and <paramref name="position"/>.</summary>
     public bool RayCastAt(in JQuaternion orientation, in JVector position, in JVector origin, in JVector direction, out JVector normal, out float lambda)

@@ -32,14 +32,22 @@ internal static class PhysicsMath
         m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) +
         m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
+    /// <summary>The squared lengths of a matrix's three axes (its first three rows).</summary>
+    public static Vector3 AxisLengths(in Matrix4x4 m) => new(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23,
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+
     /// <summary>
-    /// Whether the three axes of two matrices are equally long (to a relative 1e-4): a transform's world matrix and a shape's
-    /// placement on that transform's own pose have the same axis lengths exactly while the scale has not changed.
+    /// Whether a matrix's three axes are as long as <paramref name="placed"/>'s squared lengths say (to a relative 1e-4): a
+    /// transform's world matrix and a shape's placement on that transform's own pose have the same axis lengths exactly
+    /// while the scale has not changed.
     /// </summary>
-    public static bool SameAxisLengths(in Matrix4x4 a, in Matrix4x4 b) =>
-        SameLength(a.M11 * a.M11 + a.M12 * a.M12 + a.M13 * a.M13, b.M11 * b.M11 + b.M12 * b.M12 + b.M13 * b.M13) &&
-        SameLength(a.M21 * a.M21 + a.M22 * a.M22 + a.M23 * a.M23, b.M21 * b.M21 + b.M22 * b.M22 + b.M23 * b.M23) &&
-        SameLength(a.M31 * a.M31 + a.M32 * a.M32 + a.M33 * a.M33, b.M31 * b.M31 + b.M32 * b.M32 + b.M33 * b.M33);
+    public static bool SameAxisLengths(in Matrix4x4 a, Vector3 placed)
+    {
+        Vector3 lengths = AxisLengths(a);
+        return SameLength(lengths.X, placed.X) && SameLength(lengths.Y, placed.Y) && SameLength(lengths.Z, placed.Z);
+    }
 
     private static bool SameLength(float squaredA, float squaredB) => MathF.Abs(squaredA - squaredB) <= 2e-4f * MathF.Max(squaredA, squaredB);
 

@@ -51,6 +51,14 @@ internal sealed class PhysicsWorld : IDisposable
     private readonly TriggerTracker triggers = new();
     private readonly QueryIndex queryIndex = new();
     private readonly List<IDynamicTreeProxy> nearby = [];
+
+    /// <summary>Per collider slot: whether its shape is in the query index (the sync moves those through the index's entries).</summary>
+    private bool[] indexed = [];
+
+    /// <summary>Colliders of the query index that the sync found must be placed anew, in the order of the collider list.</summary>
+    private readonly List<Collider> replacing = [];
+
+    private static readonly Comparison<Collider> BySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
     private int syncCount;
     private int movedOnBodies;
     private bool disposed;
@@ -112,6 +120,8 @@ internal sealed class PhysicsWorld : IDisposable
         collider.World = this;
         collider.Slot = colliders.Count;
         colliders.Add(collider);
+        if (indexed.Length < colliders.Count) Array.Resize(ref indexed, Math.Max(64, indexed.Length * 2));
+        indexed[collider.Slot] = false;
         Place(collider);
     }
 
@@ -125,7 +135,9 @@ internal sealed class PhysicsWorld : IDisposable
         {
             colliders[slot] = colliders[last];
             colliders[slot].Slot = slot;
+            indexed[slot] = indexed[last];
         }
+        indexed[last] = false;
         colliders.RemoveAt(last);
         collider.Slot = -1;
         collider.World = null;
@@ -186,7 +198,19 @@ internal sealed class PhysicsWorld : IDisposable
         collider.Carrier = null;
         collider.InIndex = true;
         collider.Shape = ShapeOnFrame(collider, collider.Transform);
-        if (collider.Shape != null) queryIndex.Add(collider.Shape, collider.Transform.Rotation.ToJ(), collider.Transform.Position.ToJ());
+        if (collider.Shape == null) return;
+        Transform frame = collider.Transform;
+        queryIndex.Add(collider.Shape, frame.Rotation.ToJ(), frame.Position.ToJ(), new MovedCollider
+        {
+            Collider = collider,
+            Frame = frame,
+            Parent = frame.Parent,
+            Grandparent = frame.Parent?.Parent,
+            PlacedAxes = PhysicsMath.AxisLengths(collider.PlacedMatrix),
+            NearSync = collider.DynamicNearSync,
+            IsTrigger = collider.IsTrigger,
+        });
+        indexed[collider.Slot] = true;
     }
 
     private void AttachToCarrier(Collider collider, BodyCarrier carrier)
@@ -240,6 +264,7 @@ internal sealed class PhysicsWorld : IDisposable
         if (collider.InIndex)
         {
             collider.InIndex = false;
+            indexed[collider.Slot] = false;
             if (shape != null) queryIndex.Remove(shape);
             return;
         }
@@ -260,6 +285,13 @@ internal sealed class PhysicsWorld : IDisposable
             chunk.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             chunkCounts[index]--;
         }
+    }
+
+    /// <summary>A collider became a trigger or stopped being one: one in the query index learns it there, for the next sync.</summary>
+    internal void TriggerChanged(Collider collider)
+    {
+        if (collider.World == this && indexed[collider.Slot] && collider.Shape is { Index: not null } shape)
+            queryIndex.Follower(shape.IndexSlot).IsTrigger = collider.IsTrigger;
     }
 
     /// <summary>Rebuilds a collider's shape after its size settings changed.</summary>
@@ -409,32 +441,44 @@ internal sealed class PhysicsWorld : IDisposable
         if (queryIndex.Count > 0 || movedOnBodies > 0) MarkCollidersNearDynamicBodies(dt);
         movedOnBodies = 0;
         stepTriggers.Clear();
+        SynchroniseIndex();
+        int next = 0;
         for (int i = 0; i < colliders.Count; i++)
         {
             // Ahead of the collider at hand, in stages (each one's object has arrived by the next): a collider, the
             // transform and shape of a nearer one, and the parent and grandparent of a nearer one's transform, which
-            // its world pose is made from (see Prefetch).
+            // its world pose is made from (see Prefetch). The query index's colliders were seen to already.
             int count = colliders.Count;
-            if (i + 3 * Prefetch.Ahead < count) Prefetch.Object(colliders[i + 3 * Prefetch.Ahead]);
-            if (i + 2 * Prefetch.Ahead < count)
+            if (i + 3 * Prefetch.Ahead < count && !indexed[i + 3 * Prefetch.Ahead]) Prefetch.Object(colliders[i + 3 * Prefetch.Ahead]);
+            if (i + 2 * Prefetch.Ahead < count && !indexed[i + 2 * Prefetch.Ahead])
             {
                 Collider ahead = colliders[i + 2 * Prefetch.Ahead];
                 Prefetch.Object(ahead.Transform);
                 Prefetch.Object(ahead.Shape);
             }
-            if (i + Prefetch.Ahead < count && colliders[i + Prefetch.Ahead].Transform.Parent is { } parent)
+            if (i + Prefetch.Ahead < count && !indexed[i + Prefetch.Ahead] && colliders[i + Prefetch.Ahead].Transform.Parent is { } parent)
             {
                 Prefetch.Object(parent);
                 Prefetch.Object(parent.Parent);
             }
             Collider c = colliders[i];
+            if (indexed[i])
+            {
+                // Moved by SynchroniseIndex, unless it is to be placed anew here, in the list's order as every other collider.
+                if (next < replacing.Count && replacing[next] == c)
+                {
+                    next++;
+                    if (c.IsTrigger) stepTriggers.Add(c);
+                    Replace(c);
+                }
+                continue;
+            }
             if (c.IsTrigger) stepTriggers.Add(c);
             if (c.InIndex)
             {
-                // Placed on its own transform's pose, the shape holds only the scale: only a change of that needs a new shape.
-                Matrix4x4 world = c.Transform.WorldMatrixAndRotation(out Quaternion rotation);
-                if (c.CurrentKey != c.PlacedKey || !PhysicsMath.SameAxisLengths(world, c.PlacedMatrix) || NeedsOwnBody(c)) Replace(c);
-                else if (c.Shape is { } shape) MoveInIndex(shape, world.Translation, rotation);
+                // A moved collider flat enough to have no shape waits for a scale that gives it one.
+                Matrix4x4 world = c.Transform.LocalToWorldMatrix;
+                if (c.CurrentKey != c.PlacedKey || !PhysicsMath.SameAxisLengths(world, PhysicsMath.AxisLengths(c.PlacedMatrix)) || NeedsOwnBody(c)) Replace(c);
                 continue;
             }
             if (c.Carrier == null)
@@ -485,12 +529,39 @@ internal sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private void MoveInIndex(ColliderShape shape, Vector3 worldPosition, Quaternion worldRotation)
+    /// <summary>
+    /// Moves the query index's shapes to their transforms' poses through the index's own entries (see
+    /// <see cref="MovedCollider"/>), reading neither the colliders nor their shapes. One whose scale changed, that became a
+    /// trigger or has a dynamic body within reach is noted in <see cref="replacing"/> instead, to be placed anew in the
+    /// collider list's order. (A change of a collider's size settings has rebuilt its shape at once.)
+    /// </summary>
+    private void SynchroniseIndex()
     {
-        JVector position = worldPosition.ToJ();
-        JQuaternion rotation = worldRotation.ToJ();
-        shape.GetPose(out JQuaternion placedRotation, out JVector placedPosition);
-        if (position != placedPosition || rotation != placedRotation) queryIndex.Move(shape, rotation, position);
+        replacing.Clear();
+        int count = queryIndex.Count;
+        for (int s = 0; s < count; s++)
+        {
+            if (s + Prefetch.Ahead < count)
+            {
+                ref MovedCollider ahead = ref queryIndex.Follower(s + Prefetch.Ahead);
+                Prefetch.Object(ahead.Frame);
+                Prefetch.Object(ahead.Parent);
+                Prefetch.Object(ahead.Grandparent);
+            }
+            ref MovedCollider f = ref queryIndex.Follower(s);
+            Transform frame = f.Frame;
+            Matrix4x4 world = frame.WorldMatrixAndRotation(out Quaternion rotation);
+            if (frame.Parent != f.Parent)
+            {
+                f.Parent = frame.Parent;
+                f.Grandparent = frame.Parent?.Parent;
+            }
+            if (f.IsTrigger || !PhysicsMath.SameAxisLengths(world, f.PlacedAxes) || syncCount - f.NearSync <= DynamicReachSteps)
+                replacing.Add(f.Collider);
+            else
+                queryIndex.Move(s, rotation.ToJ(), world.Translation.ToJ());
+        }
+        if (replacing.Count > 1) replacing.Sort(BySlot);
     }
 
     /// <summary>
@@ -510,7 +581,11 @@ internal sealed class PhysicsWorld : IDisposable
             nearby.Clear();
             Query(nearby, box);
             foreach (IDynamicTreeProxy proxy in nearby)
-                if (proxy is ColliderShape shape) shape.Owner.DynamicNearSync = syncCount;
+            {
+                if (proxy is not ColliderShape shape) continue;
+                shape.Owner.DynamicNearSync = syncCount;
+                if (shape.Index == queryIndex) queryIndex.Follower(shape.IndexSlot).NearSync = syncCount;
+            }
         }
         nearby.Clear();
     }

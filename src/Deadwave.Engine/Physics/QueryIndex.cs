@@ -17,15 +17,17 @@ namespace Deadwave.Engine;
 /// same way), so these shapes live here instead: moving one only refits boxes, and the tree is rebuilt from scratch every
 /// few dozen steps (or when shapes come or go) so that it stays tight as the crowd wanders. The world's queries ask both
 /// trees with the same filters and semantics as Jitter's own (nearest ray: exclusive limit; sweeps: inclusive).
-/// A shape here has no Jitter body: it carries its pose itself (<see cref="ColliderShape.PlaceAt"/>).
+/// A shape here has no Jitter body: the index holds its pose, beside the constant part of its placement
+/// (<see cref="BoxPlacement"/>), so that moving a shape reads and writes the index's own arrays and not the shape object;
+/// the shape reads its pose and box back from the index when a query meets it (<see cref="ColliderShape.GetPose"/>).
 /// <para>
 /// The tree is four wide: a node holds the boxes and layer bits of its four children side by side, one lane each, and a
 /// query tests all four with one set of vector instructions. A ray through a packed crowd meets hundreds of boxes; four
 /// at a time, and a node's four in two cache lines, it reads and computes a good deal less than one box after another.
 /// Every lane carries the union of the layers beneath it, so a query for other layers (the level only, say) skips a
 /// crowd of hit boxes at once, and a query looks at a shape object only when its box is met and its layer asked for.
-/// The shapes' boxes are also kept in an array of the index's own, in leaf order; moves write the new box there, so a
-/// refit never touches the shapes. Beside each box the index keeps the placement of a box shape (<see cref="BoxFrame"/>)
+/// The shapes' boxes are also kept in an array of the index's own, by slot; moves write the new box there, so a refit
+/// never touches the shapes. Beside each box the index keeps the placement of a box shape (<see cref="BoxFrame"/>)
 /// and the shape's collider, so that a ray meets a crowd of hit boxes without reading their shape objects: only a hit
 /// one is read, and the all-hits query reads none (its caller reads the colliders, which the walk asks for from memory
 /// as it finds them). A box meets the filters only once the ray has hit it; they are pure, so testing it first changes
@@ -51,8 +53,8 @@ internal sealed class QueryIndex
 
     /// <summary>
     /// Up to four children, lane by lane: each one's box, its layer bits (the union of those beneath it; 0 for an unused
-    /// lane) and what it is: another node (Child ≥ 0, always after this one) or one shape (Child = ~k for the shape at leaf
-    /// position k). 128 bytes.
+    /// lane) and what it is: another node (Child ≥ 0, always after this one) or one shape (Child = ~s for the shape in slot
+    /// s). 128 bytes.
     /// </summary>
     private struct Node
     {
@@ -74,26 +76,36 @@ internal sealed class QueryIndex
         Layers = Vector128<int>.Zero,
     };
 
-    private readonly List<ColliderShape> shapes = [];
-    private Node[] nodes = [];
-    private int nodeCount;
-    private int rootLayers;
-    private int[] order = [];
-    private float[] keys = [];
+    /// <summary>Per shape slot: the pose it is held at and the constant part of its placement.</summary>
+    private struct Entry
+    {
+        public JQuaternion Orientation;
+        public JVector Position;
+        public BoxPlacement Placement;
+    }
 
-    /// <summary>Leaf position of each shape slot, and the boxes, placements, colliders and layer bits of the shapes in leaf order.</summary>
-    private int[] where = [];
+    /// <summary>
+    /// Per shape slot: the shape, its pose and placement, what the world's sync reads of its collider, its world box, its
+    /// placement for ray tests, its collider and its layer bit. A leaf of the tree names its shape's slot, so the slots keep
+    /// the order shapes came in (a crowd's parts one body after another), and the world's sync of the moves goes through
+    /// these arrays in order.
+    /// </summary>
+    private readonly List<ColliderShape> shapes = [];
+    private Entry[] entries = [];
+    private MovedCollider[] followers = [];
     private JBoundingBox[] boxes = [];
     private BoxFrame[] frames = [];
     private Collider[] owners = [];
     private int[] layers = [];
 
-    /// <summary>The build's working copies: each slot's box and its centre, and the leaf arrays being reordered into.</summary>
-    private JBoundingBox[] slotBoxes = [];
+    private Node[] nodes = [];
+    private int nodeCount;
+    private int rootLayers;
+
+    /// <summary>The build's working copies: the slots in the order being built, their sort keys and centres.</summary>
+    private int[] order = [];
+    private float[] keys = [];
     private Vector3[] centres = [];
-    private BoxFrame[] spareFrames = [];
-    private Collider[] spareOwners = [];
-    private int[] spareLayers = [];
     private bool membershipChanged;
     private bool moved;
     private int refits;
@@ -103,54 +115,103 @@ internal sealed class QueryIndex
     /// <summary>How often the tree has been built from scratch (for tests and benchmarks).</summary>
     public int Builds { get; private set; }
 
-    public void Add(ColliderShape shape, in JQuaternion orientation, in JVector position)
+    /// <summary>Takes a shape in at a pose, with what the world's sync reads of its collider (<paramref name="follower"/>).</summary>
+    public void Add(ColliderShape shape, in JQuaternion orientation, in JVector position, in MovedCollider follower = default)
     {
-        shape.PlaceAt(orientation, position);
-        shape.IndexSlot = shapes.Count;
-        shapes.Add(shape);
+        if (shape.Index != null) return;
         membershipChanged = true;
+        int slot = shapes.Count;
+        if (entries.Length <= slot)
+        {
+            int size = Math.Max(16, entries.Length * 2);
+            Array.Resize(ref entries, size);
+            Array.Resize(ref followers, size);
+            Array.Resize(ref boxes, size);
+            Array.Resize(ref frames, size);
+            Array.Resize(ref owners, size);
+            Array.Resize(ref layers, size);
+        }
+        entries[slot] = new Entry { Orientation = orientation, Position = position, Placement = shape.Placement };
+        followers[slot] = follower;
+        frames[slot] = Place(shape, slot, out boxes[slot]);
+        owners[slot] = shape.Owner;
+        layers[slot] = 1 << shape.Owner.SceneObject.Layer;
+        shape.EnterIndex(this, slot);
+        shapes.Add(shape);
     }
 
     public void Remove(ColliderShape shape)
     {
         int slot = shape.IndexSlot;
-        if (slot < 0 || slot >= shapes.Count || shapes[slot] != shape) return;
+        if (shape.Index != this || slot < 0 || slot >= shapes.Count || shapes[slot] != shape) return;
+        membershipChanged = true;
+        shape.LeaveIndex(entries[slot].Orientation, entries[slot].Position, boxes[slot]);
         int last = shapes.Count - 1;
         if (slot != last)
         {
             shapes[slot] = shapes[last];
-            shapes[slot].IndexSlot = slot;
+            entries[slot] = entries[last];
+            followers[slot] = followers[last];
+            boxes[slot] = boxes[last];
+            frames[slot] = frames[last];
+            owners[slot] = owners[last];
+            layers[slot] = layers[last];
+            shapes[slot].EnterIndex(this, slot);
         }
+        followers[last] = default;
+        owners[last] = null!;
         shapes.RemoveAt(last);
-        shape.IndexSlot = -1;
-        membershipChanged = true;
     }
 
-    /// <summary>Puts a shape of the index at a new pose; the tree follows before the next query.</summary>
-    public void Move(ColliderShape shape, in JQuaternion orientation, in JVector position)
+    /// <summary>
+    /// Puts the shape at <paramref name="slot"/> at a pose, unless it is there already; the tree follows before the next
+    /// query. Reads and writes only the index's arrays (a shape other than a box is asked for its world box).
+    /// </summary>
+    public void Move(int slot, in JQuaternion orientation, in JVector position)
     {
-        BoxFrame frame = shape.PlaceAt(orientation, position);
-        if (!membershipChanged)
-        {
-            int k = where[shape.IndexSlot];
-            boxes[k] = shape.WorldBoundingBox;
-            frames[k] = frame;
-        }
+        ref Entry entry = ref entries[slot];
+        if (position == entry.Position && orientation == entry.Orientation) return;
+        entry.Orientation = orientation;
+        entry.Position = position;
+        frames[slot] = Place(shapes[slot], slot, out boxes[slot]);
         moved = true;
     }
+
+    /// <summary>The world box and ray-test placement of the shape at <paramref name="slot"/> at the pose its entry holds.</summary>
+    private BoxFrame Place(ColliderShape shape, int slot, out JBoundingBox box)
+    {
+        ref Entry entry = ref entries[slot];
+        if (entry.Placement.IsBox) return entry.Placement.Place(entry.Orientation, entry.Position, out box);
+        shape.CalculateBoundingBox(entry.Orientation, entry.Position, out box);
+        return BoxFrame.NotABox;
+    }
+
+    /// <summary>What the world's sync reads of the collider of the shape at <paramref name="slot"/>.</summary>
+    public ref MovedCollider Follower(int slot) => ref followers[slot];
+
+    /// <summary>The pose the index holds the shape at <paramref name="slot"/> at.</summary>
+    public void PoseOf(int slot, out JQuaternion orientation, out JVector position)
+    {
+        ref Entry entry = ref entries[slot];
+        orientation = entry.Orientation;
+        position = entry.Position;
+    }
+
+    /// <summary>The world box of the shape at <paramref name="slot"/> at the pose the index holds it at.</summary>
+    public JBoundingBox BoxOf(int slot) => boxes[slot];
 
     /// <summary>A shape's object moved to another layer: the layer bits are read anew before the next query.</summary>
     public void LayerChanged(ColliderShape shape)
     {
-        if (shape.IndexSlot >= 0) membershipChanged = true;
+        if (shape.Index == this) membershipChanged = true;
     }
 
     public void Clear()
     {
-        foreach (ColliderShape shape in shapes) shape.IndexSlot = -1;
+        for (int s = 0; s < shapes.Count; s++) shapes[s].LeaveIndex(entries[s].Orientation, entries[s].Position, boxes[s]);
         shapes.Clear();
+        Array.Clear(followers);
         Array.Clear(owners);
-        Array.Clear(spareOwners);
         nodeCount = 0;
         rootLayers = 0;
         membershipChanged = moved = false;
@@ -167,8 +228,8 @@ internal sealed class QueryIndex
 
     private void Build()
     {
-        // After a change of membership the leaf arrays no longer match the shapes, so everything is read from the shapes;
-        // otherwise moves have kept the leaf arrays current and the build only reorders them, reading no shape object.
+        // After a change of membership (or of a layer) the layer bits are read anew from the shapes' objects; otherwise the
+        // build reads only the index's arrays.
         bool fromShapes = membershipChanged;
         membershipChanged = moved = false;
         refits = 0;
@@ -182,57 +243,17 @@ internal sealed class QueryIndex
             int size = Math.Max(n, order.Length * 2);
             order = new int[size];
             keys = new float[size];
-            where = new int[size];
-            boxes = new JBoundingBox[size];
-            frames = new BoxFrame[size];
-            owners = new Collider[size];
-            layers = new int[size];
-            slotBoxes = new JBoundingBox[size];
             centres = new Vector3[size];
-            spareFrames = new BoxFrame[size];
-            spareOwners = new Collider[size];
-            spareLayers = new int[size];
-            fromShapes = true;
         }
         // Every node but the root has at least two children, so there are fewer nodes than shapes, the root aside.
         if (nodes.Length < n + 1) nodes = new Node[Math.Max(n + 1, nodes.Length * 2)];
         for (int s = 0; s < n; s++)
         {
-            slotBoxes[s] = fromShapes ? shapes[s].WorldBoundingBox : boxes[where[s]];
-            centres[s] = Centre(slotBoxes[s]).ToV();
+            if (fromShapes) layers[s] = 1 << shapes[s].Owner.SceneObject.Layer;
+            centres[s] = Centre(boxes[s]).ToV();
             order[s] = s;
         }
         Fill(NewNode(), 0, n);
-        if (fromShapes)
-        {
-            for (int k = 0; k < n; k++)
-            {
-                ColliderShape shape = shapes[order[k]];
-                where[order[k]] = k;
-                boxes[k] = slotBoxes[order[k]];
-                shape.GetPose(out JQuaternion orientation, out JVector position);
-                frames[k] = shape.FrameAt(orientation, position);
-                owners[k] = shape.Owner;
-                layers[k] = 1 << shape.Owner.SceneObject.Layer;
-            }
-        }
-        else
-        {
-            for (int k = 0; k < n; k++)
-            {
-                int s = order[k], old = where[s];
-                where[s] = k;
-                boxes[k] = slotBoxes[s];
-                spareFrames[k] = frames[old];
-                spareOwners[k] = owners[old];
-                spareLayers[k] = layers[old];
-            }
-            (frames, spareFrames) = (spareFrames, frames);
-            (owners, spareOwners) = (spareOwners, owners);
-            (layers, spareLayers) = (spareLayers, layers);
-        }
-        Array.Clear(owners, n, owners.Length - n);
-        Array.Clear(spareOwners);
         FitLayers();
     }
 
@@ -271,8 +292,8 @@ internal sealed class QueryIndex
             int first = bounds[g], size = bounds[g + 1] - first;
             if (size == 1)
             {
-                Lane(ref nodes[node].Child, g) = ~first;
-                SetLane(ref nodes[node], g, slotBoxes[order[first]]);
+                Lane(ref nodes[node].Child, g) = ~order[first];
+                SetLane(ref nodes[node], g, boxes[order[first]]);
                 continue;
             }
             int child = NewNode();
@@ -414,7 +435,7 @@ internal sealed class QueryIndex
                 lanes &= lanes - 1;
                 int child = Lane(ref node.Child, lane);
                 if (child >= 0) stack[top++] = child;
-                else hits.Add(shapes[order[~child]]);
+                else hits.Add(shapes[~child]);
             }
         }
     }
@@ -468,7 +489,7 @@ internal sealed class QueryIndex
     /// <summary>What a walk does with a shape whose box it meets: tests the shape itself.</summary>
     private interface IShapeTest
     {
-        /// <summary>Tests the shape at leaf position <paramref name="k"/>; true with its parameter when the walk's limit shrinks to it.</summary>
+        /// <summary>Tests the shape in slot <paramref name="k"/>; true with its parameter when the walk's limit shrinks to it.</summary>
         bool Test(int k, float limit, out float lambda);
     }
 
@@ -565,7 +586,7 @@ internal sealed class QueryIndex
             }
             else
             {
-                shape = index.shapes[index.order[k]];
+                shape = index.shapes[k];
                 if (pre != null && !pre(shape)) return false;
                 shape.GetPose(out JQuaternion o, out JVector p);
                 if (!shape.RayCastAt(o, p, origin, direction, out n, out l) || !(l < limit)) return false;
@@ -579,7 +600,7 @@ internal sealed class QueryIndex
             }
             if (shape == null)
             {
-                shape = index.shapes[index.order[k]];
+                shape = index.shapes[k];
                 if (pre != null && !pre(shape)) return false;
             }
             if (post != null && !post(new DynamicTree.RayCastResult { Entity = shape, Lambda = l, Normal = n })) return false;
@@ -601,7 +622,7 @@ internal sealed class QueryIndex
         public bool Test(int k, float limit, out float lambda)
         {
             lambda = limit;
-            ColliderShape shape = index.shapes[index.order[k]];
+            ColliderShape shape = index.shapes[k];
             if (pre != null && !pre(shape)) return false;
             shape.GetPose(out JQuaternion o, out JVector p);
             if (!NarrowPhase.Sweep(support, shape, orientation, o, position, p, direction, JVector.Zero,

@@ -35,7 +35,7 @@ internal sealed class TriggerTracker
             Collider trigger = triggerColliders[i];
             if (!trigger.IsTrigger || trigger.Shape is not { IsPlaced: true } triggerShape) continue;
             candidates.Clear();
-            JBoundingBox box = triggerShape.WorldBoundingBox;
+            JBoundingBox box = triggerShape.WorldBox;
             world.Query(candidates, box);
             foreach (IDynamicTreeProxy proxy in candidates)
             {
