@@ -166,7 +166,10 @@ internal sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Whether a moved collider without a rigid body needs a kinematic body rather than a place in the query index.</summary>
-    private bool NeedsOwnBody(Collider collider) => collider.IsTrigger || syncCount - collider.DynamicNearSync <= DynamicReachSteps;
+    private bool NeedsOwnBody(Collider collider) => NeedsOwnBody(collider.IsTrigger, collider.DynamicNearSync);
+
+    /// <summary>A trigger, or a collider a dynamic body came within reach of lately, needs a kinematic body of its own.</summary>
+    private bool NeedsOwnBody(bool isTrigger, int dynamicNearSync) => isTrigger || syncCount - dynamicNearSync <= DynamicReachSteps;
 
     private void AttachToOwnBody(Collider collider)
     {
@@ -556,7 +559,7 @@ internal sealed class PhysicsWorld : IDisposable
                 f.Parent = frame.Parent;
                 f.Grandparent = frame.Parent?.Parent;
             }
-            if (f.IsTrigger || !PhysicsMath.SameAxisLengths(world, f.PlacedAxes) || syncCount - f.NearSync <= DynamicReachSteps)
+            if (!PhysicsMath.SameAxisLengths(world, f.PlacedAxes) || NeedsOwnBody(f.IsTrigger, f.NearSync))
                 replacing.Add(f.Collider);
             else
                 queryIndex.Move(s, rotation.ToJ(), world.Translation.ToJ());
