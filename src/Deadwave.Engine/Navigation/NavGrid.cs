@@ -525,7 +525,7 @@ internal sealed class NavGrid
                     int x = xs[k], z = zs[k];
                     int i = z * Width + x;
                     if (i == previous) continue;
-                    if (x < 0 || z < 0 || x >= Width || z >= Depth || !Bit(passable, i) || (!Bit(level, previous) && !Connected(previous, i))) return false;
+                    if (!SightStep(previous, x, z, i, passable)) return false;
                     previous = i;
                 }
             }
@@ -537,12 +537,19 @@ internal sealed class NavGrid
             int z = (int)MathF.Floor((a.Z + dz * t - Origin.Y) / CellSize);
             int i = z * Width + x;
             if (i == previous) continue;
-            // Consecutive points lie in the same or neighbouring cells (a step is 0.4 of a cell).
-            if (x < 0 || z < 0 || x >= Width || z >= Depth || !Bit(passable, i) || (!Bit(level, previous) && !Connected(previous, i))) return false;
+            if (!SightStep(previous, x, z, i, passable)) return false;
             previous = i;
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether a sight line may go on from cell <paramref name="previous"/> into cell (x, z), index <paramref name="i"/>:
+    /// inside the grid, passable, and no ledge between them. Consecutive points of a line lie in the same or neighbouring
+    /// cells (a step is 0.4 of a cell).
+    /// </summary>
+    private bool SightStep(int previous, int x, int z, int i, ulong[] passable) =>
+        x >= 0 && z >= 0 && x < Width && z < Depth && Bit(passable, i) && (Bit(level, previous) || Connected(previous, i));
 
     /// <summary>Whether a short move from one point to the next stays on passable, connected cells.</summary>
     public bool CanMove(Vector3 from, Vector3 to, float radius)
